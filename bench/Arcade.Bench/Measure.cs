@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Arcade.Bench;
+
+/// <summary>Small timing helpers shared by the suites.</summary>
+public static class Measure
+{
+    /// <summary>Runs <paramref name="action"/> <paramref name="warmup"/> times, then returns the median of
+    /// <paramref name="samples"/> timed runs in microseconds.</summary>
+    public static double MedianMicroseconds(Action action, int samples = 31, int warmup = 5)
+    {
+        for (int i = 0; i < warmup; i++) action();
+        var times = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            action();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(times);
+        return times[samples / 2];
+    }
+
+    /// <summary>Bytes allocated on this thread per call of <paramref name="action"/>, averaged over
+    /// <paramref name="count"/> calls after <paramref name="warmup"/> calls.</summary>
+    public static double AllocatedBytesPerCall(Action action, int count = 1000, int warmup = 100)
+    {
+        for (int i = 0; i < warmup; i++) action();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) action();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)count;
+    }
+}

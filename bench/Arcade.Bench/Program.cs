@@ -1,0 +1,30 @@
+using Arcade.Bench;
+
+// Every suite is found by reflection, so adding one is adding a file.
+var suites = typeof(IBenchSuite).Assembly.GetTypes()
+    .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
+    .OrderBy(s => s.Name, StringComparer.Ordinal)
+    .ToList();
+
+if (args.Length == 0 || args[0] is "-h" or "--help")
+{
+    Console.WriteLine("usage: Arcade.Bench SUITE [SUITE...]   (suites: " + string.Join(", ", suites.Select(s => s.Name)) + ", all)");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var chosen = args.Contains("all") ? suites : suites.Where(s => args.Contains(s.Name)).ToList();
+var unknown = args.Where(a => a != "all" && suites.All(s => s.Name != a)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine("unknown suite: " + string.Join(", ", unknown));
+    return 2;
+}
+
+var output = new BenchOutput();
+foreach (var suite in chosen)
+{
+    suite.Run(output);
+}
+Console.WriteLine("summary: " + string.Join(" ", output.Figures.Select(f => $"{f.Name}={f.Value}")));
+return 0;
