@@ -1,3 +1,48 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.Run();
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Arcade.Leaderboard;
+
+/// <summary>The service on its own: <c>dotnet run --project src/Arcade.Leaderboard -- --urls http://127.0.0.1:5080</c>,
+/// settings in the configuration section <c>Leaderboard</c>.</summary>
+internal static class Program
+{
+    private static async Task<int> Main(string[] args)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+
+        LeaderboardOptions options;
+        try
+        {
+            options = builder.Configuration.GetSection(LeaderboardOptions.SectionName).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("The leaderboard service cannot start: " + e.Message);
+            return 2;
+        }
+        if (options.ConnectionString.Length == 0 && options.DatabasePath.Length == 0) options.DatabasePath = "leaderboard.db";
+
+        IReadOnlyList<string> problems = options.Validate();
+        if (problems.Count > 0)
+        {
+            Console.Error.WriteLine("The leaderboard service cannot start:");
+            foreach (string problem in problems) Console.Error.WriteLine("  " + problem);
+            return 2;
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        LeaderboardApp.ApplyLogFilters(builder.Logging);
+        LeaderboardApp.AddServices(builder.Services, options);
+
+        await using WebApplication app = builder.Build();
+        await LeaderboardApp.PrepareAsync(app, null, CancellationToken.None);
+        // Neither the codes nor the connection string (it may hold a password) are logged.
+        app.Logger.LogInformation("Leaderboard ready: {Provider} storage, base path {BasePath}, {Limit} uploads per minute per address and instance (0: no limit)",
+            options.ResolveProvider(), options.BasePath, options.UploadsPerMinute);
+        await app.RunAsync();
+        return 0;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Data.Common;
+
+namespace Arcade.Leaderboard;
+
+/// <summary>Settings of the leaderboard service; the standalone service reads them from the configuration
+/// section <c>Leaderboard</c> (so <c>Leaderboard__WriteCode</c> and friends work as environment variables).</summary>
+public sealed class LeaderboardOptions
+{
+    /// <summary>The configuration section the standalone service binds.</summary>
+    public const string SectionName = "Leaderboard";
+
+    /// <summary>Shortest code accepted; the codes are the only thing guarding writes.</summary>
+    public const int MinimumCodeLength = 16;
+
+    /// <summary>Secret path segment that allows uploads (<c>{base}{WriteCode}/add/{name}/{score}</c>).</summary>
+    public string WriteCode { get; set; } = "";
+
+    /// <summary>Secret path segment that allows reading the list (<c>{base}{ReadCode}/pipe/</c>).</summary>
+    public string ReadCode { get; set; } = "";
+
+    /// <summary>ADO.NET connection string. Empty: a SQLite file at <see cref="DatabasePath"/>.</summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>SQLite file used when <see cref="ConnectionString"/> is empty.</summary>
+    public string DatabasePath { get; set; } = "";
+
+    /// <summary>Which database <see cref="ConnectionString"/> points at; <see cref="LeaderboardProvider.Auto"/> guesses from its keys.</summary>
+    public LeaderboardProvider Provider { get; set; } = LeaderboardProvider.Auto;
+
+    /// <summary>Uploads allowed per minute from one remote address, counted per service instance; 0 turns the limit off.</summary>
+    public int UploadsPerMinute { get; set; } = 30;
+
+    /// <summary>Path prefix in front of the codes; starts and ends with a slash.</summary>
+    public string BasePath { get; set; } = "/lb/";
+
+    /// <summary>Clock for the stored timestamps; tests replace it.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Lists what is wrong with these settings; empty when the service can start with them.</summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var problems = new List<string>();
+        CheckCode(problems, nameof(WriteCode), WriteCode);
+        CheckCode(problems, nameof(ReadCode), ReadCode);
+        if (WriteCode.Length > 0 && WriteCode == ReadCode)
+        {
+            problems.Add($"{SectionName}:{nameof(WriteCode)} and {SectionName}:{nameof(ReadCode)} must differ, otherwise every reader can upload.");
+        }
+        if (UploadsPerMinute < 0)
+        {
+            problems.Add($"{SectionName}:{nameof(UploadsPerMinute)} must be 0 (no limit) or more.");
+        }
+        if (string.IsNullOrEmpty(BasePath) || BasePath[0] != '/' || BasePath[^1] != '/' || BasePath.Contains('%') || BasePath.Contains('?'))
+        {
+            problems.Add($"{SectionName}:{nameof(BasePath)} must start and end with '/' (for example /lb/).");
+        }
+        if (ConnectionString.Length == 0 && DatabasePath.Length == 0)
+        {
+            problems.Add($"Set {SectionName}:{nameof(ConnectionString)} or {SectionName}:{nameof(DatabasePath)}.");
+        }
+        if (ConnectionString.Length > 0)
+        {
+            try
+            {
+                _ = new DbConnectionStringBuilder { ConnectionString = ConnectionString };
+            }
+            catch (ArgumentException)
+            {
+                // The text itself may hold a password, so it is not repeated.
+                problems.Add($"{SectionName}:{nameof(ConnectionString)} is not a valid connection string.");
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>The provider actually used: <see cref="Provider"/>, or the one the connection string names.</summary>
+    public LeaderboardProvider ResolveProvider()
+    {
+        if (Provider != LeaderboardProvider.Auto) return Provider;
+        if (ConnectionString.Length == 0) return LeaderboardProvider.Sqlite;
+        var keys = new DbConnectionStringBuilder { ConnectionString = ConnectionString };
+        return keys.ContainsKey("Host") || keys.ContainsKey("Server") ? LeaderboardProvider.PostgreSql : LeaderboardProvider.Sqlite;
+    }
+
+    /// <summary>A copy, so a running service is not changed behind its back.</summary>
+    internal LeaderboardOptions Clone() => (LeaderboardOptions)MemberwiseClone();
+
+    private static void CheckCode(List<string> problems, string name, string code)
+    {
+        if (string.IsNullOrEmpty(code))
+        {
+            problems.Add($"{SectionName}:{name} is not set; there are no built-in codes (environment variable {SectionName}__{name}).");
+            return;
+        }
+        if (code.Length < MinimumCodeLength)
+        {
+            problems.Add($"{SectionName}:{name} must be at least {MinimumCodeLength} characters long.");
+        }
+        foreach (char c in code)
+        {
+            if (!IsUnreserved(c))
+            {
+                problems.Add($"{SectionName}:{name} may only hold letters, digits, '-', '.', '_' and '~'.");
+                break;
+            }
+        }
+    }
+
+    // Characters that never need escaping in a path, so the raw request path holds the code as configured.
+    private static bool IsUnreserved(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~';
+}

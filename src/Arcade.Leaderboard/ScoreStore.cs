@@ -1,0 +1,152 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Arcade.Leaderboard;
+
+/// <summary>The scores table. Both databases run the same queries; only opening a connection and the
+/// table definition differ. Every call opens its own (pooled) connection, so the service holds no state.</summary>
+internal sealed class ScoreStore : IAsyncDisposable
+{
+    /// <summary>Most entries the list answer holds.</summary>
+    public const int ListLength = 100;
+
+    // Keeps each name's best score; the timestamp moves only when the score improves. One statement, so
+    // concurrent uploads of the same name cannot lose an update between a read and a write.
+    private const string UpsertSql =
+        "INSERT INTO scores (name, score, at) VALUES (@name, @score, @at) " +
+        "ON CONFLICT (name) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > scores.score";
+
+    // Name last only to make ties of score and second repeatable.
+    private const string TopSql = "SELECT name, score, at FROM scores ORDER BY score DESC, at ASC, name ASC LIMIT 100";
+
+    private const string SqliteSchema =
+        "PRAGMA journal_mode = WAL;" +
+        "CREATE TABLE IF NOT EXISTS scores (name TEXT NOT NULL PRIMARY KEY, score INTEGER NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;" +
+        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);";
+
+    // COLLATE "C": names compare and sort by their bytes, as in SQLite.
+    private const string PostgresSchema =
+        "CREATE TABLE IF NOT EXISTS scores (name text COLLATE \"C\" NOT NULL PRIMARY KEY, score integer NOT NULL, at bigint NOT NULL);" +
+        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);";
+
+    // busy_timeout: writers queue behind each other instead of failing. synchronous=NORMAL is safe in WAL
+    // mode (no corruption); a power cut may lose the last moments of uploads, a restart loses nothing.
+    private const string SqliteConnectionSetup = "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
+
+    private readonly string? _sqlite;
+    private readonly NpgsqlDataSource? _postgres;
+
+    private ScoreStore(string? sqlite, NpgsqlDataSource? postgres)
+    {
+        _sqlite = sqlite;
+        _postgres = postgres;
+    }
+
+    /// <summary>Which database this store talks to.</summary>
+    public LeaderboardProvider Provider => _postgres is null ? LeaderboardProvider.Sqlite : LeaderboardProvider.PostgreSql;
+
+    public static ScoreStore Create(LeaderboardOptions options)
+    {
+        if (options.ResolveProvider() == LeaderboardProvider.PostgreSql)
+        {
+            return new ScoreStore(null, NpgsqlDataSource.Create(options.ConnectionString));
+        }
+        var builder = options.ConnectionString.Length > 0
+            ? new SqliteConnectionStringBuilder(options.ConnectionString)
+            : new SqliteConnectionStringBuilder { DataSource = options.DatabasePath };
+        builder.Pooling = true;
+        return new ScoreStore(builder.ToString(), null);
+    }
+
+    /// <summary>Creates the table on first start (and the folder of a SQLite file).</summary>
+    public async Task InitializeAsync(CancellationToken ct)
+    {
+        if (_sqlite is not null)
+        {
+            string file = new SqliteConnectionStringBuilder(_sqlite).DataSource;
+            if (file.Length > 0 && file != ":memory:" && !file.StartsWith("file:", StringComparison.Ordinal))
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (folder is not null) Directory.CreateDirectory(folder);
+            }
+        }
+        await using DbConnection connection = await OpenAsync(ct);
+        await using DbCommand command = connection.CreateCommand();
+        command.CommandText = _sqlite is not null ? SqliteSchema : PostgresSchema;
+        try
+        {
+            await command.ExecuteNonQueryAsync(ct);
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+        {
+            // Another instance created the table at the same moment; IF NOT EXISTS does not cover that race.
+        }
+    }
+
+    /// <summary>Stores <paramref name="score"/> for <paramref name="name"/> unless the name already has a score at least as high.</summary>
+    public async Task AddAsync(string name, int score, long unixSeconds, CancellationToken ct)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        await using DbCommand command = connection.CreateCommand();
+        command.CommandText = UpsertSql;
+        AddParameter(command, "@name", DbType.String, name);
+        AddParameter(command, "@score", DbType.Int32, score);
+        AddParameter(command, "@at", DbType.Int64, unixSeconds);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Appends the best <see cref="ListLength"/> entries to <paramref name="list"/>, best first, then oldest first.</summary>
+    public async Task ReadTopAsync(PipeText list, CancellationToken ct)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        await using DbCommand command = connection.CreateCommand();
+        command.CommandText = TopSql;
+        await using DbDataReader reader = await command.ExecuteReaderAsync(CommandBehavior.SequentialAccess, ct);
+        while (await reader.ReadAsync(ct))
+        {
+            list.AppendLine(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2));
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_postgres is not null) await _postgres.DisposeAsync();
+        if (_sqlite is not null)
+        {
+            // Closes the pooled handles so the file can be moved or deleted once the service has stopped.
+            using var connection = new SqliteConnection(_sqlite);
+            SqliteConnection.ClearPool(connection);
+        }
+    }
+
+    private async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
+
+        var connection = new SqliteConnection(_sqlite);
+        try
+        {
+            connection.Open();
+            using SqliteCommand setup = connection.CreateCommand();
+            setup.CommandText = SqliteConnectionSetup;
+            setup.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void AddParameter(DbCommand command, string name, DbType type, object value)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.DbType = type;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+}
