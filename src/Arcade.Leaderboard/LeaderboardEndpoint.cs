@@ -58,13 +58,10 @@ internal sealed class LeaderboardEndpoint
             await Answer(context, StatusCodes.Status405MethodNotAllowed, "use GET");
             return;
         }
-        if (!_limiter.TryTake(context.Connection.RemoteIpAddress, out TimeSpan? retryAfter))
+        if (!_limiter.TryTake(context.Connection.RemoteIpAddress, out TimeSpan retryAfter))
         {
             _log.LogInformation("Refused an upload from {Address}: upload limit reached", context.Connection.RemoteIpAddress);
-            if (retryAfter is { } wait)
-            {
-                context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-            }
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
             await Answer(context, StatusCodes.Status429TooManyRequests, "too many uploads, try again later");
             return;
         }

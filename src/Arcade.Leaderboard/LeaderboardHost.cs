@@ -25,6 +25,9 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// <summary>Where the client sends its requests, for example <c>http://127.0.0.1:40123/lb/</c>.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The host's services, for tests.</summary>
+    internal IServiceProvider Services => _app.Services;
+
     /// <summary>Starts a service with <paramref name="options"/> (codes and a database are required); it logs nothing.</summary>
     public static Task<LeaderboardHost> StartAsync(LeaderboardOptions options, CancellationToken ct = default) =>
         StartCoreAsync(options, null, null, ct);

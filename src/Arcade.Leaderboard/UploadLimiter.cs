@@ -19,23 +19,26 @@ internal sealed class UploadLimiter : IDisposable
             {
                 PermitLimit = uploadsPerMinute,
                 Window = TimeSpan.FromMinutes(1),
-                SegmentsPerWindow = 6,
+                SegmentsPerWindow = (int)(TimeSpan.FromMinutes(1) / Segment),
                 QueueLimit = 0,
                 AutoReplenishment = true,
             }));
     }
 
+    private static readonly TimeSpan Segment = TimeSpan.FromSeconds(10);
+
     /// <summary>Takes one upload from <paramref name="address"/>'s allowance; false when it is used up.
-    /// <paramref name="retryAfter"/> then tells when to try again, when known.</summary>
-    public bool TryTake(IPAddress? address, out TimeSpan? retryAfter)
+    /// <paramref name="retryAfter"/> then tells when to try again.</summary>
+    public bool TryTake(IPAddress? address, out TimeSpan retryAfter)
     {
-        retryAfter = null;
+        retryAfter = TimeSpan.Zero;
         if (_limiter is null) return true;
         address ??= IPAddress.None;
         if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
         using RateLimitLease lease = _limiter.AttemptAcquire(address);
         if (lease.IsAcquired) return true;
-        if (lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan wait)) retryAfter = wait;
+        // The sliding window gives no retry time of its own; permits come back segment by segment.
+        retryAfter = lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan wait) ? wait : Segment;
         return false;
     }
 

@@ -1,0 +1,36 @@
+namespace Arcade.Engine;
+
+/// <summary>The engine log of the running world (the console when no world runs).</summary>
+public static class Log
+{
+    private static readonly ConsoleLogSink Fallback = new();
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <summary>Writes an information line with a value, formatted invariantly.</summary>
+    public static void Info(object? value) => Write(LogLevel.Info, Format(value));
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes a line of the given level.</summary>
+    public static void Write(LogLevel level, string text)
+    {
+        var world = World.Current;
+        if (world is not null) world.LogBook.Write(level, text);
+        else Fallback.Write(new LogLine(level, text));
+    }
+
+    /// <summary>Formats a logged value the way the game prints numbers and booleans.</summary>
+    public static string Format(object? value) => value switch
+    {
+        null => "Null",
+        bool b => b ? "True" : "False",
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}

@@ -1,0 +1,33 @@
+namespace Arcade.Engine;
+
+/// <summary>An engine subsystem run by the world at fixed points of the frame (input, physics, animation, UI, audio).
+/// Override the hooks it needs.</summary>
+public abstract class WorldSystem
+{
+    /// <summary>The world running this system.</summary>
+    public World World { get; internal set; } = null!;
+
+    /// <summary>Lower runs first within each hook.</summary>
+    public virtual int Order => 0;
+
+    /// <summary>Step 1: read input for this frame.</summary>
+    public virtual void ReadInput(float unscaledDelta) { }
+
+    /// <summary>Inside each physics step, after the components' physics step: step the simulation and report contacts.</summary>
+    public virtual void PhysicsStep(float stepLength) { }
+
+    /// <summary>Step 7: animation.</summary>
+    public virtual void Animate(float delta) { }
+
+    /// <summary>Step 8, after the late updates: layout, particles, audio, anything that prepares the frame for drawing.</summary>
+    public virtual void LateFrame(float delta, float unscaledDelta) { }
+
+    /// <summary>An object's destruction was requested: it leaves queries and contacts at once.</summary>
+    public virtual void ObjectDestroyRequested(SceneObject obj) { }
+
+    /// <summary>A component's destruction was requested, or its object's.</summary>
+    public virtual void ComponentDestroyRequested(Component component) { }
+
+    /// <summary>Scenes changed (after step 10 loaded or unloaded one).</summary>
+    public virtual void ScenesChanged() { }
+}

@@ -1,0 +1,96 @@
+using System.Net;
+
+namespace Arcade.Leaderboard.Tests;
+
+/// <summary>The real service on loopback with a SQLite file in a fresh folder, and a client for it.</summary>
+internal sealed class TestService : IAsyncDisposable
+{
+    public const string WriteCode = "write0123456789abcdefABCDEF_-.~";
+    public const string ReadCode = "read0123456789abcdef";
+
+    private readonly string _folder;
+
+    private TestService(string folder, LeaderboardOptions options, CapturedLogs logs, LeaderboardHost host)
+    {
+        _folder = folder;
+        Options = options;
+        Logs = logs;
+        Host = host;
+        Client = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public LeaderboardOptions Options { get; }
+
+    public CapturedLogs Logs { get; }
+
+    public LeaderboardHost Host { get; private set; }
+
+    public HttpClient Client { get; private set; }
+
+    /// <summary>Starts a service; <paramref name="configure"/> may change the options first.</summary>
+    public static async Task<TestService> StartAsync(Action<LeaderboardOptions>? configure = null)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "lb-test-" + Guid.NewGuid().ToString("N"));
+        var options = new LeaderboardOptions
+        {
+            WriteCode = WriteCode,
+            ReadCode = ReadCode,
+            // A folder that does not exist yet: the service creates it.
+            DatabasePath = Path.Combine(folder, "data", "scores.db"),
+            UploadsPerMinute = 0,
+        };
+        configure?.Invoke(options);
+        var logs = new CapturedLogs();
+        LeaderboardHost host = await LeaderboardHost.StartAsync(options, logs);
+        return new TestService(folder, options, logs, host);
+    }
+
+    /// <summary>Uploads with the name exactly as it goes into the path (no escaping or clean-up by the client).</summary>
+    public Task<HttpResponseMessage> AddRawAsync(string escapedName, string score, string code = WriteCode) =>
+        GetRawAsync($"{code}/add/{escapedName}/{score}");
+
+    /// <summary>Sends <paramref name="relativePath"/> byte for byte, even broken escapes.</summary>
+    public Task<HttpResponseMessage> GetRawAsync(string relativePath) =>
+        Client.GetAsync(new Uri(Host.BaseAddress.AbsoluteUri + relativePath, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
+
+    /// <summary>Uploads <paramref name="name"/> percent-encoded as UTF-8 (so '/' goes as %2F) and expects success.</summary>
+    public async Task AddAsync(string name, int score)
+    {
+        using HttpResponseMessage response = await AddRawAsync(Uri.EscapeDataString(name), score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("OK", await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The list answer, split into lines of fields.</summary>
+    public async Task<string[][]> ListAsync()
+    {
+        using HttpResponseMessage response = await Client.GetAsync($"{ReadCode}/pipe/");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        byte[] body = await response.Content.ReadAsByteArrayAsync();
+        string text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(body);
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('|')).ToArray();
+    }
+
+    /// <summary>Stops the service and starts it again on the same file.</summary>
+    public async Task RestartAsync()
+    {
+        Client.Dispose();
+        await Host.StopAsync();
+        Host = await LeaderboardHost.StartAsync(Options, Logs);
+        Client = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Host.DisposeAsync();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}
