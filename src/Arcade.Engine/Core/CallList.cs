@@ -14,6 +14,9 @@ internal sealed class CallList
 
     public Component? this[int index] => _items[index];
 
+    /// <summary>The backing array; valid up to <see cref="Count"/> until the next flush.</summary>
+    public Component?[] Items => _items;
+
     public static long Key(Component c) => ((long)(c.Info.CallOrder + 0x8000) << 47) | c._sequence;
 
     public void Add(Component c) => _pending.Add(c);

@@ -197,33 +197,44 @@ public sealed class World : IDisposable
     {
         var list = _hooks[(int)hook];
         list.Flush();
+        var items = list.Items;
         int n = list.Count;
-        switch (hook)
+        int i = 0;
+        // The try block sits outside the loop so the loop itself stays tight; a fault resumes after the faulty component.
+        while (i < n)
         {
-            case Hook.Update:
-                for (int i = 0; i < n; i++)
+            try
+            {
+                switch (hook)
                 {
-                    var c = list[i];
-                    if (c is null || !c._live) continue;
-                    try { c.OnUpdate(); } catch (Exception ex) { ReportFault(c, "frame update", ex); }
+                    case Hook.Update:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is not null && c._live) c.OnUpdate();
+                        }
+                        break;
+                    case Hook.PhysicsStep:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is not null && c._live) c.OnPhysicsStep();
+                        }
+                        break;
+                    default:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is not null && c._live) c.OnLateUpdate();
+                        }
+                        break;
                 }
-                break;
-            case Hook.PhysicsStep:
-                for (int i = 0; i < n; i++)
-                {
-                    var c = list[i];
-                    if (c is null || !c._live) continue;
-                    try { c.OnPhysicsStep(); } catch (Exception ex) { ReportFault(c, "physics step", ex); }
-                }
-                break;
-            case Hook.LateUpdate:
-                for (int i = 0; i < n; i++)
-                {
-                    var c = list[i];
-                    if (c is null || !c._live) continue;
-                    try { c.OnLateUpdate(); } catch (Exception ex) { ReportFault(c, "late update", ex); }
-                }
-                break;
+            }
+            catch (Exception ex)
+            {
+                ReportFault(items[i]!, hook switch { Hook.Update => "frame update", Hook.PhysicsStep => "physics step", _ => "late update" }, ex);
+                i++;
+            }
         }
     }
 
