@@ -15,6 +15,7 @@ internal sealed class LeaderboardEndpoint
     private const string TextType = "text/plain; charset=utf-8";
 
     private readonly ScoreStore _store;
+    private readonly ListReads _listReads;
     private readonly UploadLimiter _limiter;
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
@@ -25,6 +26,7 @@ internal sealed class LeaderboardEndpoint
     public LeaderboardEndpoint(LeaderboardOptions options, ScoreStore store, UploadLimiter limiter, ILogger<LeaderboardEndpoint> log)
     {
         _store = store;
+        _listReads = new ListReads(store.ReadTopAsync);
         _limiter = limiter;
         _log = log;
         _clock = options.Clock;
@@ -103,10 +105,10 @@ internal sealed class LeaderboardEndpoint
             await Answer(context, StatusCodes.Status405MethodNotAllowed, "use GET");
             return;
         }
-        using var list = new PipeText();
+        byte[] list;
         try
         {
-            await _store.ReadTopAsync(list, context.RequestAborted);
+            list = await _listReads.ReadAsync();
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
         {
@@ -116,8 +118,8 @@ internal sealed class LeaderboardEndpoint
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = TextType;
-        context.Response.ContentLength = list.Written.Length;
-        await context.Response.Body.WriteAsync(list.Written, context.RequestAborted);
+        context.Response.ContentLength = list.Length;
+        await context.Response.Body.WriteAsync(list, context.RequestAborted);
     }
 
     private Task RefuseCode(HttpContext context)

@@ -8,21 +8,34 @@ namespace Arcade.Leaderboard;
 /// so the answer goes out in one write with a known length.</summary>
 internal sealed class PipeText : IDisposable
 {
-    // Name (up to 16 characters of 4 bytes), two separators, an int, a long, a line feed.
-    private const int LongestLine = 16 * 4 + 2 + 11 + 20 + 1;
+    // Everything after the name: two separators, two longs, a line feed.
+    private const int LongestLine = 2 + 20 + 20 + 1;
 
     private byte[] _buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
     private int _length;
 
     public ReadOnlyMemory<byte> Written => _buffer.AsMemory(0, _length);
 
-    public void AppendLine(string name, int score, long unixSeconds)
+    public void AppendLine(string name, long score, long unixSeconds)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(name.Length) + LongestLine;
         if (_buffer.Length - _length < needed) Grow(needed);
+        int at = Encoding.UTF8.GetBytes(name, _buffer.AsSpan(_length));
+        AppendRest(at, score, unixSeconds);
+    }
 
+    /// <summary>Same, with the name already as UTF-8.</summary>
+    public void AppendLine(ReadOnlySpan<byte> utf8Name, long score, long unixSeconds)
+    {
+        int needed = utf8Name.Length + LongestLine;
+        if (_buffer.Length - _length < needed) Grow(needed);
+        utf8Name.CopyTo(_buffer.AsSpan(_length));
+        AppendRest(utf8Name.Length, score, unixSeconds);
+    }
+
+    private void AppendRest(int at, long score, long unixSeconds)
+    {
         Span<byte> free = _buffer.AsSpan(_length);
-        int at = Encoding.UTF8.GetBytes(name, free);
         free[at++] = (byte)'|';
         Utf8Formatter.TryFormat(score, free[at..], out int written);
         at += written;

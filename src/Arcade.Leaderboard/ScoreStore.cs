@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
@@ -35,8 +36,13 @@ internal sealed class ScoreStore : IAsyncDisposable
     // mode (no corruption); a power cut may lose the last moments of uploads, a restart loses nothing.
     private const string SqliteConnectionSetup = "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
 
+    // List reads are shared by the requests waiting for them, so few run at once; more are opened and closed as needed.
+    private const int MaxKeptReaders = 8;
+
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
+    private readonly ConcurrentBag<SqliteListReader> _listReaders = new();
+    private volatile bool _disposed;
 
     private ScoreStore(string? sqlite, NpgsqlDataSource? postgres)
     {
@@ -100,6 +106,11 @@ internal sealed class ScoreStore : IAsyncDisposable
     /// <summary>Appends the best <see cref="ListLength"/> entries to <paramref name="list"/>, best first, then oldest first.</summary>
     public async Task ReadTopAsync(PipeText list, CancellationToken ct)
     {
+        if (_sqlite is not null)
+        {
+            ReadTopSqlite(list);
+            return;
+        }
         await using DbConnection connection = await OpenAsync(ct);
         await using DbCommand command = connection.CreateCommand();
         command.CommandText = TopSql;
@@ -110,8 +121,36 @@ internal sealed class ScoreStore : IAsyncDisposable
         }
     }
 
+    private void ReadTopSqlite(PipeText list)
+    {
+        SqliteListReader reader = _listReaders.TryTake(out SqliteListReader? kept)
+            ? kept
+            : SqliteListReader.Open(_sqlite!, SqliteConnectionSetup, TopSql);
+        bool healthy = false;
+        try
+        {
+            reader.ReadInto(list);
+            healthy = true;
+        }
+        finally
+        {
+            if (healthy && !_disposed && _listReaders.Count < MaxKeptReaders)
+            {
+                _listReaders.Add(reader);
+                // A reader put back while the store was closing would stay open.
+                if (_disposed && _listReaders.TryTake(out SqliteListReader? late)) late.Dispose();
+            }
+            else
+            {
+                reader.Dispose();
+            }
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
+        _disposed = true;
+        while (_listReaders.TryTake(out SqliteListReader? reader)) reader.Dispose();
         if (_postgres is not null) await _postgres.DisposeAsync();
         if (_sqlite is not null)
         {
