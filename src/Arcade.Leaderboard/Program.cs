@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
@@ -38,7 +39,16 @@ internal static class Program
         LeaderboardApp.AddServices(builder.Services, options);
 
         await using WebApplication app = builder.Build();
-        await LeaderboardApp.PrepareAsync(app, null, CancellationToken.None);
+        try
+        {
+            await LeaderboardApp.PrepareAsync(app, null, CancellationToken.None);
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            // The message names the problem; the connection string is left out, it may hold a password.
+            Console.Error.WriteLine($"The leaderboard service cannot open its {options.ResolveProvider()} database: {e.Message}");
+            return 3;
+        }
         // Neither the codes nor the connection string (it may hold a password) are logged.
         app.Logger.LogInformation("Leaderboard ready: {Provider} storage, base path {BasePath}, {Limit} uploads per minute per address and instance (0: no limit)",
             options.ResolveProvider(), options.BasePath, options.UploadsPerMinute);

@@ -59,6 +59,7 @@ public sealed class RefusalTests
     [InlineData("a%0Ab")] // line feed splits the lines
     [InlineData("a%0Db")]
     [InlineData("a%E2%80%A8b")] // line separator
+    [InlineData("a%00b")]
     [InlineData("a%01b")]
     [InlineData("a%09b")]
     [InlineData("a%7F")]

@@ -2,17 +2,23 @@ using System.Net;
 
 namespace Arcade.Leaderboard.Tests;
 
-/// <summary>The real service on loopback with a SQLite file in a fresh folder, and a client for it.</summary>
+/// <summary>The real service on loopback with a SQLite file in a fresh folder, and a client for it. With the
+/// environment variable LEADERBOARD_TEST_POSTGRES set to a connection string, each service gets a fresh schema
+/// on that PostgreSQL server instead, so the same tests cover the other provider where a server exists.</summary>
 internal sealed class TestService : IAsyncDisposable
 {
+    private static readonly string? Postgres = Environment.GetEnvironmentVariable("LEADERBOARD_TEST_POSTGRES") is { Length: > 0 } cs ? cs : null;
+
     public const string WriteCode = "write0123456789abcdefABCDEF_-.~";
     public const string ReadCode = "read0123456789abcdef";
 
     private readonly string _folder;
+    private readonly string? _schema;
 
-    private TestService(string folder, LeaderboardOptions options, CapturedLogs logs, LeaderboardHost host)
+    private TestService(string folder, string? schema, LeaderboardOptions options, CapturedLogs logs, LeaderboardHost host)
     {
         _folder = folder;
+        _schema = schema;
         Options = options;
         Logs = logs;
         Host = host;
@@ -39,10 +45,17 @@ internal sealed class TestService : IAsyncDisposable
             DatabasePath = Path.Combine(folder, "data", "scores.db"),
             UploadsPerMinute = 0,
         };
+        string? schema = null;
+        if (Postgres is not null)
+        {
+            schema = "t" + Guid.NewGuid().ToString("N");
+            await PostgresAsync($"CREATE SCHEMA {schema}");
+            options.ConnectionString = Postgres + ";Search Path=" + schema;
+        }
         configure?.Invoke(options);
         var logs = new CapturedLogs();
         LeaderboardHost host = await LeaderboardHost.StartAsync(options, logs);
-        return new TestService(folder, options, logs, host);
+        return new TestService(folder, schema, options, logs, host);
     }
 
     /// <summary>Uploads with the name exactly as it goes into the path (no escaping or clean-up by the client).</summary>
@@ -80,10 +93,19 @@ internal sealed class TestService : IAsyncDisposable
         Client = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 
+    private static async Task PostgresAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(Postgres);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
         await Host.DisposeAsync();
+        if (_schema is not null) await PostgresAsync($"DROP SCHEMA {_schema} CASCADE");
         try
         {
             Directory.Delete(_folder, recursive: true);
