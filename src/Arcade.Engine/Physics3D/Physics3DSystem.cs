@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Arcade.Engine.Physics3D;
+
+/// <summary>The 3D physics world of one <see cref="World"/>, created when the first collider or body is enabled.
+/// Each physics step it integrates the bodies' velocities, finds the overlapping collider pairs through a grid,
+/// compares them with the last step's pairs, and then tells both objects of every contact that began or ended:
+/// trigger begin and end when at least one collider is a trigger, collision begin when neither is.
+/// There is no collision response. A collider that is disabled, deactivated or about to be destroyed leaves at
+/// once: its contacts end without a call and it makes no new ones.</summary>
+public sealed class Physics3DSystem : WorldSystem
+{
+    private Collider3D[] _colliders = new Collider3D[64];
+    private int _colliderCount;
+    private RigidBody3D[] _bodies = new RigidBody3D[32];
+    private int _bodyCount;
+    private uint _nextId;
+    private bool _bodiesChanged;
+
+    private readonly BroadPhaseGrid3D _grid = new();
+
+    // This step's and the last step's contacts, each sorted by key for the comparison.
+    private ulong[] _keys = new ulong[64], _lastKeys = new ulong[64];
+    private ContactPair3D[] _pairs = new ContactPair3D[64], _lastPairs = new ContactPair3D[64];
+    private int _pairCount, _lastPairCount;
+
+    private ContactPair3D[] _events = new ContactPair3D[32];
+    private ContactEventKind3D[] _eventKinds = new ContactEventKind3D[32];
+    private int _eventCount;
+
+    /// <summary>The acceleration given to bodies that use gravity, in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Number of colliders in the physics world.</summary>
+    public int ColliderCount => _colliderCount;
+
+    /// <summary>Number of bodies in the physics world.</summary>
+    public int BodyCount => _bodyCount;
+
+    /// <summary>Number of contacts (overlapping pairs) found by the last step.</summary>
+    public int ContactCount => _lastPairCount;
+
+    /// <summary>The grid's cell edge in the last step, for diagnostics.</summary>
+    internal float CellSize => _grid.CellSize;
+
+    // ---- Membership ----
+
+    internal void Add(Collider3D c)
+    {
+        if (c._system is not null) return;
+        if (++_nextId == 0) _nextId = 1;
+        c._id = _nextId;
+        c._system = this;
+        c._index = _colliderCount;
+        c._body = FindBody(c);
+        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        _colliders[_colliderCount++] = c;
+    }
+
+    internal void Remove(Collider3D c)
+    {
+        if (c._system != this) return;
+        int i = c._index, last = --_colliderCount;
+        if (i != last)
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i]._index = i;
+        }
+        _colliders[last] = null!;
+        c._system = null;
+        c._index = -1;
+        c._id = 0;
+        c._body = null;
+    }
+
+    internal void Add(RigidBody3D b)
+    {
+        if (b._system is not null) return;
+        b._system = this;
+        b._index = _bodyCount;
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        _bodies[_bodyCount++] = b;
+        _bodiesChanged = true;
+    }
+
+    internal void Remove(RigidBody3D b)
+    {
+        if (b._system != this) return;
+        int i = b._index, last = --_bodyCount;
+        if (i != last)
+        {
+            _bodies[i] = _bodies[last];
+            _bodies[i]._index = i;
+        }
+        _bodies[last] = null!;
+        b._system = null;
+        b._index = -1;
+        _bodiesChanged = true;
+    }
+
+    /// <inheritdoc/>
+    public override void ComponentDestroyRequested(Component component)
+    {
+        if (component is Collider3D c) Remove(c);
+        else if (component is RigidBody3D b) Remove(b);
+    }
+
+    /// <summary>The body in the physics world on the collider's object or the nearest parent.</summary>
+    private RigidBody3D? FindBody(Collider3D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody3D b && b._system == this) return b;
+            }
+        }
+        return null;
+    }
+
+    private void RefreshBodies()
+    {
+        if (!_bodiesChanged) return;
+        _bodiesChanged = false;
+        for (int i = 0; i < _colliderCount; i++) _colliders[i]._body = FindBody(_colliders[i]);
+    }
+
+    internal RigidBody3D? BodyOf(Collider3D c)
+    {
+        RefreshBodies();
+        return c._body;
+    }
+
+    internal void CollidersOf(RigidBody3D body, List<Collider3D> results)
+    {
+        RefreshBodies();
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            if (_colliders[i]._body == body) results.Add(_colliders[i]);
+        }
+    }
+
+    // ---- The step ----
+
+    /// <inheritdoc/>
+    public override void PhysicsStep(float stepLength)
+    {
+        var gravity = Gravity;
+        for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(stepLength, gravity);
+        RefreshBodies();
+        for (int i = 0; i < _colliderCount; i++) _colliders[i]._shape = _colliders[i].ComputeShape();
+
+        _grid.FindPairs(_colliders, _colliderCount);
+        CollectContacts(_grid.Candidates);
+        Compare();
+        (_keys, _lastKeys) = (_lastKeys, _keys);
+        (_pairs, _lastPairs) = (_lastPairs, _pairs);
+        _lastPairCount = _pairCount;
+        _pairCount = 0;
+        Tell();
+    }
+
+    private void CollectContacts(ReadOnlySpan<int> candidates)
+    {
+        _pairCount = 0;
+        for (int k = 0; k < candidates.Length; k += 2)
+        {
+            var a = _colliders[candidates[k]];
+            var b = _colliders[candidates[k + 1]];
+            if (a._id > b._id) (a, b) = (b, a);
+            // Parts of one object or one body never touch each other.
+            if (a.SceneObject == b.SceneObject || a._body is not null && a._body == b._body) continue;
+            if (!ShapeOverlap3D.Overlaps(a._shape, b._shape)) continue;
+            if (_pairCount == _pairs.Length)
+            {
+                Array.Resize(ref _pairs, _pairs.Length * 2);
+                Array.Resize(ref _keys, _keys.Length * 2);
+            }
+            var pair = new ContactPair3D { A = a, B = b, IdA = a._id, IdB = b._id, Trigger = a.isTrigger || b.isTrigger };
+            _pairs[_pairCount] = pair;
+            _keys[_pairCount] = pair.Key;
+            _pairCount++;
+        }
+        Array.Sort(_keys, _pairs, 0, _pairCount);
+    }
+
+    /// <summary>Walks both sorted pair lists together: new keys begin, missing keys end.</summary>
+    private void Compare()
+    {
+        _eventCount = 0;
+        int i = 0, j = 0;
+        while (i < _pairCount || j < _lastPairCount)
+        {
+            if (j >= _lastPairCount || i < _pairCount && _keys[i] < _lastKeys[j])
+            {
+                ref readonly var p = ref _pairs[i++];
+                AddEvent(p, p.Trigger ? ContactEventKind3D.TriggerBegin : ContactEventKind3D.CollisionBegin);
+            }
+            else if (i >= _pairCount || _lastKeys[j] < _keys[i])
+            {
+                ref readonly var p = ref _lastPairs[j++];
+                // A collider that left took its contacts with it, unannounced.
+                if (p.Trigger && p.BothPresent) AddEvent(p, ContactEventKind3D.TriggerEnd);
+            }
+            else
+            {
+                // Still touching: keep the kind it began as, so a flag changed meanwhile cannot end what never began.
+                _pairs[i].Trigger = _lastPairs[j].Trigger;
+                i++;
+                j++;
+            }
+        }
+        Array.Clear(_lastPairs, 0, _lastPairCount);
+    }
+
+    private void AddEvent(in ContactPair3D pair, ContactEventKind3D kind)
+    {
+        if (_eventCount == _events.Length)
+        {
+            Array.Resize(ref _events, _events.Length * 2);
+            Array.Resize(ref _eventKinds, _eventKinds.Length * 2);
+        }
+        _events[_eventCount] = pair;
+        _eventKinds[_eventCount] = kind;
+        _eventCount++;
+    }
+
+    /// <summary>Tells both objects of each contact, first the one registered first. A contact whose collider left
+    /// during an earlier call is not told; a side whose own collider left during the other side's call is skipped.</summary>
+    private void Tell()
+    {
+        var world = World;
+        int count = _eventCount;
+        for (int e = 0; e < count; e++)
+        {
+            ref readonly var p = ref _events[e];
+            if (!p.BothPresent) continue;
+            var kind = _eventKinds[e];
+            TellOne(world, p.A, p.B, kind);
+            if (p.B._id == p.IdB) TellOne(world, p.B, p.A, kind);
+        }
+        Array.Clear(_events, 0, count);
+        _eventCount = 0;
+    }
+
+    private static void TellOne(World world, Collider3D self, Collider3D other, ContactEventKind3D kind)
+    {
+        switch (kind)
+        {
+            case ContactEventKind3D.TriggerBegin: world.RaiseTrigger(self.SceneObject, other, begin: true); break;
+            case ContactEventKind3D.TriggerEnd: world.RaiseTrigger(self.SceneObject, other, begin: false); break;
+            default: world.RaiseCollision(self.SceneObject, other.AsOther); break;
+        }
+    }
+
+    // ---- Queries ----
+
+    /// <summary>Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but zero) up to
+    /// <paramref name="maxDistance"/> against the colliders whose layer is in <paramref name="layerMask"/>, and gives the
+    /// nearest hit. A ray does not hit a collider it starts inside. Shapes are taken as the objects are placed now.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit3D hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 0f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin)) return false;
+        var dir = direction / length;
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        float best = maxDistance;
+        Collider3D? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if ((layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            if (!hitTriggers && c.isTrigger) continue;
+            var shape = c.ComputeShape();
+            if (!shape.BoundsFinite || ShapeRay3D.MissesBounds(shape, origin, inverse, best)) continue;
+            if (!ShapeRay3D.Cast(shape, origin, dir, best, out float t, out var normal)) continue;
+            if (bestCollider is not null && t == best && c._id > bestCollider._id) continue;
+            best = t;
+            bestCollider = c;
+            bestNormal = normal;
+        }
+        if (bestCollider is null) return false;
+        hit = new RayHit3D(bestCollider, BodyOf(bestCollider), origin + dir * best, bestNormal, best);
+        return true;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
