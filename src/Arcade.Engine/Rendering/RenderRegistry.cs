@@ -1,0 +1,13 @@
+namespace Arcade.Engine.Rendering;
+
+/// <summary>The render components that are enabled on active objects, kept by the components themselves as they are
+/// enabled and disabled, so the backend walks only what is drawn instead of every object.</summary>
+public sealed class RenderRegistry : WorldSystem
+{
+    /// <summary>Live sprite renderers.</summary>
+    public RenderList<SpriteRenderer> SpriteRenderers { get; } = new();
+
+    /// <summary>The registry of the world <paramref name="component"/> lives in.</summary>
+    internal static RenderRegistry Of(Component component)
+        => (component.SceneObject.World ?? World.RequireCurrent()).GetOrAddSystem<RenderRegistry>();
+}
