@@ -4,6 +4,9 @@ namespace Arcade.Engine.Rendering;
 /// enabled and disabled, so the backend walks only what is drawn instead of every object.</summary>
 public sealed class RenderRegistry : WorldSystem
 {
+    /// <summary>Live cameras, in the order they were enabled (the backend sorts by depth).</summary>
+    public RenderList<Camera> Cameras { get; } = new();
+
     /// <summary>Live sprite renderers.</summary>
     public RenderList<SpriteRenderer> SpriteRenderers { get; } = new();
 
