@@ -7,8 +7,17 @@ public sealed class RenderRegistry : WorldSystem
     /// <summary>Live cameras, in the order they were enabled (the backend sorts by depth).</summary>
     public RenderList<Camera> Cameras { get; } = new();
 
+    /// <summary>Live lights.</summary>
+    public RenderList<Light> Lights { get; } = new();
+
+    /// <summary>Live mesh renderers.</summary>
+    public RenderList<MeshRenderer> MeshRenderers { get; } = new();
+
     /// <summary>Live sprite renderers.</summary>
     public RenderList<SpriteRenderer> SpriteRenderers { get; } = new();
+
+    /// <summary>Live tilemaps.</summary>
+    public RenderList<Tilemap> Tilemaps { get; } = new();
 
     /// <summary>The registry of the world <paramref name="component"/> lives in.</summary>
     internal static RenderRegistry Of(Component component)
