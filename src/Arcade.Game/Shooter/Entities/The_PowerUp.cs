@@ -1,5 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics3D;
+using Arcade.Engine.Rendering;
 
 namespace Arcade.Game.Shooter.Entities;
 
@@ -34,7 +35,10 @@ public class The_PowerUp : Component
     {
         var collider = GetComponent<Collider3D>();
         if (collider is not null) collider.Enabled = false;
-        // Renderer: wired once the render components land.
+        var mesh = GetComponent<MeshRenderer>();
+        if (mesh is not null) mesh.Enabled = false;
+        var sprite = GetComponent<SpriteRenderer>();
+        if (sprite is not null) sprite.Enabled = false;
         SceneObject.Destroy(SceneObject, 0.8f);
     }
 }
