@@ -83,7 +83,7 @@ public sealed class UiSlider : UiControl
     protected internal override void OnPointerDrag(Vector2 screenPosition) => SetFromPointer(screenPosition);
 
     /// <inheritdoc/>
-    protected internal override void OnPointerUp(Vector2 screenPosition, bool over) { }
+    protected internal override void OnPointerUp(Vector2 screenPosition, bool over) => SetFromPointer(screenPosition);
 
     private void SetFromPointer(Vector2 p)
     {
