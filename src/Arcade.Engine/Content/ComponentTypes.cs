@@ -1,0 +1,106 @@
+using System.Reflection;
+
+namespace Arcade.Engine.Content;
+
+/// <summary>Finds component types by the names scene files use: the short class name ("Done_Mover"), or the full name
+/// when two assemblies share a short name. Assemblies that use the engine are scanned once, as they are first needed;
+/// the program can add more with <see cref="Register"/>.</summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    private static int _seenAssemblyCount = -1;
+
+    /// <summary>Adds the public component types of <paramref name="assembly"/> (and of the assemblies it uses).</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate) Visit(assembly);
+    }
+
+    /// <summary>The component type named <paramref name="name"/>, or null with <paramref name="error"/> saying why
+    /// (unknown, with a close name when there is one, or ambiguous, with the full names to choose from).</summary>
+    public static Type? Find(string name, out string? error)
+    {
+        lock (Gate)
+        {
+            Refresh();
+            if (Lookup(name, out error) is { } found) return found;
+            // An assembly loaded since the last look may hold it.
+            _seenAssemblyCount = -1;
+            Refresh();
+            return Lookup(name, out error);
+        }
+    }
+
+    /// <summary>The component type named <paramref name="name"/>, or null.</summary>
+    public static Type? Find(string name) => Find(name, out _);
+
+    private static Type? Lookup(string name, out string? error)
+    {
+        error = null;
+        if (ByFullName.TryGetValue(name.Replace('+', '.'), out var full)) return full;
+        if (ByShortName.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1) return list[0];
+            var names = new List<string>();
+            foreach (var t in list) names.Add(FullName(t));
+            names.Sort(StringComparer.Ordinal);
+            error = $"component type '{name}' is ambiguous: write the full name ({string.Join(", ", names)})";
+            return null;
+        }
+        string? close = Text.Closest(name, ByShortName.Keys);
+        error = close is null ? $"unknown component type '{name}'" : $"unknown component type '{name}' (did you mean '{close}'?)";
+        return null;
+    }
+
+    private static void Refresh()
+    {
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        if (loaded.Length == _seenAssemblyCount) return;
+        _seenAssemblyCount = loaded.Length;
+        foreach (var a in loaded) Visit(a);
+    }
+
+    private static void Visit(Assembly assembly)
+    {
+        if (!Scanned.Add(assembly) || IsFramework(assembly.GetName().Name)) return;
+        var engine = typeof(Component).Assembly;
+        bool usesEngine = assembly == engine;
+        foreach (var r in assembly.GetReferencedAssemblies())
+        {
+            if (r.Name == engine.GetName().Name) usesEngine = true;
+        }
+        if (!usesEngine) return;
+        AddTypes(assembly);
+        // The game's assemblies are loaded lazily; load the ones this assembly uses so their types are known too.
+        foreach (var r in assembly.GetReferencedAssemblies())
+        {
+            if (IsFramework(r.Name)) continue;
+            try { Visit(Assembly.Load(r)); }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+    }
+
+    private static void AddTypes(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        foreach (var t in types)
+        {
+            if (t is null || !t.IsVisible || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            string full = FullName(t);
+            if (!ByFullName.TryAdd(full, t)) continue;
+            if (!ByShortName.TryGetValue(t.Name, out var list)) ByShortName[t.Name] = list = new List<Type>(1);
+            list.Add(t);
+        }
+    }
+
+    private static string FullName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
+
+    private static bool IsFramework(string? name) => name is null || name == "netstandard" || name == "mscorlib"
+        || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name.StartsWith("xunit", StringComparison.Ordinal) || name.StartsWith("testhost", StringComparison.Ordinal);
+}

@@ -1,0 +1,36 @@
+namespace Arcade.Engine.Content;
+
+/// <summary>The content check of the program's <c>--check [DIR]</c>: validates every file of a content folder.</summary>
+public static class ContentCheck
+{
+    /// <summary>Checks <c>build.json</c>, every scene file and every template of <paramref name="contentDirectory"/>,
+    /// writes each error on its own line and then <c>checked N files, M errors</c>.</summary>
+    /// <returns>The exit code: 0 when there are no errors, 1 otherwise.</returns>
+    public static int Run(string contentDirectory, TextWriter output, AssetRegistry? assets = null)
+    {
+        if (!Directory.Exists(contentDirectory))
+        {
+            output.WriteLine($"{contentDirectory}: no such content folder");
+            output.WriteLine("checked 0 files, 1 errors");
+            return 1;
+        }
+        var library = new ContentLibrary(contentDirectory, assets);
+        int files = 0, errors = 0;
+        void Check(string file)
+        {
+            files++;
+            foreach (var e in library.CheckFile(file))
+            {
+                output.WriteLine(e.ToString());
+                errors++;
+            }
+        }
+        Check(ContentLibrary.BuildFile);
+        foreach (var scene in library.SceneFiles) Check(scene);
+        var templates = library.TemplateNames.ToList();
+        templates.Sort(StringComparer.Ordinal);
+        foreach (var name in templates) Check("templates/" + name + ".json");
+        output.WriteLine($"checked {files} files, {errors} errors");
+        return errors == 0 ? 0 : 1;
+    }
+}

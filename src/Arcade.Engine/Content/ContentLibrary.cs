@@ -1,0 +1,295 @@
+namespace Arcade.Engine.Content;
+
+/// <summary>The scenes and templates of one content folder. Files are read and validated once, when first needed;
+/// templates are kept as detached object trees to spawn from. Used on the main thread.</summary>
+public sealed class ContentLibrary
+{
+    /// <summary>The build list file, relative to the content folder.</summary>
+    public const string BuildFile = "build.json";
+
+    private readonly Dictionary<string, TemplateEntry> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CompiledScene> _scenes = new(StringComparer.Ordinal);
+    private List<BuildListEntry>? _buildList;
+    private readonly List<ContentError> _buildListErrors = new();
+
+    /// <summary>A library over the folder <paramref name="directory"/>, naming assets through <paramref name="assets"/>
+    /// (<see cref="AssetRegistry.Shared"/> when null).</summary>
+    public ContentLibrary(string directory, AssetRegistry? assets = null)
+    {
+        Directory = Path.GetFullPath(directory);
+        Assets = assets ?? AssetRegistry.Shared;
+        string templates = Path.Combine(Directory, "templates");
+        if (System.IO.Directory.Exists(templates))
+        {
+            var files = System.IO.Directory.GetFiles(templates, "*.json", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var full in files)
+            {
+                string rel = Relative(full);
+                string name = Path.GetRelativePath(templates, full).Replace('\\', '/');
+                name = name[..^".json".Length];
+                _templates[name] = new TemplateEntry(name, rel, full);
+            }
+        }
+    }
+
+    /// <summary>The content folder.</summary>
+    public string Directory { get; }
+
+    /// <summary>Where asset names are looked up.</summary>
+    public AssetRegistry Assets { get; }
+
+    /// <summary>Every template's name: its path below <c>templates/</c> without ".json" ("Shooter/Asteroid1").</summary>
+    public IReadOnlyCollection<string> TemplateNames => _templates.Keys;
+
+    /// <summary>The scenes of <c>build.json</c>, in build order (the valid entries, when it has errors).</summary>
+    public IReadOnlyList<BuildListEntry> BuildList
+    {
+        get
+        {
+            if (_buildList is null) ReadBuildList();
+            return _buildList!;
+        }
+    }
+
+    /// <summary>The errors of <c>build.json</c>.</summary>
+    public IReadOnlyList<ContentError> BuildListErrors
+    {
+        get
+        {
+            if (_buildList is null) ReadBuildList();
+            return _buildListErrors;
+        }
+    }
+
+    /// <summary>Every scene file: those of <c>scenes/</c> and those the build list names, relative to the folder.</summary>
+    public IReadOnlyList<string> SceneFiles
+    {
+        get
+        {
+            var files = new SortedSet<string>(StringComparer.Ordinal);
+            string scenes = Path.Combine(Directory, "scenes");
+            if (System.IO.Directory.Exists(scenes))
+            {
+                foreach (var f in System.IO.Directory.GetFiles(scenes, "*.json", SearchOption.TopDirectoryOnly)) files.Add(Relative(f));
+            }
+            foreach (var e in BuildList)
+            {
+                if (File.Exists(Path.Combine(Directory, e.File))) files.Add(e.File);
+            }
+            return files.ToList();
+        }
+    }
+
+    /// <summary>The stored template <paramref name="name"/>: a detached object tree (it never runs) to spawn copies of.
+    /// Throws <see cref="ContentLoadException"/> with every error when it or a template it uses has errors.</summary>
+    public SceneObject Template(string name)
+    {
+        var entry = CompileTemplate(name)
+            ?? throw new ContentLoadException($"Template '{name}'", new[] { new ContentError("templates/" + name + ".json", 0, null, null, null, $"unknown template '{name}'") });
+        var errors = AllErrors(entry.Errors, entry.Uses);
+        if (errors.Count > 0) throw new ContentLoadException($"Template '{name}'", errors);
+        return Built(entry);
+    }
+
+    /// <summary>The errors of one file of the folder ("build.json", "scenes/Menu.json", "templates/Shooter/Ship.json"),
+    /// not counting those of the templates it uses.</summary>
+    public IReadOnlyList<ContentError> CheckFile(string file)
+    {
+        file = file.Replace('\\', '/');
+        if (file == BuildFile) return BuildListErrors;
+        const string prefix = "templates/";
+        if (file.StartsWith(prefix, StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal))
+        {
+            var entry = CompileTemplate(file[prefix.Length..^".json".Length]);
+            if (entry is not null) return entry.Errors;
+        }
+        return CompileScene(file).Errors;
+    }
+
+    /// <summary>Every error that keeps the scene file from loading: its own and those of the templates it uses.</summary>
+    public IReadOnlyList<ContentError> SceneErrors(string file)
+    {
+        var scene = CompileScene(file.Replace('\\', '/'));
+        return AllErrors(scene.Errors, scene.Uses);
+    }
+
+    /// <summary>Creates the objects of a scene file in the world's active scene: every object first, then they are added
+    /// root by root, in file order (during a scene load their set-up runs once the load is complete). When the file or a
+    /// template it uses has errors, each is logged and nothing is created.</summary>
+    /// <returns>True when the objects were created.</returns>
+    public bool LoadScene(World world, string file)
+    {
+        file = file.Replace('\\', '/');
+        var scene = CompileScene(file);
+        var errors = AllErrors(scene.Errors, scene.Uses);
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) world.LogBook.Write(LogLevel.Error, e.ToString());
+            world.LogBook.Write(LogLevel.Error, $"Scene file '{file}' was not loaded: {errors.Count} error(s).");
+            return false;
+        }
+        var ctx = new BuildContext(this);
+        var roots = new SceneObject[scene.Roots.Count];
+        for (int i = 0; i < roots.Length; i++) roots[i] = TreeBuilder.BuildObject(scene.Roots[i], null, ctx, null);
+        for (int i = 0; i < roots.Length; i++) TreeBuilder.ApplyFields(scene.Roots[i], ctx);
+        for (int i = 0; i < roots.Length; i++) world.AddObject(roots[i]);
+        return true;
+    }
+
+    /// <summary>Gives the world the build list of this folder: each scene loads its file. Errors of <c>build.json</c> are logged.</summary>
+    public void RegisterWith(World world)
+    {
+        foreach (var e in BuildListErrors) world.LogBook.Write(LogLevel.Error, e.ToString());
+        var entries = new List<SceneEntry>();
+        foreach (var e in BuildList)
+        {
+            string file = e.File;
+            entries.Add(new SceneEntry(e.Name, (w, _) => LoadScene(w, file)));
+        }
+        world.Scenes.SetBuildList(entries);
+    }
+
+    /// <summary>The content folder of the program: the nearest <c>content/</c> holding a <c>build.json</c>, looking from
+    /// <paramref name="start"/> (the program's folder when null) up to the root; null when there is none.</summary>
+    public static string? FindContentDirectory(string? start = null)
+    {
+        for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildFile))) return candidate;
+        }
+        return null;
+    }
+
+    // ------------------------------------------------------------------------------------------------
+
+    internal TemplateEntry? CompileTemplate(string name)
+    {
+        if (!_templates.TryGetValue(name, out var entry)) return null;
+        if (entry.Compiled || entry.Compiling) return entry;
+        entry.Compiling = true;
+        try
+        {
+            var node = Read(entry.FullPath, entry.File, entry.Errors);
+            if (node is not null)
+            {
+                var compiler = new FileCompiler(this, entry.File, entry.Errors);
+                compiler.CompileTemplate(node, root => entry.Root = root);
+                entry.Uses = compiler.Uses;
+            }
+        }
+        finally
+        {
+            entry.Compiling = false;
+            entry.Compiled = true;
+        }
+        return entry;
+    }
+
+    /// <summary>The built tree of a validated template, building it on first use.</summary>
+    internal SceneObject Built(TemplateEntry entry)
+    {
+        if (entry.Built is not null) return entry.Built;
+        var ctx = new BuildContext(this);
+        try
+        {
+            TreeBuilder.BuildObject(entry.Root!, null, ctx, entry);
+            TreeBuilder.ApplyFields(entry.Root!, ctx);
+        }
+        catch
+        {
+            entry.Built = null;
+            throw;
+        }
+        return entry.Built!;
+    }
+
+    private CompiledScene CompileScene(string file)
+    {
+        if (_scenes.TryGetValue(file, out var scene)) return scene;
+        scene = new CompiledScene();
+        _scenes[file] = scene;
+        var node = Read(Path.Combine(Directory, file), file, scene.Errors);
+        if (node is not null)
+        {
+            var compiler = new FileCompiler(this, file, scene.Errors);
+            scene.Roots = compiler.CompileScene(node);
+            scene.Uses = compiler.Uses;
+        }
+        return scene;
+    }
+
+    private static ContentNode? Read(string fullPath, string file, List<ContentError> errors)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(fullPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(file, 0, null, null, null, ex is FileNotFoundException or DirectoryNotFoundException ? "no such file" : "cannot be read: " + ex.Message));
+            return null;
+        }
+        var node = ContentParser.Parse(bytes, out string? error, out int line);
+        if (node is null) errors.Add(new ContentError(file, line, null, null, null, error!));
+        return node;
+    }
+
+    private void ReadBuildList()
+    {
+        _buildList = new List<BuildListEntry>();
+        var node = Read(Path.Combine(Directory, BuildFile), BuildFile, _buildListErrors);
+        if (node is null) return;
+        void Error(int line, string? field, string message) => _buildListErrors.Add(new ContentError(BuildFile, line, null, null, field, message));
+        if (node.Kind != NodeKind.Object) { Error(node.Line, null, $"build.json holds {{\"scenes\": [...]}}, got {node.Describe()}"); return; }
+        foreach (var p in node.Properties)
+        {
+            if (p.Name != "scenes") { Error(p.Line, p.Name, "unknown key (build.json holds \"scenes\")"); continue; }
+            if (p.Value.Kind != NodeKind.Array) { Error(p.Value.Line, "scenes", $"expected an array of scenes, got {p.Value.Describe()}"); continue; }
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 0; i < p.Value.Items.Count; i++)
+            {
+                var item = p.Value.Items[i];
+                string field = $"scenes[{i}]";
+                if (item.Kind != NodeKind.Object) { Error(item.Line, field, $"expected {{\"name\": ..., \"file\": ...}}, got {item.Describe()}"); continue; }
+                bool ok = true;
+                foreach (var k in item.Properties)
+                {
+                    if (k.Name is "name" or "file") continue;
+                    Error(k.Line, $"{field}.{k.Name}", "unknown key (a scene takes \"name\" and \"file\")");
+                    ok = false;
+                }
+                var name = item.Get("name");
+                var file = item.Get("file");
+                if (name is not { Kind: NodeKind.String } || name.Text.Length == 0) { Error(name?.Line ?? item.Line, field + ".name", name is null ? "a scene needs a name" : $"expected a text, got {name.Describe()}"); ok = false; }
+                else if (!names.Add(name.Text)) { Error(name.Line, field + ".name", $"scene '{name.Text}' is listed twice"); ok = false; }
+                if (file is not { Kind: NodeKind.String } || file.Text.Length == 0) { Error(file?.Line ?? item.Line, field + ".file", file is null ? "a scene needs a file" : $"expected a text, got {file.Describe()}"); ok = false; }
+                else if (!File.Exists(Path.Combine(Directory, file.Text))) { Error(file.Line, field + ".file", $"no scene file '{file.Text}'"); ok = false; }
+                if (ok) _buildList.Add(new BuildListEntry(name!.Text, file!.Text.Replace('\\', '/')));
+            }
+        }
+    }
+
+    private static List<ContentError> AllErrors(List<ContentError> own, HashSet<TemplateEntry> uses)
+    {
+        var all = new List<ContentError>(own);
+        var seen = new HashSet<TemplateEntry>(ReferenceEqualityComparer.Instance);
+        var queue = new Queue<TemplateEntry>(uses);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            if (!seen.Add(t)) continue;
+            all.AddRange(t.Errors);
+            foreach (var u in t.Uses) queue.Enqueue(u);
+        }
+        return all;
+    }
+
+    private string Relative(string fullPath) => Path.GetRelativePath(Directory, fullPath).Replace('\\', '/');
+
+    private sealed class CompiledScene
+    {
+        public List<ObjectSpec> Roots = new();
+        public readonly List<ContentError> Errors = new();
+        public HashSet<TemplateEntry> Uses = new();
+    }
+}
