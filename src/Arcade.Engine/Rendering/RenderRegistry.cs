@@ -19,6 +19,9 @@ public sealed class RenderRegistry : WorldSystem
     /// <summary>Live tilemaps.</summary>
     public RenderList<Tilemap> Tilemaps { get; } = new();
 
+    /// <summary>Live particle systems.</summary>
+    public RenderList<ParticleSystem> ParticleSystems { get; } = new();
+
     /// <summary>The registry of the world <paramref name="component"/> lives in.</summary>
     internal static RenderRegistry Of(Component component)
         => (component.SceneObject.World ?? World.RequireCurrent()).GetOrAddSystem<RenderRegistry>();
