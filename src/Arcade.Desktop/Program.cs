@@ -1,1 +1,1 @@
-return 0;
+return Arcade.Desktop.DesktopProgram.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using Arcade.Engine;
+using Arcade.Engine.Desktop;
+using Arcade.Engine.Input;
+
+namespace Arcade.Desktop;
+
+/// <summary>The game program: reads the options and settings, opens the window (or runs headless), loads the first
+/// scene and runs the frame loop until the window closes, the game quits or the frame or time limit is reached.</summary>
+public static class DesktopProgram
+{
+    /// <summary>Exit code of a bad command line or a missing display.</summary>
+    public const int UsageExitCode = 2;
+
+    private const float HeadlessStep = 1f / 60f;
+
+    /// <summary>Runs the program; returns its exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (!ProgramOptions.TryParse(args, out var options, out string error))
+        {
+            stderr.WriteLine("Arcade: " + error);
+            stderr.Write(ProgramOptions.Usage);
+            return UsageExitCode;
+        }
+        if (options.Help)
+        {
+            stdout.Write(ProgramOptions.Usage);
+            return 0;
+        }
+        if (options.Check)
+        {
+            string? dir = options.CheckDir ?? ContentFolder.Find();
+            if (dir is null)
+            {
+                stderr.WriteLine("Arcade: no content folder found; give one: --check DIR");
+                return UsageExitCode;
+            }
+            return ContentGateway.Check(dir, stdout);
+        }
+
+        // Ask before the window library is touched: without a display it ends the process natively.
+        if (!options.Headless && !DisplayProbe.CanOpenWindow(out _))
+        {
+            stderr.WriteLine(DisplayProbe.NoDisplayMessage);
+            return UsageExitCode;
+        }
+
+        var store = new SettingsStore();
+        var settings = store.Load(out string? settingsWarning);
+        if (settingsWarning is not null) stderr.WriteLine("warning: " + settingsWarning);
+
+        InputScript? script = null;
+        if (options.InputFile is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                stderr.WriteLine($"Arcade: --input {options.InputFile}: {ex.Message}");
+                return UsageExitCode;
+            }
+        }
+
+        using var world = new World(new WorldOptions { Seed = options.Seed, LogToConsole = true });
+        var input = world.GetOrAddSystem<InputSystem>();
+        input.Bindings = settings.InputBindings;
+        if (script is not null) input.Source = new InputScriptPlayer(script);
+        using var recorder = options.RecordFile is null ? null : OpenRecorder(options.RecordFile, stderr);
+        if (options.RecordFile is not null && recorder is null) return UsageExitCode;
+        input.Recorder = recorder;
+
+        string? content = ContentFolder.Find();
+        if (content is not null) App.ContentRoot = content;
+        if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
+        if (!StartScene(world, options.Scene, stderr)) return UsageExitCode;
+
+        return options.Headless
+            ? RunHeadless(world, options, stderr)
+            : RunWindowed(world, input, options, settings, store, stderr);
+    }
+
+    private static InputRecorder? OpenRecorder(string path, TextWriter stderr)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            return InputRecorder.ToFile(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Arcade: --record {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static bool StartScene(World world, string? scene, TextWriter stderr)
+    {
+        var build = world.Scenes.BuildList;
+        if (scene is null)
+        {
+            if (build.Count > 0) world.Scenes.Load(0);
+            return true;
+        }
+        int index = int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : world.Scenes.IndexOf(scene);
+        if (index < 0 || index >= build.Count)
+        {
+            var names = new string[build.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = $"{i} {build[i].Name}";
+            stderr.WriteLine($"Arcade: --scene {scene}: no such scene (the build list: {(names.Length == 0 ? "empty" : string.Join(", ", names))})");
+            return false;
+        }
+        world.Scenes.Load(index);
+        return true;
+    }
+
+    private static int RunHeadless(World world, ProgramOptions options, TextWriter stderr)
+    {
+        if (options.ScreenshotFile is not null) stderr.WriteLine("warning: --screenshot needs a window; none is written when headless");
+        // Headless time is simulated, so --seconds counts fixed steps and every run is the same.
+        long limit = options.Frames ?? long.MaxValue;
+        if (options.Seconds is double s) limit = Math.Min(limit, (long)Math.Ceiling(s / HeadlessStep));
+        for (long frame = 0; frame < limit && !world.QuitRequested; frame++) world.Step(HeadlessStep);
+        return 0;
+    }
+
+    private static int RunWindowed(World world, InputSystem input, ProgramOptions options, GameSettings settings, SettingsStore store, TextWriter stderr)
+    {
+        var windowOptions = new WindowOptions
+        {
+            Width = settings.Window.Width,
+            Height = settings.Window.Height,
+            Fullscreen = settings.Window.IsFullscreen,
+            VSync = settings.Window.VSync,
+        };
+        using var window = new DesktopWindow(windowOptions);
+        using var backend = new DesktopBackend(world, window, settings);
+        if (input.Source is null) input.Source = new RaylibInputSource(window);
+        bool settingsChanged = false;
+        window.FullscreenChanged += full =>
+        {
+            settings.Window.Mode = full ? "fullscreen" : "windowed";
+            settingsChanged = true;
+        };
+        window.ScreenshotRequested += () => SaveUserScreenshot(world, window);
+
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        long frames = 0;
+        long frameLimit = options.Frames ?? long.MaxValue;
+        double secondsLimit = options.Seconds ?? double.PositiveInfinity;
+        bool paused = false;
+        while (!window.CloseRequested && !world.QuitRequested && frames < frameLimit && clock.Elapsed.TotalSeconds < secondsLimit)
+        {
+            window.HandleShortcuts();
+            bool pause = settings.Window.PauseWhenUnfocused && !window.Focused;
+            if (pause != paused)
+            {
+                paused = pause;
+                backend.SetPaused(paused);
+            }
+            long now = clock.ElapsedTicks;
+            float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            if (!paused)
+            {
+                // The first frame and a frame after a pause have no real interval behind them.
+                world.Step(frames == 0 ? 1f / 60f : dt);
+                frames++;
+            }
+            window.Present();
+        }
+
+        if (options.ScreenshotFile is not null && !window.SaveScreenshot(options.ScreenshotFile, out string shotError))
+            stderr.WriteLine($"warning: could not write the screenshot {options.ScreenshotFile}: {shotError}");
+        if (!window.Fullscreen && (window.WindowedWidth != settings.Window.Width || window.WindowedHeight != settings.Window.Height))
+        {
+            settings.Window.Width = window.WindowedWidth;
+            settings.Window.Height = window.WindowedHeight;
+            settingsChanged = true;
+        }
+        if (settingsChanged && !store.Save(settings, out string? saveError)) stderr.WriteLine("warning: " + saveError);
+        return 0;
+    }
+
+    private static void SaveUserScreenshot(World world, DesktopWindow window)
+    {
+        string folder = UserFolders.Screenshots;
+        string path = Path.Combine(folder, "arcade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        if (window.SaveScreenshot(path, out string error)) world.LogBook.Write(LogLevel.Info, "Screenshot saved to " + path);
+        else world.LogBook.Write(LogLevel.Warning, $"Could not save a screenshot to {path}: {error}");
+    }
+}

@@ -1,0 +1,14 @@
+namespace Arcade.Desktop;
+
+/// <summary>Where the leaderboard lives and its codes. With no base address the game hosts its own.</summary>
+public sealed class LeaderboardSettings
+{
+    /// <summary>The service's base address; empty for the built-in one.</summary>
+    public string BaseAddress { get; set; } = "";
+
+    /// <summary>The code that allows uploads. Never logged.</summary>
+    public string WriteCode { get; set; } = "";
+
+    /// <summary>The code that allows reading the list. Never logged.</summary>
+    public string ReadCode { get; set; } = "";
+}

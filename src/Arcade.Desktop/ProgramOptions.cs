@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+
+namespace Arcade.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed class ProgramOptions
+{
+    private sealed record Option(string Name, string? Value, string Help, Func<ProgramOptions, string?, string?> Apply, bool ValueOptional = false);
+
+    // One table drives both parsing and --help, so a new option cannot be left out of the usage text.
+    private static readonly Option[] Table =
+    [
+        new("--scene", "NAME|INDEX", "start in this scene (name or build index); default: build index 0",
+            (o, v) => { o.Scene = v; return null; }),
+        new("--frames", "N", "stop after N frames",
+            (o, v) => Int(v, 0, out int n) is { } e ? e : Set(() => o.Frames = n)),
+        new("--seconds", "S", "stop after S seconds of real time",
+            (o, v) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s)
+                ? Set(() => o.Seconds = s) : $"'{v}' is not a number of seconds"),
+        new("--seed", "N", "seed of the random source (default 12345)",
+            (o, v) => Int(v, int.MinValue, out int n) is { } e ? e : Set(() => o.Seed = n)),
+        new("--input", "FILE", "play the scripted input in FILE instead of reading the devices",
+            (o, v) => { o.InputFile = v; return null; }),
+        new("--record", "FILE", "record the player's input to FILE (the same format --input plays)",
+            (o, v) => { o.RecordFile = v; return null; }),
+        new("--screenshot", "FILE", "write a PNG of the last frame to FILE before exiting",
+            (o, v) => { o.ScreenshotFile = v; return null; }),
+        new("--headless", null, "run without a window or sound (fixed steps of 1/60 s)",
+            (o, _) => Set(() => o.Headless = true)),
+        new("--check", "[DIR]", "check every scene and template file in DIR (default: the content folder) and exit",
+            (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
+        new("--help", null, "print this text and exit",
+            (o, _) => Set(() => o.Help = true)),
+    ];
+
+    /// <summary>The scene to start in (name or build index), or null for build index 0.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>Frames to run before stopping, or null.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Seconds of real time to run before stopping, or null.</summary>
+    public double? Seconds { get; private set; }
+
+    /// <summary>The random seed.</summary>
+    public int Seed { get; private set; } = 12345;
+
+    /// <summary>A scripted input file to play, or null.</summary>
+    public string? InputFile { get; private set; }
+
+    /// <summary>A file to record input to, or null.</summary>
+    public string? RecordFile { get; private set; }
+
+    /// <summary>Where to write the last frame as PNG, or null.</summary>
+    public string? ScreenshotFile { get; private set; }
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Check the content files and exit.</summary>
+    public bool Check { get; private set; }
+
+    /// <summary>The folder to check, or null for the content folder.</summary>
+    public string? CheckDir { get; private set; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the command line; false with <paramref name="error"/> on an unknown option or a bad value.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out ProgramOptions options, out string error)
+    {
+        options = new ProgramOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (arg is "-h") arg = "--help";
+            Option? option = null;
+            foreach (var o in Table) if (o.Name == arg) { option = o; break; }
+            if (option is null)
+            {
+                error = $"unknown option '{args[i]}'";
+                return false;
+            }
+            string? value = inline;
+            if (option.Value is not null && value is null)
+            {
+                bool hasNext = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                if (hasNext) value = args[++i];
+                else if (!option.ValueOptional)
+                {
+                    error = $"{option.Name} needs a value ({option.Value})";
+                    return false;
+                }
+            }
+            else if (option.Value is null && value is not null)
+            {
+                error = $"{option.Name} takes no value";
+                return false;
+            }
+            if (option.Apply(options, value) is { } problem)
+            {
+                error = $"{option.Name}: {problem}";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The usage text listing every option.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("usage: Arcade [options]");
+            sb.AppendLine();
+            sb.AppendLine("options:");
+            foreach (var o in Table)
+            {
+                string head = o.Value is null ? o.Name : o.Name + " " + o.Value;
+                sb.Append("  ").Append(head.PadRight(24)).AppendLine(o.Help);
+            }
+            sb.AppendLine();
+            sb.AppendLine("keys: F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot.");
+            return sb.ToString();
+        }
+    }
+
+    private static string? Set(Action action)
+    {
+        action();
+        return null;
+    }
+
+    private static string? Int(string? text, int min, out int value)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return $"'{text}' is not a whole number";
+        if (value < min) return $"{value} is below {min}";
+        return null;
+    }
+}

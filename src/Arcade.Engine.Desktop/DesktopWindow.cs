@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Arcade.Engine.Desktop;
+
+/// <summary>The game window: a render target at the virtual resolution that the renderer draws into, shown
+/// letterboxed in a resizable window that can cover the monitor. Escape is left to the games; only closing the
+/// window asks to quit. One window per process.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private RenderTexture2D _target;
+    private bool _open;
+    private int _windowedWidth, _windowedHeight;
+
+    /// <summary>Opens the window. Check <see cref="DisplayProbe.CanOpenWindow"/> first: without a display the window
+    /// library ends the process.</summary>
+    public DesktopWindow(WindowOptions options)
+    {
+        Options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
+        _open = true;
+        _windowedWidth = Raylib.GetScreenWidth();
+        _windowedHeight = Raylib.GetScreenHeight();
+        // The games read Escape themselves (pause, back); the library would otherwise close the window on it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        int fps = options.TargetFps;
+        if (fps == 0 && options.VSync)
+        {
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            fps = refresh is >= 30 and <= 480 ? refresh : 60;
+        }
+        Raylib.SetTargetFPS(fps);
+        _target = Raylib.LoadRenderTexture(options.VirtualWidth, options.VirtualHeight);
+        Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        if (options.Fullscreen) ToggleFullscreen();
+        UpdateLetterbox();
+    }
+
+    /// <summary>The options it was opened with.</summary>
+    public WindowOptions Options { get; }
+
+    /// <summary>Width of the virtual screen.</summary>
+    public int VirtualWidth => Options.VirtualWidth;
+
+    /// <summary>Height of the virtual screen.</summary>
+    public int VirtualHeight => Options.VirtualHeight;
+
+    /// <summary>Where the virtual screen sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The render target the frame is drawn into.</summary>
+    public RenderTexture2D Target => _target;
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    /// <summary>True while the window has the keyboard focus.</summary>
+    public bool Focused => _open && Raylib.IsWindowFocused();
+
+    /// <summary>True while the window covers the monitor.</summary>
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>Window width in windowed mode (kept while fullscreen, for the settings).</summary>
+    public int WindowedWidth => Fullscreen ? _windowedWidth : Raylib.GetScreenWidth();
+
+    /// <summary>Window height in windowed mode.</summary>
+    public int WindowedHeight => Fullscreen ? _windowedHeight : Raylib.GetScreenHeight();
+
+    /// <summary>Raised when F11 or Alt+Enter switched the mode.</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Raised when F12 was pressed: a screenshot is wanted.</summary>
+    public event Action? ScreenshotRequested;
+
+    /// <summary>Switches between a window and a borderless window covering the monitor (no video mode change, so
+    /// switching is quick and other windows keep their layout).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!Fullscreen)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        Fullscreen = !Fullscreen;
+        UpdateLetterbox();
+        FullscreenChanged?.Invoke(Fullscreen);
+    }
+
+    /// <summary>Handles the window's own keys (F11 and Alt+Enter for fullscreen, F12 for a screenshot). Call once per
+    /// frame before the world reads input.</summary>
+    public void HandleShortcuts()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotRequested?.Invoke();
+        UpdateLetterbox();
+    }
+
+    /// <summary>Starts drawing into the virtual screen.</summary>
+    public void BeginFrame() => Raylib.BeginTextureMode(_target);
+
+    /// <summary>Ends drawing into the virtual screen.</summary>
+    public void EndFrame() => Raylib.EndTextureMode();
+
+    /// <summary>Shows the virtual screen letterboxed in the window, waits for the frame's turn and reads the
+    /// window's events (the input of the next frame).</summary>
+    public void Present()
+    {
+        UpdateLetterbox();
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored upside down: a negative source height flips them back.
+        var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last drawn frame at the virtual resolution as a PNG file; false (with the reason) when
+    /// it could not be written.</summary>
+    public bool SaveScreenshot(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Image image = Raylib.LoadImageFromTexture(_target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var pixels = new byte[image.Width * image.Height * 4];
+                unsafe
+                {
+                    new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                }
+                PngFile.Write(path, image.Width, image.Height, pixels);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    private void UpdateLetterbox()
+    {
+        var box = Letterbox;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (box.Width > 0 && box.VirtualWidth == VirtualWidth && _lastW == w && _lastH == h) return;
+        _lastW = w;
+        _lastH = h;
+        Letterbox = Letterbox.Fit(w, h, VirtualWidth, VirtualHeight);
+    }
+
+    private int _lastW, _lastH;
+
+    /// <summary>Frees the render target and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}

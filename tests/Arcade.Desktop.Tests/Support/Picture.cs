@@ -1,0 +1,57 @@
+using Arcade.Engine.Desktop;
+
+namespace Arcade.Desktop.Tests.Support;
+
+/// <summary>A screenshot read back for checks: pixel colours by virtual screen position (origin bottom-left, as the
+/// game places things).</summary>
+public sealed class Picture
+{
+    private readonly byte[] _rgba;
+
+    public Picture(string path)
+    {
+        _rgba = PngFile.Read(path, out int w, out int h);
+        Width = w;
+        Height = h;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The pixel at (x, y) with y counted up from the bottom row.</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int row = Height - 1 - y;
+        int o = (row * Width + x) * 4;
+        return (_rgba[o], _rgba[o + 1], _rgba[o + 2]);
+    }
+
+    /// <summary>The share (0..1) of pixels in the rectangle whose colour lies within <paramref name="tolerance"/> of
+    /// (r, g, b) on every channel.</summary>
+    public double Share(int x, int y, int width, int height, int r, int g, int b, int tolerance = 40)
+    {
+        int hits = 0, total = 0;
+        for (int yy = y; yy < y + height; yy++)
+            for (int xx = x; xx < x + width; xx++)
+            {
+                var c = At(xx, yy);
+                total++;
+                if (Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance) hits++;
+            }
+        return total == 0 ? 0 : (double)hits / total;
+    }
+
+    /// <summary>How many different colours the rectangle holds (a blank frame has one).</summary>
+    public int DistinctColours(int x, int y, int width, int height)
+    {
+        var seen = new HashSet<int>();
+        for (int yy = y; yy < y + height; yy++)
+            for (int xx = x; xx < x + width; xx++)
+            {
+                var c = At(xx, yy);
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return seen.Count;
+    }
+}
