@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine.Input;
+using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.UI;
 
@@ -26,8 +27,14 @@ public sealed class UiSystem : WorldSystem
     private int _stickDirection = -1;
     private double _stickSince, _stickLast;
 
-    /// <summary>Screen size in pixels that canvases scale to; the backend sets it to the window's drawing size.</summary>
-    public Vector2 ScreenSize { get; set; } = new(800f, 600f);
+    private Vector2? _screenSize;
+
+    /// <summary>Screen size in pixels that canvases scale to: the drawing surface's (<see cref="Screen"/>) unless set here.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize ?? new Vector2(Screen.Width, Screen.Height);
+        set => _screenSize = value;
+    }
 
     /// <summary>The named button that activates the focused control.</summary>
     public string SubmitButton { get; set; } = "Submit";
