@@ -1,0 +1,51 @@
+using System.Collections;
+using System.Globalization;
+using Arcade.Engine;
+using Arcade.Engine.UI;
+using Arcade.Game.Shooter.Match;
+
+namespace Arcade.Game.Frontend;
+
+/// <summary>The leaderboard view: rows of rank and name with their scores, refreshed every 30 seconds of game time.</summary>
+public class DisplayHighscores : Component
+{
+    public Label[] highscoreFields = Array.Empty<Label>();
+    public Label[] highscoreFields2 = Array.Empty<Label>();
+    public Done_GameController? control;
+    private Highscores? highscoresManager;
+
+    private static readonly WaitSeconds RefreshInterval = new(30f);
+
+    protected override void OnStart()
+    {
+        for (int i = 0; i < highscoreFields.Length; i++)
+        {
+            highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ". Fetching...";
+        }
+        highscoresManager = GetComponent<Highscores>();
+        StartRoutine(RefreshHighscores());
+    }
+
+    /// <summary>Shows a downloaded list.</summary>
+    public void OnHighscoresDownloaded(Highscore[] highscoreList)
+    {
+        for (int i = 0; i < highscoreFields.Length; i++)
+        {
+            highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ".   ";
+            if (i < highscoreList.Length)
+            {
+                highscoreFields[i].text += highscoreList[i].username;
+                highscoreFields2[i].text = highscoreList[i].score.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    private IEnumerator RefreshHighscores()
+    {
+        while (true)
+        {
+            highscoresManager!.DownloadHighscores();
+            yield return RefreshInterval;
+        }
+    }
+}

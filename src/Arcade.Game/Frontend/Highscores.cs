@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Globalization;
+using Arcade.Engine;
+using Arcade.Engine.Web;
+using Arcade.Game.Shooter.Match;
+
+namespace Arcade.Game.Frontend;
+
+/// <summary>The leaderboard client: uploads a name with a score, downloads the list, and hands the 10th place to the
+/// match controller as the entry threshold.</summary>
+public class Highscores : Component
+{
+    private DisplayHighscores? highscoreDisplay;
+    public Highscore[] highscoresList = Array.Empty<Highscore>();
+    private static Highscores? instance;
+    public Done_GameController? control;
+
+    protected override void OnCreated()
+    {
+        highscoreDisplay = GetComponent<DisplayHighscores>();
+        instance = this;
+    }
+
+    /// <summary>Starts uploading a score and returns at once.</summary>
+    public static void AddNewHighscore(string username, int score)
+    {
+        var client = instance;
+        if (client.Exists() && client.SceneObject.ActiveInHierarchy) client.StartRoutine(client.UploadNewHighscore(username, score));
+    }
+
+    /// <summary>Starts downloading the list and returns at once.</summary>
+    public void DownloadHighscores() => StartRoutine(DownloadHighscoresFromDatabase());
+
+    private IEnumerator UploadNewHighscore(string username, int score)
+    {
+        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + LeaderboardSettings.WriteCode + "/add/"
+                                     + WebRequest.Escape(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
+        yield return request;
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            Log.Info("Upload Successful");
+            DownloadHighscores();
+        }
+        else
+        {
+            Log.Info("Error uploading: " + request.Error);
+        }
+    }
+
+    private IEnumerator DownloadHighscoresFromDatabase()
+    {
+        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + LeaderboardSettings.ReadCode + "/pipe/");
+        yield return request;
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            FormatHighscores(request.Text);
+            highscoreDisplay!.OnHighscoresDownloaded(highscoresList);
+        }
+        else
+        {
+            Log.Info("Error Downloading: " + request.Error);
+        }
+    }
+
+    /// <summary>Reads the service's answer: one entry per non-empty line, fields separated by "|" (name, score).
+    /// A line without a name and a decimal score is skipped with a warning line.</summary>
+    public void FormatHighscores(string textStream)
+    {
+        var lines = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var entries = new List<Highscore>(lines.Length);
+        foreach (var line in lines)
+        {
+            var fields = line.Split('|');
+            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
+            {
+                Log.Warning("Skipped a leaderboard line that has no name and score");
+                continue;
+            }
+            entries.Add(new Highscore(fields[0], score));
+            if (entries.Count == 10)
+            {
+                control!.test = fields[0];
+                control.test2 = score;
+            }
+        }
+        highscoresList = entries.ToArray();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Arcade.Game.Frontend;
+
+/// <summary>Where the leaderboard client sends its requests. The program fills this in from the player's settings
+/// (or from the leaderboard it hosts itself); the codes are secrets and are never logged.</summary>
+public static class LeaderboardSettings
+{
+    /// <summary>The service's base address, ending in "/" (e.g. https://host/lb/).</summary>
+    public static string BaseAddress { get; set; } = "";
+
+    /// <summary>The write code used for uploads.</summary>
+    public static string WriteCode { get; set; } = "";
+
+    /// <summary>The read code used for downloads.</summary>
+    public static string ReadCode { get; set; } = "";
+
+    /// <summary>True when an address and both codes are set.</summary>
+    public static bool IsConfigured => BaseAddress.Length > 0 && WriteCode.Length > 0 && ReadCode.Length > 0;
+}
