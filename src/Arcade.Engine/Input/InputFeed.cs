@@ -125,5 +125,15 @@ public sealed class InputFeed
     /// <summary>A gamepad was connected or disconnected.</summary>
     public void GamepadConnection(bool connected) => Add(new InputEvent(InputEventKind.GamepadConnection, 0, default, connected ? 1f : 0f));
 
+    /// <summary>Releases every key and button reported held and centres the sticks, for when the window loses the
+    /// keyboard and would never report the releases.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < _keys.Length; i++) if (_keys[i]) KeyUp((KeyCode)i);
+        for (int i = 0; i < _pointer.Length; i++) if (_pointer[i]) PointerUp(i);
+        for (int i = 0; i < _pad.Length; i++) if (_pad[i]) GamepadUp((GamepadButton)i);
+        for (int i = 0; i < _axes.Length; i++) SetGamepadAxis((GamepadAxis)i, 0f);
+    }
+
     internal void Clear() => _events.Clear();
 }

@@ -60,7 +60,14 @@ public sealed class UiSystem : WorldSystem
     /// <summary>After input, so it sees this frame's; after the game's own late work, so it lays out what they changed.</summary>
     public override int Order => 1000;
 
-    internal static UiSystem Of(Component c) => (c.SceneObject.World ?? World.RequireCurrent()).GetOrAddSystem<UiSystem>();
+    internal static UiSystem Of(Component c)
+    {
+        var world = c.SceneObject.World ?? World.RequireCurrent();
+        // The input system is made here rather than at the end of the frame: adding a system while the world walks
+        // its systems would shift the list under it.
+        world.GetOrAddSystem<InputSystem>();
+        return world.GetOrAddSystem<UiSystem>();
+    }
 
     internal void AddCanvas(Canvas canvas)
     {
@@ -97,7 +104,7 @@ public sealed class UiSystem : WorldSystem
     public override void LateFrame(float delta, float unscaledDelta)
     {
         double now = World.TimeState.UnscaledTime;
-        if (_laidOut) HandleInput(World.GetOrAddSystem<InputSystem>(), now);
+        if (_laidOut && World.GetSystem<InputSystem>() is { } input) HandleInput(input, now);
         LayOut(now);
     }
 

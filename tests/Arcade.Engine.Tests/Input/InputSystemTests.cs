@@ -339,6 +339,23 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void Releasing_everything_reports_the_releases_of_what_was_held()
+    {
+        var (world, input) = NewWorld();
+        using var _ = world;
+        input.Feed.KeyDown(KeyCode.D);
+        input.Feed.PointerDown(1);
+        input.Feed.SetGamepadAxis(GamepadAxis.LeftStickY, -1f);
+        world.Step(Dt);
+        input.Feed.ReleaseAll();
+        world.Step(Dt);
+        Assert.True(input.GetKeyUp(KeyCode.D));
+        Assert.True(input.GetPointerButtonUp(1));
+        Assert.False(input.GetKeyUp(KeyCode.A));
+        Assert.Equal(0f, input.GetAxisRaw("Vertical"));
+    }
+
+    [Fact]
     public void Disconnecting_the_gamepad_releases_its_buttons_and_sticks()
     {
         var (world, input) = NewWorld();
