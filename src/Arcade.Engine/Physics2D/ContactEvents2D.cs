@@ -1,0 +1,312 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Arcade.Engine.Physics2D;
+
+/// <summary>Turns the library's per-fixture contacts into per-collider trigger begin/end and collision begin events,
+/// queues them during the step and tells both objects afterwards. Pairs of non-dynamic bodies (which the library never
+/// brings into contact) are found here by overlap tests, so a kinematic mover still meets static triggers.</summary>
+internal sealed class ContactEvents2D
+{
+    private enum Kind : byte { TriggerBegin, TriggerEnd, CollisionBegin }
+
+    private struct Event
+    {
+        public Kind Kind;
+        public Collider2D A, B;
+        public Vector2 Point, Normal, RelativeVelocity; // normal from B towards A; velocity of A relative to B
+    }
+
+    private struct Pair
+    {
+        public Collider2D A, B;
+        public int Count;
+        public int Stamp;
+    }
+
+    private readonly Physics2DSystem _system;
+    private readonly List<Event> _events = new();
+    private readonly Dictionary<long, Pair> _sensorPairs = new();
+    private readonly Dictionary<long, Pair> _solidPairs = new();
+    private readonly Dictionary<long, Pair> _trackedPairs = new();
+    private readonly List<Contact> _pendingSolid = new();
+    private readonly Dictionary<Contact, long> _countedSolid = new();
+    private readonly List<Fixture> _candidates = new();
+    private readonly List<long> _stale = new();
+    private readonly QueryReportFixtureDelegate _collect;
+    private Fixture? _probe;
+    private int _stamp;
+    private bool _dispatching;
+
+    public ContactEvents2D(Physics2DSystem system, AWorld world)
+    {
+        _system = system;
+        _collect = Collect;
+        var cm = world.ContactManager;
+        cm.BeginContact = OnBegin;
+        cm.EndContact = OnEnd;
+        cm.PreSolve = OnPreSolve;
+        cm.ContactFilter = OnFilter;
+    }
+
+    private static long Key(Collider2D a, Collider2D b)
+        => a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+
+    private bool OnFilter(Fixture a, Fixture b)
+    {
+        if (a.Tag is not FixtureInfo2D ia || b.Tag is not FixtureInfo2D ib) return false;
+        return _system.LayersCollide(ia.Collider.Layer, ib.Collider.Layer);
+    }
+
+    private bool OnBegin(Contact contact)
+    {
+        var a = ((FixtureInfo2D)contact.FixtureA.Tag).Collider;
+        var b = ((FixtureInfo2D)contact.FixtureB.Tag).Collider;
+        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_sensorPairs, Key(a, b), out _);
+            if (pair.Count++ == 0)
+            {
+                pair.A = a;
+                pair.B = b;
+                _events.Add(new Event { Kind = Kind.TriggerBegin, A = a, B = b });
+            }
+        }
+        else
+        {
+            // Reported after the step, once the one-way rule had its say on whether the contact is real.
+            _pendingSolid.Add(contact);
+        }
+        return true;
+    }
+
+    private void OnEnd(Contact contact)
+    {
+        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        {
+            var a = ((FixtureInfo2D)contact.FixtureA.Tag).Collider;
+            var b = ((FixtureInfo2D)contact.FixtureB.Tag).Collider;
+            long key = Key(a, b);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_sensorPairs, key);
+            if (Unsafe.IsNullRef(ref pair)) return;
+            if (--pair.Count <= 0)
+            {
+                _events.Add(new Event { Kind = Kind.TriggerEnd, A = pair.A, B = pair.B });
+                _sensorPairs.Remove(key);
+            }
+            return;
+        }
+        if (_countedSolid.Remove(contact, out long solidKey))
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_solidPairs, solidKey);
+            if (!Unsafe.IsNullRef(ref pair) && --pair.Count <= 0) _solidPairs.Remove(solidKey);
+        }
+        else
+        {
+            _pendingSolid.Remove(contact);
+        }
+    }
+
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        var pa = ((FixtureInfo2D)fa.Tag).Collider.OneWayPlatform;
+        var pb = ((FixtureInfo2D)fb.Tag).Collider.OneWayPlatform;
+        if (pa is null == pb is null) return;
+        var platformFixture = pa is not null ? fa : fb;
+        var other = pa is not null ? fb : fa;
+        var platform = pa ?? pb!;
+        float top = Top(platformFixture);
+        float bottom = Bottom(other);
+        var otherInfo = (FixtureInfo2D)other.Tag;
+        float vy = other.Body.LinearVelocity.Y - platformFixture.Body.LinearVelocity.Y;
+        if (!platform.Holds(otherInfo.Collider._rigidBody, bottom, vy, top, _system.StepLength)) contact.Enabled = false;
+    }
+
+    /// <summary>World top of a fixture's visible shape.</summary>
+    internal static float Top(Fixture f)
+    {
+        f.GetAABB(out var aabb, 0);
+        return aabb.UpperBound.Y - Skin(f);
+    }
+
+    /// <summary>World bottom of a fixture's visible shape.</summary>
+    internal static float Bottom(Fixture f)
+    {
+        f.GetAABB(out var aabb, 0);
+        return aabb.LowerBound.Y + Skin(f);
+    }
+
+    internal static float Skin(Fixture f) => f.Shape.Radius - ((FixtureInfo2D)f.Tag).VisualRadius;
+
+    /// <summary>After the library's step: reports solid contacts that are touching and enabled.</summary>
+    public void AfterStep()
+    {
+        for (int i = _pendingSolid.Count - 1; i >= 0; i--)
+        {
+            var c = _pendingSolid[i];
+            if (!c.IsTouching) { _pendingSolid.RemoveAt(i); continue; }
+            if (!c.Enabled) continue;
+            _pendingSolid.RemoveAt(i);
+            var a = ((FixtureInfo2D)c.FixtureA.Tag).Collider;
+            var b = ((FixtureInfo2D)c.FixtureB.Tag).Collider;
+            long key = Key(a, b);
+            _countedSolid[c] = key;
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_solidPairs, key, out _);
+            if (pair.Count++ > 0) continue;
+            pair.A = a;
+            pair.B = b;
+            c.GetWorldManifold(out var normal, out var points);
+            var va = c.FixtureA.Body.LinearVelocity;
+            var vb = c.FixtureB.Body.LinearVelocity;
+            _events.Add(new Event
+            {
+                Kind = Kind.CollisionBegin,
+                A = a,
+                B = b,
+                Point = points[0].ToNumerics(),
+                Normal = -normal.ToNumerics(), // the library's normal points from A to B
+                RelativeVelocity = (va - vb).ToNumerics(),
+            });
+        }
+    }
+
+    /// <summary>Overlap tests for pairs of non-dynamic bodies where one side is a trigger.</summary>
+    public void TrackKinematicOverlaps(List<RigidBody2D> bodies)
+    {
+        int stamp = ++_stamp;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb._body;
+            if (body is null || body.BodyType != BodyType.Kinematic || !body.Enabled) continue;
+            body.GetTransform(out var xfA);
+            var colliders = rb._colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var fixtures = colliders[c]._fixtures;
+                for (int f = 0; f < fixtures.Count; f++) TrackFixture(fixtures[f], ref xfA, stamp);
+            }
+        }
+
+        _stale.Clear();
+        foreach (var (key, pair) in _trackedPairs)
+        {
+            if (pair.Stamp != stamp) _stale.Add(key);
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            var pair = _trackedPairs[_stale[i]];
+            _trackedPairs.Remove(_stale[i]);
+            _events.Add(new Event { Kind = Kind.TriggerEnd, A = pair.A, B = pair.B });
+        }
+    }
+
+    private void TrackFixture(Fixture fixture, ref XForm xfA, int stamp)
+    {
+        fixture.GetAABB(out var aabb, 0);
+        _candidates.Clear();
+        _probe = fixture;
+        _system.Aether.QueryAABB(_collect, ref aabb);
+        _probe = null;
+        var a = ((FixtureInfo2D)fixture.Tag).Collider;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var other = _candidates[i];
+            other.Body.GetTransform(out var xfB);
+            if (!Collision.TestOverlap(fixture.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) continue;
+            var b = ((FixtureInfo2D)other.Tag).Collider;
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_trackedPairs, Key(a, b), out bool existed);
+            if (!existed)
+            {
+                pair.A = a;
+                pair.B = b;
+                _events.Add(new Event { Kind = Kind.TriggerBegin, A = a, B = b });
+            }
+            pair.Stamp = stamp;
+        }
+    }
+
+    private bool Collect(Fixture other)
+    {
+        var probe = _probe!;
+        if (other.Body == probe.Body || other.Body.BodyType == BodyType.Dynamic || !other.Body.Enabled) return true;
+        if (!probe.IsSensor && !other.IsSensor) return true;
+        if (other.Tag is not FixtureInfo2D info) return true;
+        if (!_system.LayersCollide(((FixtureInfo2D)probe.Tag).Collider.Layer, info.Collider.Layer)) return true;
+        if (!_candidates.Contains(other)) _candidates.Add(other);
+        return true;
+    }
+
+    /// <summary>A collider left the world: its tracked pairs end now.</summary>
+    public void ColliderRemoved(Collider2D collider)
+    {
+        if (_trackedPairs.Count == 0) return;
+        _stale.Clear();
+        foreach (var (key, pair) in _trackedPairs)
+        {
+            if (pair.A == collider || pair.B == collider) _stale.Add(key);
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            var pair = _trackedPairs[_stale[i]];
+            _trackedPairs.Remove(_stale[i]);
+            _events.Add(new Event { Kind = Kind.TriggerEnd, A = pair.A, B = pair.B });
+        }
+    }
+
+    /// <summary>Tells both objects of every queued event. Events queued by the callbacks themselves (an object
+    /// destroyed in a callback ends its contacts) are told in the same pass.</summary>
+    public void Dispatch(World world)
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                switch (e.Kind)
+                {
+                    case Kind.TriggerBegin:
+                    case Kind.TriggerEnd:
+                        bool begin = e.Kind == Kind.TriggerBegin;
+                        if (e.A.IsAlive) world.RaiseTrigger2D(e.A.SceneObject, e.B, begin);
+                        if (e.B.IsAlive) world.RaiseTrigger2D(e.B.SceneObject, e.A, begin);
+                        break;
+                    default:
+                        if (e.A.IsAlive)
+                        {
+                            var toA = e.B.AsOther;
+                            toA.Point = e.Point;
+                            toA.Normal = e.Normal;
+                            toA.RelativeVelocity = e.RelativeVelocity;
+                            world.RaiseCollision2D(e.A.SceneObject, toA);
+                        }
+                        if (e.B.IsAlive)
+                        {
+                            var toB = e.A.AsOther;
+                            toB.Point = e.Point;
+                            toB.Normal = -e.Normal;
+                            toB.RelativeVelocity = -e.RelativeVelocity;
+                            world.RaiseCollision2D(e.B.SceneObject, toB);
+                        }
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+}
