@@ -4,7 +4,8 @@ namespace Arcade.Engine.UI;
 
 /// <summary>The root of a user interface drawn over the game. Everything below it is laid out in canvas units, which
 /// the canvas scales to the screen so a layout made for <see cref="referenceResolution"/> fits any window. Canvases
-/// with a higher <see cref="sortingOrder"/> are drawn on top and get the pointer first.</summary>
+/// with a higher <see cref="sortingOrder"/> are drawn on top and get the pointer first. The canvas's own
+/// <see cref="UiRect"/>, if any, always covers the whole screen; a canvas inside another is laid out as part of it.</summary>
 public sealed class Canvas : Component
 {
     /// <summary>The screen size the layout was made for, in canvas units.</summary>
