@@ -288,6 +288,30 @@ public class ControlTests
         Assert.Equal(10f, slider.Value);
     }
 
+    [Fact]
+    public void A_spawned_copy_keeps_editor_values_and_has_its_own_events()
+    {
+        using var ui = new UiFixture();
+        var template = new SceneObject("Row");
+        template.AddComponent<UiRect>().Set(new Vector2(0.041f, 0), new Vector2(0.141f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var image = (UiImage)template.AddComponent(new UiImage { FillAmount = 0.25f });
+        var toggle = (UiToggle)template.AddComponent(new UiToggle());
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.graphic = image;
+        toggle.onValueChanged.bindings.Add(new EventBinding { target = template, component = nameof(UiImage), operation = "Nothing" });
+        toggle.onValueChanged.AddListener(_ => { });
+
+        var copy = SceneObject.Spawn(template, ui.Canvas.Transform);
+        var copiedToggle = copy.GetComponent<UiToggle>()!;
+        Assert.False(copiedToggle.IsOn);
+        Assert.Same(copy.GetComponent<UiImage>(), copiedToggle.graphic);
+        Assert.Equal(0.25f, copy.GetComponent<UiImage>()!.FillAmount);
+        Assert.Equal(new Vector2(0.141f, 1), copy.GetComponent<UiRect>()!.anchorMax);
+        Assert.NotSame(toggle.onValueChanged, copiedToggle.onValueChanged);
+        Assert.Same(copy, copiedToggle.onValueChanged.bindings[0].target);
+        Assert.Equal(0, copiedToggle.onValueChanged.ListenerCount);
+    }
+
     private sealed class MenuProbe : Component
     {
         public int Calls;
