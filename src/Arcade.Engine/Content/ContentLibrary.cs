@@ -177,6 +177,7 @@ public sealed class ContentLibrary
                 var compiler = new FileCompiler(this, entry.File, entry.Errors);
                 compiler.CompileTemplate(node, root => entry.Root = root);
                 entry.Uses = compiler.Uses;
+                SortByLine(entry.Errors);
             }
         }
         finally
@@ -216,6 +217,7 @@ public sealed class ContentLibrary
             var compiler = new FileCompiler(this, file, scene.Errors);
             scene.Roots = compiler.CompileScene(node);
             scene.Uses = compiler.Uses;
+            SortByLine(scene.Errors);
         }
         return scene;
     }
@@ -282,6 +284,14 @@ public sealed class ContentLibrary
             foreach (var u in t.Uses) queue.Enqueue(u);
         }
         return all;
+    }
+
+    // Pass two finds some errors after later lines of pass one; a file's errors read best top to bottom.
+    private static void SortByLine(List<ContentError> errors)
+    {
+        var sorted = errors.OrderBy(e => e.Line).ToList();
+        errors.Clear();
+        errors.AddRange(sorted);
     }
 
     private string Relative(string fullPath) => Path.GetRelativePath(Directory, fullPath).Replace('\\', '/');

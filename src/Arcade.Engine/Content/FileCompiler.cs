@@ -367,7 +367,10 @@ internal sealed class FileCompiler
         var field = plan.Field(p.Name);
         if (field is null)
         {
-            Error(p.Line, site.Path, site.Component, site.Field, "unknown field" + DidYouMean(p.Name, plan.FieldNames));
+            bool exists = plan.Type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) is not null;
+            Error(p.Line, site.Path, site.Component, site.Field, exists
+                ? "this field is run-time state, not editor-set, so files cannot set it"
+                : "unknown field" + DidYouMean(p.Name, plan.FieldNames));
             return null;
         }
         var value = Convert(p.Value, field.FieldType, site);
@@ -629,16 +632,22 @@ internal sealed class FileCompiler
             if (m.Name == operation && !m.IsGenericMethodDefinition && m.GetParameters().Length == (argNode is null ? 0 : 1)) methods.Add(m);
         }
         var refValue = new ObjectRefValue(owner!, sub, RefKind.Object, -1);
+        bool named = false;
+        foreach (var op in PublicOperations(type)) named |= op == operation;
         if (argNode is null)
         {
             if (methods.Count > 0) return new BindingSpec(refValue, type.Name, operation, null);
-            Fail(s, opNode, $"'{type.Name}' has no public operation '{operation}' without arguments" + DidYouMean(operation, PublicOperations(type)));
+            Fail(s, opNode, named
+                ? $"'{type.Name}.{operation}' needs an argument (give \"argument\")"
+                : $"'{type.Name}' has no public operation '{operation}'" + DidYouMean(operation, PublicOperations(type)));
             return null;
         }
         if (argNode.Kind == NodeKind.Null) { Fail(s, argNode, "an argument cannot be null; leave \"argument\" out for an operation without one"); return null; }
         if (methods.Count == 0)
         {
-            Fail(s, opNode, $"'{type.Name}' has no public operation '{operation}' with one argument" + DidYouMean(operation, PublicOperations(type)));
+            Fail(s, opNode, named
+                ? $"'{type.Name}.{operation}' takes no single argument (leave \"argument\" out)"
+                : $"'{type.Name}' has no public operation '{operation}'" + DidYouMean(operation, PublicOperations(type)));
             return null;
         }
         var argSite = s with { Field = s.Field + ".argument" };
