@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 
 namespace Arcade.Kits.Shooter;
 
@@ -25,11 +26,12 @@ public class EnemyWeapon : Component
     /// <inheritdoc/>
     protected override void OnStart() => CallRepeating(FireOperation, delay, fireRate);
 
-    /// <summary>Spawns one shot at the muzzle and plays the weapon's sound.</summary>
+    /// <summary>Spawns one shot at the muzzle and plays the weapon's sound (its audio source, when it has one).</summary>
     public void Fire()
     {
         if (shot is null) return;
         var muzzle = shotSpawn ?? Transform;
         SceneObject.Spawn(shot, muzzle.Position, muzzle.Rotation);
+        GetComponent<AudioSource>()?.Play();
     }
 }

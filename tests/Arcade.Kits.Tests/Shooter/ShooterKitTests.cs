@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Input;
 using Arcade.Kits.Shooter;
 
@@ -164,6 +165,9 @@ public class ShooterKitTests : IDisposable
         var muzzle = SceneObject.Create("muzzle", ship.Transform);
         muzzle.Transform.Position = new Vector3(1f, 0f, 2f);
         muzzle.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f);
+        var sound = ship.AddComponent<AudioSource>();
+        sound.playOnCreation = false;
+        sound.clip = AudioClip.Silent("bolt-sound", 0.1f);
         var weapon = ship.AddComponent<EnemyWeapon>();
         weapon.shot = shot;
         weapon.shotSpawn = muzzle.Transform;
@@ -175,6 +179,7 @@ public class ShooterKitTests : IDisposable
         while (Clock.Time < 2.6f) Frames(1);
         var shots = Find.AllWithTag("EnemyShot");
         Assert.Equal(3, shots.Length); // 0.5, 1.5, 2.5
+        Assert.Equal(3, ((HeadlessAudioBackend)AudioSystem.Of(_world).Backend).Count(AudioEventKind.Play, "bolt-sound"));
         Assert.Equal(new Vector3(1f, 0f, 2f), shots[0].Transform.Position);
         Assert.True(Rotations.Angle(muzzle.Transform.Rotation, shots[0].Transform.Rotation) < 0.01f);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Physics3D;
 using Arcade.Kits.Shooter;
 
@@ -26,6 +27,7 @@ public class Done_PlayerController : Component
     public const float XLimit = 4.3f;
 
     private RigidBody3D? _body;
+    private AudioSource? _audio;
 
     /// <inheritdoc/>
     protected override void OnUpdate()
@@ -98,8 +100,5 @@ public class Done_PlayerController : Component
         SceneObject.Spawn(shot!, m.Position, m.Rotation);
     }
 
-    private void PlayShotSound()
-    {
-        // Sound: wired to the audio source once it lands.
-    }
+    private void PlayShotSound() => (_audio ??= GetComponent<AudioSource>())?.Play();
 }

@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
 
@@ -16,7 +17,7 @@ public class The_PowerUp : Component
     protected override void OnTriggerBegin(Collider3D other)
     {
         if (!other.SceneObject.CompareTag("Player")) return;
-        // Sound: wired to the audio source once it lands.
+        GetComponent<AudioSource>()?.Play();
         PickUp();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Kits.Shooter;
 
 namespace Arcade.Game.Shooter.Entities;
@@ -35,7 +36,7 @@ public class WeaponController : Component
         weapon!.CancelCalls();
         SceneObject.Spawn(shot2!, spawnValues, Quaternion.Identity);
         yield return s_soundDelay;
-        // Sound: wired to the audio source once it lands.
+        GetComponent<AudioSource>()?.Play();
         yield return s_resumeDelay;
         i = 0;
         weapon.CallRepeating(EnemyWeapon.FireOperation, weapon.delay, weapon.fireRate);

@@ -19,6 +19,7 @@ public class PickupTests : IDisposable
         obj.Transform.Rotation = Rotations.FromEuler(0f, 45f, 0f);
         obj.AddComponent<SphereCollider3D>().isTrigger = true;
         obj.AddComponent<MeshRenderer>();
+        Sound(obj, "pickup-sound");
         var p = obj.AddComponent<The_PowerUp>();
         p.pickupeffect = Template("sparkle", "Effect");
         return p;
@@ -39,6 +40,7 @@ public class PickupTests : IDisposable
         ship.Position = new Vector3(2f, 0f, 3f);
         _f.Frames(1);
 
+        Assert.Equal(1, _f.Played("pickup-sound"));
         var effect = Assert.Single(Find.AllWithTag("Effect"));
         Near(new Vector3(2f, 0f, 3f), effect.Transform.Position);
         Assert.True(Rotations.Angle(pickup.Transform.Rotation, effect.Transform.Rotation) < 0.01f);
@@ -64,6 +66,7 @@ public class PickupTests : IDisposable
         _f.Seconds(1f);
 
         Assert.Empty(Find.AllWithTag("Effect"));
+        Assert.Equal(0, _f.Played("pickup-sound"));
         Assert.True(pickup.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(pickup.SceneObject.IsAlive);
     }
@@ -81,6 +84,7 @@ public class PickupTests : IDisposable
             ship.Position = new Vector3(0f, 0f, -10f);
             _f.Frames(1);
             Assert.Equal(take, Find.AllWithTag("Effect").Length);
+            Assert.Equal(take, _f.Played("pickup-sound"));
         }
         _f.Seconds(1f);
         Assert.True(pickup.SceneObject.IsAlive);

@@ -20,6 +20,7 @@ internal sealed class ShipFixture
         Pad.smoothing = 1f;
         Body = ShooterFixture.Body("ship", at, "Player", 0.5f);
         Body.isKinematic = true;
+        ShooterFixture.Sound(Body.SceneObject, "shot-sound");
         Ship = Body.SceneObject.AddComponent<Done_PlayerController>();
         Ship.speed = 10f;
         Ship.tilt = 4f;

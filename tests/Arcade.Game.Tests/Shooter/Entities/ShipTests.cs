@@ -73,6 +73,7 @@ public class ShipTests : IDisposable
         Feed.KeyDown(KeyCode.LeftControl);
         _f.Frames(10);
         Assert.Equal(10, ShipFixture.Shots().Length);
+        Assert.Equal(10, _f.Played("shot-sound"));
     }
 
     [Fact]
@@ -100,6 +101,7 @@ public class ShipTests : IDisposable
 
         var shots = ShipFixture.Shots();
         Assert.Equal(muzzles.Length, shots.Length);
+        Assert.Equal(muzzles.Length > 0 ? 1 : 0, _f.Played("shot-sound")); // one sound per volley
         for (int k = 0; k < muzzles.Length; k++)
         {
             var muzzle = s.Body.Transform.Find(muzzles[k])!;

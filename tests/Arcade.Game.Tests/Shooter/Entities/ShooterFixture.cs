@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Physics3D;
 
 namespace Arcade.Game.Tests.Shooter.Entities;
@@ -27,6 +28,18 @@ internal sealed class ShooterFixture : IDisposable
     public void Seconds(float seconds) => RunUntil(Clock.Time + seconds);
 
     public IEnumerable<string> LogTexts => World.LogBook.Memory.Texts;
+
+    /// <summary>Gives <paramref name="obj"/> an audio source with its own named clip that plays only when told.</summary>
+    public static AudioSource Sound(SceneObject obj, string clipName)
+    {
+        var source = obj.AddComponent<AudioSource>();
+        source.playOnCreation = false;
+        source.clip = AudioClip.Silent(clipName, 0.1f);
+        return source;
+    }
+
+    /// <summary>How many times the clip named <paramref name="clipName"/> started playing.</summary>
+    public int Played(string clipName) => ((HeadlessAudioBackend)AudioSystem.Of(World).Backend).Count(AudioEventKind.Play, clipName);
 
     public static SceneObject Object(string name, Vector3 position, string tag = "Untagged")
     {

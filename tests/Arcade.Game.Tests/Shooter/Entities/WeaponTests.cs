@@ -19,10 +19,11 @@ public class WeaponTests : IDisposable
     public void The_special_shot_comes_every_tenth_tick_and_silences_the_enemy_weapon_for_three_and_a_half_seconds()
     {
         var boss = Object("boss", new Vector3(10f, 0f, 10f));
-        var weapon = boss.AddComponent<EnemyWeapon>();
+        var weapon = SceneObject.Create("gun", boss.Transform).AddComponent<EnemyWeapon>(); // its own sound, if any, is not the boss's
         weapon.shot = Template("bolt", "EnemyShot");
         weapon.delay = 0.25f;
         weapon.fireRate = 0.5f;
+        Sound(boss, "special-sound");
         var controller = boss.AddComponent<WeaponController>();
         controller.weapon = weapon;
         controller.shot2 = Template("special", "Special");
@@ -36,9 +37,14 @@ public class WeaponTests : IDisposable
         var special = Assert.Single(Find.AllWithTag("Special"));
         Near(new Vector3(1f, 2f, 3f), special.Transform.Position);
         Assert.Equal(Quaternion.Identity, special.Transform.Rotation);
+        Assert.Equal(0, _f.Played("special-sound"));
         int shots = Count("EnemyShot");
         Assert.Equal(18, shots); // 0.25, 0.75 … 8.75
 
+        _f.RunUntil(9.4f);
+        Assert.Equal(0, _f.Played("special-sound"));
+        _f.RunUntil(9.6f);
+        Assert.Equal(1, _f.Played("special-sound")); // half a second after the drop
         _f.RunUntil(12.4f);
         Assert.Equal(shots, Count("EnemyShot")); // silent through the sequence
         Assert.Equal(13, controller.i); // the ticks went on counting
