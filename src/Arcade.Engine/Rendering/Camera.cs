@@ -5,7 +5,7 @@ namespace Arcade.Engine.Rendering;
 /// <summary>A view into the world: perspective or orthographic, looking along its transform's forward (+z) with +y up
 /// and +x to the right. Cameras draw in order of <see cref="depth"/>, lowest first.
 /// Screen points are pixels with the origin at the bottom-left; their z is the distance along the camera's forward.</summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRenderListMember
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
@@ -40,17 +40,23 @@ public sealed class Camera : Component
     /// <summary>The part of the screen drawn into (fractions of the screen, origin bottom-left).</summary>
     public ViewportRect viewportRect = ViewportRect.Full;
 
-    /// <summary>The main camera of the running world: the first live camera tagged "MainCamera", else the first live camera; null when there is none.</summary>
+    /// <summary>The main camera of the running world: the earliest live camera tagged "MainCamera", else the earliest live camera; null when there is none.</summary>
     public static Camera? Main
     {
         get
         {
             var world = World.Current;
             if (world is null) return null;
+            // "First" is the one that went live earliest, whatever the list order.
             var cameras = world.GetOrAddSystem<RenderRegistry>().Cameras;
+            Camera? tagged = null, first = null;
             for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
-            return cameras.Count > 0 ? cameras[0] : null;
+            {
+                var c = cameras[i];
+                if (first is null || c.DrawSequence < first.DrawSequence) first = c;
+                if (c.CompareTag(MainCameraTag) && (tagged is null || c.DrawSequence < tagged.DrawSequence)) tagged = c;
+            }
+            return tagged ?? first;
         }
     }
 
@@ -148,6 +154,13 @@ public sealed class Camera : Component
     private Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
     private Vector3 ToWorld(Vector3 local) => Transform.Position + Vector3.Transform(local, Transform.Rotation);
+
+    int IRenderListMember.RenderListIndex { get; set; } = -1;
+
+    /// <summary>Increases each time a render component goes live: the tie-break for equal sorting orders, so drawing order stays steady.</summary>
+    public long DrawSequence { get; private set; }
+
+    long IRenderListMember.DrawSequence { get => DrawSequence; set => DrawSequence = value; }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => RenderRegistry.Of(this).Cameras.Add(this);

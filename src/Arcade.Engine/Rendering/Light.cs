@@ -1,7 +1,7 @@
 namespace Arcade.Engine.Rendering;
 
 /// <summary>A light the backend shades lit meshes with. Directional and spot lights shine along the transform's forward.</summary>
-public sealed class Light : Component
+public sealed class Light : Component, IRenderListMember
 {
     /// <summary>The kind of light.</summary>
     public LightType type = LightType.Directional;
@@ -23,6 +23,13 @@ public sealed class Light : Component
 
     /// <summary>The light's colour times its intensity, alpha kept.</summary>
     public Color EffectiveColor => new(color.r * intensity, color.g * intensity, color.b * intensity, color.a);
+
+    int IRenderListMember.RenderListIndex { get; set; } = -1;
+
+    /// <summary>Increases each time a render component goes live: the tie-break for equal sorting orders, so drawing order stays steady.</summary>
+    public long DrawSequence { get; private set; }
+
+    long IRenderListMember.DrawSequence { get => DrawSequence; set => DrawSequence = value; }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => RenderRegistry.Of(this).Lights.Add(this);

@@ -6,7 +6,7 @@ namespace Arcade.Engine.Rendering;
 /// updates each frame (<see cref="ParticleSimulation"/>); the backend draws <see cref="Particles"/>.
 /// A cycle lasts <see cref="duration"/> seconds and repeats when <see cref="loop"/> is set; during it particles come at
 /// <see cref="emissionRate"/> per second plus the <see cref="bursts"/>. Particles are kept in one pooled array.</summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IRenderListMember
 {
     /// <summary>Start playing when the component first goes live (a new object, or its object first activated).
     /// Pooled effects call <see cref="Play"/> when they wake.</summary>
@@ -317,6 +317,13 @@ public sealed class ParticleSystem : Component
         }
         return Vector3.UnitZ;
     }
+
+    int IRenderListMember.RenderListIndex { get; set; } = -1;
+
+    /// <summary>Increases each time a render component goes live: the tie-break for equal sorting orders, so drawing order stays steady.</summary>
+    public long DrawSequence { get; private set; }
+
+    long IRenderListMember.DrawSequence { get => DrawSequence; set => DrawSequence = value; }
 
     /// <inheritdoc/>
     protected internal override void OnCreated()

@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Arcade.Engine.Rendering;
 
-/// <summary>The live components of one kind, in the order they became enabled. Walk it by index each frame;
-/// it never allocates while walking.</summary>
+/// <summary>The live components of one kind. Walk it by index (or as a span) each frame; it never allocates while
+/// walking. Order is not kept when components leave: sort by the components' draw keys (sorting order, then
+/// <c>DrawSequence</c>) for a stable drawing order.</summary>
 public sealed class RenderList<T> where T : Component
 {
     private readonly List<T> _items = [];
@@ -19,11 +20,27 @@ public sealed class RenderList<T> where T : Component
 
     internal void Add(T item)
     {
-        if (!_items.Contains(item)) _items.Add(item);
+        var m = (IRenderListMember)item;
+        int i = m.RenderListIndex;
+        if (i >= 0 && i < _items.Count && ReferenceEquals(_items[i], item)) return;
+        m.RenderListIndex = _items.Count;
+        m.DrawSequence = RenderRegistry.NextDrawSequence();
+        _items.Add(item);
     }
 
-    // Keeps the order, so equal sorting orders draw in a stable order from frame to frame.
-    internal void Remove(T item) => _items.Remove(item);
-
-    internal void Clear() => _items.Clear();
+    internal void Remove(T item)
+    {
+        var m = (IRenderListMember)item;
+        int i = m.RenderListIndex;
+        if (i < 0 || i >= _items.Count || !ReferenceEquals(_items[i], item)) return;
+        int last = _items.Count - 1;
+        if (i != last)
+        {
+            var moved = _items[last];
+            _items[i] = moved;
+            ((IRenderListMember)moved).RenderListIndex = i;
+        }
+        _items.RemoveAt(last);
+        m.RenderListIndex = -1;
+    }
 }

@@ -22,6 +22,11 @@ public sealed class RenderRegistry : WorldSystem
     /// <summary>Live particle systems.</summary>
     public RenderList<ParticleSystem> ParticleSystems { get; } = new();
 
+    private static long s_drawSequence;
+
+    // One counter for every kind, since sprites, tilemaps and particles sort together.
+    internal static long NextDrawSequence() => Interlocked.Increment(ref s_drawSequence);
+
     /// <summary>The registry of the world <paramref name="component"/> lives in.</summary>
     internal static RenderRegistry Of(Component component)
         => (component.SceneObject.World ?? World.RequireCurrent()).GetOrAddSystem<RenderRegistry>();

@@ -2,7 +2,7 @@ namespace Arcade.Engine.Rendering;
 
 /// <summary>Draws a sprite at the object's transform, tinted by <see cref="color"/>; higher <see cref="sortingOrder"/>
 /// draws on top.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IRenderListMember
 {
     /// <summary>The image; nothing is drawn when null.</summary>
     public Sprite? sprite;
@@ -18,6 +18,13 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>Draw order among 2D renderers: higher is drawn later, on top.</summary>
     public int sortingOrder;
+
+    int IRenderListMember.RenderListIndex { get; set; } = -1;
+
+    /// <summary>Increases each time a render component goes live: the tie-break for equal sorting orders, so drawing order stays steady.</summary>
+    public long DrawSequence { get; private set; }
+
+    long IRenderListMember.DrawSequence { get => DrawSequence; set => DrawSequence = value; }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => RenderRegistry.Of(this).SpriteRenderers.Add(this);

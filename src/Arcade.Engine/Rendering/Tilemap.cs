@@ -4,7 +4,7 @@ namespace Arcade.Engine.Rendering;
 
 /// <summary>A grid of <see cref="width"/> × <see cref="height"/> cells, each empty or holding a <see cref="Tile"/>, laid out
 /// in the object's local x–y plane: cell (0, 0) has its bottom-left corner at <see cref="origin"/> and rows run upwards.</summary>
-public sealed class Tilemap : Component
+public sealed class Tilemap : Component, IRenderListMember
 {
     /// <summary>Number of columns.</summary>
     public int width;
@@ -133,6 +133,13 @@ public sealed class Tilemap : Component
         }
         return tiles;
     }
+
+    int IRenderListMember.RenderListIndex { get; set; } = -1;
+
+    /// <summary>Increases each time a render component goes live: the tie-break for equal sorting orders, so drawing order stays steady.</summary>
+    public long DrawSequence { get; private set; }
+
+    long IRenderListMember.DrawSequence { get => DrawSequence; set => DrawSequence = value; }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => RenderRegistry.Of(this).Tilemaps.Add(this);

@@ -12,20 +12,46 @@ public class RenderRegistryTests
         var a = SceneObject.Create("a").AddComponent<SpriteRenderer>();
         var b = SceneObject.Create("b").AddComponent<SpriteRenderer>();
         var c = SceneObject.Create("c").AddComponent<SpriteRenderer>();
-        Assert.Equal(new[] { a, b, c }, registry.SpriteRenderers.AsSpan().ToArray());
+        Assert.Equal(new[] { a, b, c }, Live(registry));
 
         b.Enabled = false;
-        Assert.Equal(new[] { a, c }, registry.SpriteRenderers.AsSpan().ToArray()); // order kept for stable drawing
+        b.Enabled = false;
+        Assert.Equal(new[] { a, c }, Live(registry));
         a.SceneObject.SetActive(false);
-        Assert.Equal(1, registry.SpriteRenderers.Count);
+        Assert.Equal(new[] { c }, Live(registry));
         b.Enabled = true;
         a.SceneObject.SetActive(true);
-        Assert.Equal(new[] { c, b, a }, registry.SpriteRenderers.AsSpan().ToArray());
+        a.Enabled = true;
+        Assert.Equal(new[] { c, b, a }, Live(registry)); // by the time each went live
 
         SceneObject.Destroy(c.SceneObject);
         Assert.Equal(3, registry.SpriteRenderers.Count); // still drawn in the frame its destruction was asked for
         world.Step(0.02f);
-        Assert.Equal(new[] { b, a }, registry.SpriteRenderers.AsSpan().ToArray());
+        Assert.Equal(new[] { b, a }, Live(registry));
+        for (int i = 0; i < registry.SpriteRenderers.Count; i++) registry.SpriteRenderers[i].Enabled = true;
+        Assert.Equal(2, registry.SpriteRenderers.Count);
+    }
+
+    [Fact]
+    public void Draw_sequence_orders_renderers_of_every_kind_by_when_they_went_live()
+    {
+        using var world = new World();
+        var o = SceneObject.Create("o");
+        var map = o.AddComponent<Tilemap>();
+        var sprite = o.AddComponent<SpriteRenderer>();
+        var fx = o.AddComponent<ParticleSystem>();
+        Assert.True(map.DrawSequence < sprite.DrawSequence && sprite.DrawSequence < fx.DrawSequence);
+        long before = map.DrawSequence;
+        map.Enabled = false;
+        map.Enabled = true;
+        Assert.True(map.DrawSequence > fx.DrawSequence && map.DrawSequence != before);
+    }
+
+    private static SpriteRenderer[] Live(RenderRegistry registry)
+    {
+        var list = registry.SpriteRenderers.AsSpan().ToArray();
+        Array.Sort(list, (x, y) => x.DrawSequence.CompareTo(y.DrawSequence));
+        return list;
     }
 
     [Fact]

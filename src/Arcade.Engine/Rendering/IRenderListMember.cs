@@ -1,0 +1,9 @@
+namespace Arcade.Engine.Rendering;
+
+// A render component's place in its registry list, so joining and leaving cost the same whatever the list's length.
+internal interface IRenderListMember
+{
+    int RenderListIndex { get; set; }
+
+    long DrawSequence { get; set; }
+}
