@@ -711,7 +711,7 @@ public sealed class AnimationController : Component
             }
             return true;
         }
-        long first = (long)Math.Floor(from / len), last = (long)Math.Floor(to / len);
+        long first = (long)Math.Floor(from / len), last = (long)Math.Floor((to + EventTolerance) / len);
         // A huge step would loop the clip many times over; every pass still fires, up to a sane bound.
         if (last - first > 1000) first = last - 1000;
         for (long k = first; k <= last; k++)
@@ -719,7 +719,7 @@ public sealed class AnimationController : Component
             double origin = k * len;
             for (int i = 0; i < events.Length; i++)
             {
-                double at = origin + EventTime(events[i]);
+                double at = Math.Max(0.0, origin + events[i].Time - EventTolerance);
                 if ((includeStart ? at >= from : at > from) && at <= to)
                 {
                     events[i].Fire(SceneObject, clip);
@@ -730,8 +730,10 @@ public sealed class AnimationController : Component
         return true;
     }
 
-    // A hair early, so that time summed from frame-length steps counts as reaching the event's frame.
-    private static double EventTime(AnimationEvent e) => Math.Max(0.0, e.Time - 1e-6);
+    // Events count as reached a hair early, so that time summed from frame-length steps lands on the event's frame.
+    private const double EventTolerance = 1e-6;
+
+    private static double EventTime(AnimationEvent e) => Math.Max(0.0, e.Time - EventTolerance);
 
     private void ApplyClips()
     {
