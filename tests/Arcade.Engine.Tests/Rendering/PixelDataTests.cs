@@ -106,6 +106,29 @@ public class PixelDataTests
     public void Sprite_regions_must_lie_inside_the_texture(int x, int y, int w, int h)
         => Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(new Texture(64, 32), new PixelRect(x, y, w, h), Vector2.Zero));
 
+    [Theory]
+    [InlineData(false, false, -0.5f, 0.5f, 0f, 1.5f, 0.25f, 0.5f)]
+    [InlineData(true, false, -0.5f, 0.5f, 0f, 1.5f, 0.5f, 0.25f)]
+    [InlineData(false, true, -0.5f, 0.5f, -1.5f, 0f, 0.25f, 0.5f)]
+    public void Sprite_renderer_quads_mirror_around_the_pivot_when_flipped(bool flipX, bool flipY,
+        float minX, float maxX, float minY, float maxY, float uLeft, float uRight)
+    {
+        using var world = new World();
+        var tex = new Texture(64, 32);
+        var r = SceneObject.Create("hero").AddComponent<SpriteRenderer>();
+        Assert.False(r.TryGetLocalQuad(out _, out _, out _, out _));
+        r.sprite = new Sprite(tex, new PixelRect(16, 8, 16, 24), new Vector2(0.5f, 0f), 16f);
+        r.flipX = flipX;
+        r.flipY = flipY;
+
+        Assert.True(r.TryGetLocalQuad(out var min, out var max, out var uvMin, out var uvMax));
+        Assert.Equal(new Vector2(minX, minY), min);
+        Assert.Equal(new Vector2(maxX, maxY), max);
+        Assert.Equal((uLeft, uRight), (uvMin.X, uvMax.X));
+        // Bottom of the quad samples the region's bottom row (texture rows run downwards) unless flipped upside down.
+        Assert.Equal(flipY ? (0.25f, 1f) : (1f, 0.25f), (uvMin.Y, uvMax.Y));
+    }
+
     [Fact]
     public void Mesh_checks_its_geometry_and_keeps_bounds_and_normals()
     {
