@@ -6,11 +6,7 @@ namespace Arcade.Desktop;
 internal static class ContentGateway
 {
     /// <summary>Checks every file under <paramref name="dir"/>; returns the exit code.</summary>
-    public static int Check(string dir, TextWriter output)
-    {
-        output.WriteLine($"checking {dir}: the scene file checker is not part of this build yet");
-        return 1;
-    }
+    public static int Check(string dir, TextWriter output) => Arcade.Engine.Content.ContentCheck.Run(dir, output);
 
     /// <summary>Registers the build list of <paramref name="contentRoot"/> with the world. False when it cannot be read.</summary>
     public static bool LoadBuildList(World world, string? contentRoot, TextWriter stderr)
