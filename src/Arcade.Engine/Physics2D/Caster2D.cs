@@ -217,7 +217,8 @@ internal sealed class Caster2D
             ComputeDistance(in shape.Proxy, in info.Proxy, ref xfA, ref xfB, out float d0, out var pA, out var pB);
             float travel;
             Vector2 n;
-            if (d0 < rsum - 1e-4f)
+            // Cores that meet (distance 0) overlap too: polygons have no visible radius.
+            if (d0 < rsum - 1e-4f || d0 < 1e-5f)
             {
                 n = d0 > 1e-6f ? Vector2.Normalize((pA - pB).ToNumerics()) : -direction;
                 if (mover.Active && (platform is not null || Vector2.Dot(direction, n) >= -1e-3f)) continue;
@@ -304,7 +305,7 @@ internal sealed class Caster2D
             var info = _candidates[i];
             info.Fixture.Body.GetTransform(out var xfB);
             ComputeDistance(in shape.Proxy, in info.Proxy, ref xfA, ref xfB, out float d, out _, out _);
-            if (d >= shape.VisualRadius + info.VisualRadius) continue;
+            if (d >= shape.VisualRadius + info.VisualRadius && d >= 1e-5f) continue;
             bool seen = false;
             for (int k = 0; k < count; k++) seen |= results[k] == info.Collider;
             if (!seen) results[count++] = info.Collider;

@@ -442,6 +442,7 @@ public sealed class Physics2DSystem : WorldSystem
     /// <summary>World box of a collider's visible shape, as its object is placed now.</summary>
     internal Bounds2D BoundsOf(Collider2D c)
     {
+        if (c.ShapeChanged()) Rebuild(c);
         if (c._rigidBody is { } rb) SyncNow(rb);
         else if (c._body is not null && c.Transform.Version != c._syncedVersion)
         {
