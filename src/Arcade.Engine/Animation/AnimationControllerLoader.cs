@@ -49,7 +49,12 @@ public static class AnimationControllerLoader
             return null;
         }
         var def = new Reader(file, errors).Read(root, name);
-        return errors.Count == before ? def : null;
+        if (errors.Count == before) return def;
+        // Reported in the order of the file, which is not the order of the checks.
+        var found = errors.GetRange(before, errors.Count - before).OrderBy(static e => e.Line).ToList();
+        errors.RemoveRange(before, found.Count);
+        errors.AddRange(found);
+        return null;
     }
 
     private sealed class Reader
