@@ -26,7 +26,7 @@ public sealed class AudioSource : Component
     public AudioGroup group = AudioGroup.Effects;
 
     /// <summary>Stereo position, -1 left .. 1 right.</summary>
-    public float panStereo;
+    public float pan;
 
     /// <summary>Fade with distance from the listener and pan by its side of it.</summary>
     public bool spatial;

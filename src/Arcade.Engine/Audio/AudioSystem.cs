@@ -166,7 +166,7 @@ public sealed class AudioSystem : WorldSystem
         var s = v.Source;
         volume = s.mute ? 0f : MathF.Max(0f, FloatMath.Clamp01(s.volume) * v.VolumeScale * Mixer.EffectiveVolume(s.group));
         pitch = s.pitch;
-        pan = s.panStereo;
+        pan = s.pan;
         var listener = Listener;
         if (s.spatial && listener is not null)
         {

@@ -20,7 +20,7 @@ public sealed class Camera : Component, IRenderListMember
     public float orthographicSize = 5f;
 
     /// <summary>Distance of the near clip plane.</summary>
-    public float nearClip = 0.3f;
+    public float nearClip = 0.1f;
 
     /// <summary>Distance of the far clip plane.</summary>
     public float farClip = 1000f;

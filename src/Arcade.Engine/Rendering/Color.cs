@@ -37,7 +37,7 @@ public struct Color : IEquatable<Color>
     /// <summary>Opaque blue.</summary>
     public static Color Blue => new(0f, 0f, 1f, 1f);
     /// <summary>Opaque yellow.</summary>
-    public static Color Yellow => new(1f, 0.92f, 0.016f, 1f);
+    public static Color Yellow => new(1f, 1f, 0f, 1f);
     /// <summary>Opaque mid grey.</summary>
     public static Color Grey => new(0.5f, 0.5f, 0.5f, 1f);
 

@@ -16,10 +16,10 @@ public sealed class ParticleSystem : Component, IRenderListMember
     public bool loop = true;
 
     /// <summary>Length of one cycle in seconds.</summary>
-    public float duration = 5f;
+    public float duration = 1f;
 
     /// <summary>Most particles alive at once; further emissions are dropped.</summary>
-    public int maxParticles = 1000;
+    public int maxParticles = 500;
 
     /// <summary>Particles per second during a cycle.</summary>
     public float emissionRate = 10f;
@@ -28,13 +28,13 @@ public sealed class ParticleSystem : Component, IRenderListMember
     public ParticleBurst[]? bursts;
 
     /// <summary>Seconds each particle lives.</summary>
-    public FloatRange lifetime = FloatRange.Constant(5f);
+    public FloatRange lifetime = FloatRange.Constant(1f);
 
     /// <summary>Initial speed along the shape's direction, units per second.</summary>
-    public FloatRange startSpeed = FloatRange.Constant(5f);
+    public FloatRange startSpeed = FloatRange.Constant(2f);
 
     /// <summary>Initial size, world units across.</summary>
-    public FloatRange startSize = FloatRange.Constant(1f);
+    public FloatRange startSize = FloatRange.Constant(0.25f);
 
     /// <summary>Initial rotation, degrees.</summary>
     public FloatRange startRotation = FloatRange.Constant(0f);
@@ -64,7 +64,7 @@ public sealed class ParticleSystem : Component, IRenderListMember
     public float radius = 1f;
 
     /// <summary>Half-angle of the cone's spread, degrees.</summary>
-    public float coneAngle = 25f;
+    public float coneAngle = 30f;
 
     /// <summary>Size of the box shape.</summary>
     public Vector3 boxSize = Vector3.One;
