@@ -13,8 +13,10 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
     return args.Length == 0 ? 2 : 0;
 }
 
-var chosen = args.Contains("all") ? suites : suites.Where(s => args.Contains(s.Name)).ToList();
-var unknown = args.Where(a => a != "all" && suites.All(s => s.Name != a)).ToList();
+// A name that is no suite's own picks every suite it begins ("physics" runs physics3d and physics2d).
+bool Picks(string arg, IBenchSuite s) => s.Name == arg || (suites.All(x => x.Name != arg) && s.Name.StartsWith(arg, StringComparison.Ordinal));
+var chosen = args.Contains("all") ? suites : suites.Where(s => args.Any(a => Picks(a, s))).ToList();
+var unknown = args.Where(a => a != "all" && !suites.Any(s => Picks(a, s))).ToList();
 if (unknown.Count > 0)
 {
     Console.Error.WriteLine("unknown suite: " + string.Join(", ", unknown));
