@@ -12,6 +12,7 @@ public static class ComponentTypes
     private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static int _seenAssemblyCount = -1;
+    private static bool _folderScanned;
 
     /// <summary>Adds the public component types of <paramref name="assembly"/> (and of the assemblies it uses).</summary>
     public static void Register(Assembly assembly)
@@ -57,6 +58,11 @@ public static class ComponentTypes
 
     private static void Refresh()
     {
+        if (!_folderScanned)
+        {
+            _folderScanned = true;
+            LoadEngineUsersBeside();
+        }
         var loaded = AppDomain.CurrentDomain.GetAssemblies();
         if (loaded.Length == _seenAssemblyCount) return;
         _seenAssemblyCount = loaded.Length;
@@ -81,6 +87,41 @@ public static class ComponentTypes
             try { Visit(Assembly.Load(r)); }
             catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
+    }
+
+    /// <summary>Loads the assemblies next to the program that use the engine. The program need not mention a game type
+    /// in code for its scene files to name one, so such assemblies may not be loaded, nor even referenced, yet.</summary>
+    private static void LoadEngineUsersBeside()
+    {
+        string engineName = typeof(Component).Assembly.GetName().Name!;
+        string[] files;
+        try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (IsFramework(name) || name == engineName) continue;
+            try
+            {
+                if (!References(file, engineName)) continue;
+                Visit(Assembly.Load(AssemblyName.GetAssemblyName(file)));
+            }
+            catch (Exception ex) when (ex is IOException or BadImageFormatException or InvalidOperationException or UnauthorizedAccessException) { }
+        }
+    }
+
+    // Reads the references from the file's metadata, without loading it.
+    private static bool References(string file, string assemblyName)
+    {
+        using var stream = File.OpenRead(file);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        if (!pe.HasMetadata) return false;
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        foreach (var handle in md.AssemblyReferences)
+        {
+            if (md.GetString(md.GetAssemblyReference(handle).Name) == assemblyName) return true;
+        }
+        return false;
     }
 
     private static void AddTypes(Assembly assembly)

@@ -301,10 +301,12 @@ internal sealed class FileCompiler
     private void CompileComponentFields(ObjectSpec spec, ComponentSpec comp)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool typeRead = false;
         foreach (var p in comp.Node.Properties)
         {
+            // The first "type" names the component; a second one sets a field called "type" (a light's kind, say).
+            if (p.Name == "type" && !typeRead) { typeRead = true; continue; }
             if (!seen.Add(p.Name)) { Error(p.Line, spec.Path, comp.Type.Name, p.Name, "given twice"); continue; }
-            if (p.Name == "type") continue;
             if (p.Name == "enabled")
             {
                 if (p.Value.Kind is NodeKind.True or NodeKind.False) comp.Enabled = p.Value.Kind == NodeKind.True;

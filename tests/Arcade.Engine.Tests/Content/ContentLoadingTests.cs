@@ -50,6 +50,7 @@ public sealed class ContentLoadingTests : IDisposable
         var score = Child(canvas, "Score");
         Assert.Equal("Score", score.Tag);
         Assert.False(Child(canvas, "Hidden").ActiveSelf);
+        Assert.Equal(Mode.Auto, Child(canvas, "Hidden").GetComponent<Lamp>()!.type);
         Assert.True(score.ActiveInHierarchy);
 
         Assert.Equal("Player", turret.Tag);

@@ -88,6 +88,12 @@ public static class ContentParts
     [CallOrder(-5)]
     public class EarlyJournal : Journal;
 
+    /// <summary>Has a field called "type", which a file gives as a second "type" key.</summary>
+    public class Lamp : Component
+    {
+        public Mode type;
+    }
+
     /// <summary>Shares its short name with <see cref="ContentPartsAlt.Twin"/>.</summary>
     public class Twin : Component;
 }
