@@ -1,17 +1,55 @@
 using Arcade.Engine;
+using Arcade.Engine.Content;
 
 namespace Arcade.Desktop;
 
-/// <summary>The program's door to the scene files: the check and the build list.</summary>
+/// <summary>The program's door to the scene files: the assets they may name, the check and the build list.</summary>
 internal static class ContentGateway
 {
-    /// <summary>Checks every file under <paramref name="dir"/>; returns the exit code.</summary>
-    public static int Check(string dir, TextWriter output) => Arcade.Engine.Content.ContentCheck.Run(dir, output);
+    private static bool s_prepared;
 
-    /// <summary>Registers the build list of <paramref name="contentRoot"/> with the world. False when it cannot be read.</summary>
+    /// <summary>Makes the game's component types and assets known to the scene files (once per process).</summary>
+    public static void Prepare()
+    {
+        if (s_prepared) return;
+        s_prepared = true;
+        ComponentTypes.Register(typeof(ContentGateway).Assembly);
+        AssetRegistry.Shared.Add(new ShowcaseArt());
+    }
+
+    /// <summary>Checks every file under <paramref name="dir"/>; returns the exit code.</summary>
+    public static int Check(string dir, TextWriter output)
+    {
+        Prepare();
+        return ContentCheck.Run(dir, output);
+    }
+
+    /// <summary>Registers the build list of <paramref name="contentRoot"/> with the world; an empty world when there is
+    /// no content. Scene files that the build list does not name (the showcase) follow it, so <c>--scene</c> reaches
+    /// them without moving the game's build indices.</summary>
     public static bool LoadBuildList(World world, string? contentRoot, TextWriter stderr)
     {
-        world.Scenes.SetBuildList([new SceneEntry("Showcase", ShowcaseScene.Build)]);
+        Prepare();
+        if (contentRoot is null) return true;
+        var library = new ContentLibrary(contentRoot);
+        library.RegisterWith(world);
+        var entries = new List<SceneEntry>(world.Scenes.BuildList);
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in library.BuildList) listed.Add(e.File.Replace('\\', '/'));
+        string scenes = Path.Combine(contentRoot, "scenes");
+        if (Directory.Exists(scenes))
+        {
+            var files = Directory.GetFiles(scenes, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var full in files)
+            {
+                string file = "scenes/" + Path.GetFileName(full);
+                string name = Path.GetFileNameWithoutExtension(full);
+                if (listed.Contains(file) || world.Scenes.IndexOf(name) >= 0) continue;
+                entries.Add(new SceneEntry(name, (w, _) => library.LoadScene(w, file)));
+            }
+        }
+        world.Scenes.SetBuildList(entries);
         return true;
     }
 }

@@ -1,30 +1,538 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Arcade.Engine.Rendering;
+using Arcade.Engine.UI;
 using Raylib_cs;
+using EngineColor = Arcade.Engine.Rendering.Color;
+using LibColor = Raylib_cs.Color;
 
 namespace Arcade.Engine.Desktop;
 
-/// <summary>Draws the world's render components into the window's virtual screen each frame.</summary>
-public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+/// <summary>Draws the world's render components into the window's virtual screen each frame: for every camera, in
+/// order of depth, its meshes lit by the scene's lights, then its sprites, tilemaps and particles by sorting order;
+/// then the user interface over everything. Nothing allocates per frame: GPU resources are cached per texture and
+/// mesh, and the lists it sorts are kept.
+/// <para>Coordinates: the engine's camera matrices are used as they are. Its camera space (+x right, +y up, +z
+/// forward) already has the axes of the GL clip space, so no axis is mirrored; only the winding flips (the engine's
+/// front faces are clockwise on screen), so meshes cull the GL "front" faces.</para></summary>
+public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
+    private const int CullFront = 0, CullBack = 1, Quads = 7, Triangles = 4;
+
+    private enum Kind : byte { Sprite, Tilemap, Particles }
+
+    private struct Item
+    {
+        public int Order;
+        public long Sequence;
+        public Kind Kind;
+        public int Index;
+    }
+
+    private sealed class ItemComparer : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static readonly ItemComparer ByOrder = new();
     private readonly DesktopWindow _window;
+    private readonly GpuCache _gpu = new();
+    private readonly LitShader _lit;
+    private readonly TextPainter _text;
+    private readonly Texture2D _white;
+    private readonly Rendering.Texture _dot;
+    private Camera[] _cameras = new Camera[8];
+    private Item[] _items = new Item[256];
+    private int _transparentCount;
+    private MeshRenderer[] _transparent = new MeshRenderer[32];
 
     /// <summary>A renderer drawing into <paramref name="window"/>.</summary>
     public RaylibRenderer(DesktopWindow window)
     {
         _window = window;
         Screen.SetSize(window.VirtualWidth, window.VirtualHeight);
+        _lit = new LitShader();
+        _text = new TextPainter();
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _dot = MakeDot();
     }
+
+    /// <summary>The text painter labels are drawn with.</summary>
+    public TextPainter Text => _text;
+
+    /// <summary>Textures held on the GPU.</summary>
+    public int CachedTextures => _gpu.TextureCount;
+
+    /// <summary>Meshes held on the GPU.</summary>
+    public int CachedMeshes => _gpu.MeshCount;
 
     /// <inheritdoc/>
     public void Render(World world)
     {
+        Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
+        var registry = world.GetOrAddSystem<RenderRegistry>();
         _window.BeginFrame();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(LibColor.Black);
+        int cameras = SortCameras(registry.Cameras);
+        if (cameras > 0) _lit.SetLights(registry.Lights);
+        for (int i = 0; i < cameras; i++) DrawCamera(_cameras[i], registry);
+        Array.Clear(_cameras, 0, cameras);
+        // Back to the plain 2D state of the virtual screen for the interface.
         _window.EndFrame();
+        _window.BeginFrame();
+        var ui = world.GetSystem<UiSystem>();
+        if (ui is not null) DrawInterface(ui);
+        _window.EndFrame();
+    }
+
+    private int SortCameras(RenderList<Camera> list)
+    {
+        int n = 0;
+        if (_cameras.Length < list.Count) _cameras = new Camera[list.Count * 2];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = n++;
+            // Insertion by depth keeps cameras of equal depth in the order they came.
+            while (j > 0 && _cameras[j - 1].depth > c.depth)
+            {
+                _cameras[j] = _cameras[j - 1];
+                j--;
+            }
+            _cameras[j] = c;
+        }
+        return n;
+    }
+
+    // ---- Cameras ----
+
+    private void DrawCamera(Camera camera, RenderRegistry registry)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var vp = camera.PixelViewport;
+        int x = (int)MathF.Round(vp.X), y = (int)MathF.Round(vp.Y), w = Math.Max(1, (int)MathF.Round(vp.Z)), h = Math.Max(1, (int)MathF.Round(vp.W));
+        Rlgl.Viewport(x, y, w, h);
+        if (camera.clearMode != CameraClearMode.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            if (camera.clearMode == CameraClearMode.Color)
+            {
+                var c = LitShader.ToByteColor(camera.clearColor);
+                Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+                Rlgl.ClearScreenBuffers();
+            }
+            else ClearDepth();
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.GetProjectionMatrix()));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.GetViewMatrix()));
+
+        bool drewMeshes = DrawMeshes(camera, registry.MeshRenderers);
+        Draw2D(camera, registry, depthTest: drewMeshes);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _window.VirtualWidth, _window.VirtualHeight);
+    }
+
+    private static bool Visible(Camera camera, Component c) => (camera.cullingMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+
+    // ---- Meshes ----
+
+    private bool DrawMeshes(Camera camera, RenderList<MeshRenderer> renderers)
+    {
+        if (renderers.Count == 0) return false;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _transparentCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh is null || !Visible(camera, r)) continue;
+            var m = r.material;
+            bool see = m is not null && (m.Additive || m.Color.a * r.color.a < 0.999f) || r.color.a < 0.999f;
+            if (see)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = r;
+                continue;
+            }
+            DrawMesh(r);
+        }
+        if (_transparentCount > 0)
+        {
+            // See-through surfaces after the solid ones, without writing depth, so they do not hide each other.
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                var r = _transparent[i];
+                bool additive = r.material?.Additive ?? false;
+                if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                DrawMesh(r);
+                if (additive) Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+            Array.Clear(_transparent, 0, _transparentCount);
+        }
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        return true;
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        if (!_gpu.TryGet(r.mesh!, out var gpu)) return;
+        var m = r.material;
+        var color = (m?.Color ?? EngineColor.White) * r.color;
+        var texture = m?.Texture is { } t ? _gpu.Get(t) : _white;
+        _lit.SetSurface(color, m?.Emission ?? EngineColor.Black, m?.Unlit ?? false, texture);
+        Raylib.DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+    }
+
+    // ---- Sprites, tilemaps, particles ----
+
+    private void Draw2D(Camera camera, RenderRegistry registry, bool depthTest)
+    {
+        int n = 0;
+        var sprites = registry.SpriteRenderers;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.sprite is null || !Visible(camera, s)) continue;
+            Add(ref n, s.sortingOrder, s.DrawSequence, Kind.Sprite, i);
+        }
+        var maps = registry.Tilemaps;
+        for (int i = 0; i < maps.Count; i++) if (Visible(camera, maps[i])) Add(ref n, maps[i].sortingOrder, maps[i].DrawSequence, Kind.Tilemap, i);
+        var systems = registry.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var p = systems[i];
+            if (p.ParticleCount > 0 && Visible(camera, p)) Add(ref n, p.sortingOrder, p.DrawSequence, Kind.Particles, i);
+        }
+        if (n == 0) return;
+        Array.Sort(_items, 0, n, ByOrder);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (depthTest)
+        {
+            // Hidden by meshes in front, but drawn in sorting order among themselves.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var item = ref _items[i];
+            switch (item.Kind)
+            {
+                case Kind.Sprite: DrawSprite(sprites[item.Index]); break;
+                case Kind.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
+                case Kind.Particles: DrawParticles(camera, systems[item.Index]); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (depthTest)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Add(ref int n, int order, long sequence, Kind kind, int index)
+    {
+        if (n == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[n] = new Item { Order = order, Sequence = sequence, Kind = kind, Index = index };
+        n++;
+    }
+
+    private void DrawSprite(SpriteRenderer r)
+    {
+        var sprite = r.sprite!;
+        var min = sprite.LocalMin;
+        var max = sprite.LocalMax;
+        if (r.flipX) (min.X, max.X) = (-max.X, -min.X);
+        if (r.flipY) (min.Y, max.Y) = (-max.Y, -min.Y);
+        var uv0 = sprite.UvMin;
+        var uv1 = sprite.UvMax;
+        // Flipping mirrors the picture, so the texture runs the other way across the quad.
+        float u0 = r.flipX ? uv1.X : uv0.X, u1 = r.flipX ? uv0.X : uv1.X;
+        float vTop = r.flipY ? uv1.Y : uv0.Y, vBottom = r.flipY ? uv0.Y : uv1.Y;
+        var m = r.Transform.LocalToWorld;
+        Quad(_gpu.Get(sprite.Texture).Id, LitShader.ToByteColor(r.color),
+            Vector3.Transform(new Vector3(min.X, min.Y, 0f), m), Vector3.Transform(new Vector3(max.X, min.Y, 0f), m),
+            Vector3.Transform(new Vector3(max.X, max.Y, 0f), m), Vector3.Transform(new Vector3(min.X, max.Y, 0f), m),
+            u0, vBottom, u1, vTop);
+    }
+
+    private static void Quad(uint texture, LibColor color, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float vBottom, float u1, float vTop)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawTilemap(Camera camera, Tilemap map)
+    {
+        var tiles = map.tiles;
+        if (tiles is null || map.width <= 0 || map.height <= 0) return;
+        var m = map.Transform.LocalToWorld;
+        VisibleCells(camera, map, out int x0, out int y0, out int x1, out int y1);
+        var tint = map.color;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int i = y * map.width + x;
+                if (i >= tiles.Length) return;
+                var tile = tiles[i];
+                var sprite = tile?.Sprite;
+                if (sprite is null) continue;
+                var a = map.CellToLocal(x, y);
+                var b = a + map.cellSize;
+                var uv0 = sprite.UvMin;
+                var uv1 = sprite.UvMax;
+                Quad(_gpu.Get(sprite.Texture).Id, LitShader.ToByteColor(tint * tile!.Color),
+                    Vector3.Transform(new Vector3(a.X, a.Y, 0f), m), Vector3.Transform(new Vector3(b.X, a.Y, 0f), m),
+                    Vector3.Transform(new Vector3(b.X, b.Y, 0f), m), Vector3.Transform(new Vector3(a.X, b.Y, 0f), m),
+                    uv0.X, uv1.Y, uv1.X, uv0.Y);
+            }
+        }
+    }
+
+    // Only the cells the camera can see: the view's corners at the map's distance, taken into the map's plane.
+    private static void VisibleCells(Camera camera, Tilemap map, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = 0; y0 = 0; x1 = map.width; y1 = map.height;
+        var t = map.Transform;
+        float distance = Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward);
+        if (!camera.orthographic && distance <= camera.nearClip) return;
+        var vp = camera.PixelViewport;
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int c = 0; c < 4; c++)
+        {
+            var s = new Vector3(vp.X + ((c & 1) != 0 ? vp.Z : 0f), vp.Y + ((c & 2) != 0 ? vp.W : 0f), camera.orthographic ? 1f : distance);
+            var local = t.InverseTransformPoint(camera.ScreenToWorldPoint(s));
+            var p = (new Vector2(local.X, local.Y) - map.origin) / map.cellSize;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        if (!float.IsFinite(lo.X) || !float.IsFinite(hi.Y)) return;
+        x0 = Math.Clamp((int)MathF.Floor(lo.X) - 1, 0, map.width);
+        y0 = Math.Clamp((int)MathF.Floor(lo.Y) - 1, 0, map.height);
+        x1 = Math.Clamp((int)MathF.Ceiling(hi.X) + 1, 0, map.width);
+        y1 = Math.Clamp((int)MathF.Ceiling(hi.Y) + 1, 0, map.height);
+    }
+
+    private void DrawParticles(Camera camera, ParticleSystem system)
+    {
+        var particles = system.Particles;
+        var sprite = system.sprite;
+        uint texture = _gpu.Get(sprite?.Texture ?? _dot).Id;
+        Vector2 uv0 = sprite?.UvMin ?? Vector2.Zero, uv1 = sprite?.UvMax ?? Vector2.One;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        bool local = system.simulationSpace == ParticleSpace.Local;
+        var m = system.Transform.LocalToWorld;
+        if (system.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var centre = local ? Vector3.Transform(p.Position, m) : p.Position;
+            float half = p.Size * 0.5f;
+            float angle = p.Rotation * (MathF.PI / 180f);
+            float cos = MathF.Cos(angle) * half, sin = MathF.Sin(angle) * half;
+            var ax = right * cos + up * sin;
+            var ay = up * cos - right * sin;
+            Quad(texture, LitShader.ToByteColor(p.Color), centre - ax - ay, centre + ax - ay, centre + ax + ay, centre - ax + ay,
+                uv0.X, uv1.Y, uv1.X, uv0.Y);
+        }
+        if (system.additive) Raylib.EndBlendMode();
+    }
+
+    // ---- The interface ----
+
+    private void DrawInterface(UiSystem ui)
+    {
+        var list = ui.DrawList;
+        float screenH = _window.VirtualHeight;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            var b = item.Bounds;
+            float left = b.Min.X, top = screenH - b.Max.Y, width = b.Width, height = b.Height;
+            switch (item.Kind)
+            {
+                case UiDrawKind.Image:
+                    DrawImage(item.Image, left, top, width, height);
+                    break;
+                case UiDrawKind.Label:
+                    var label = item.Label;
+                    _text.DrawBox(label.text, left, top, width, height, label.fontSize * item.Scale, label.alignment, label.wrap,
+                        label.lineSpacing, LitShader.ToByteColor(label.color), label.bold);
+                    break;
+                case UiDrawKind.Caret:
+                    DrawCaret(item.TextInput, left, top, width, height, item.Scale);
+                    break;
+            }
+        }
+        if (ui.FocusVisible && ui.Focused?.Rect is { } focused && focused.Canvas is not null)
+        {
+            var b = focused.ScreenBounds;
+            // The focus ring shows where keyboard and gamepad input goes.
+            Raylib.DrawRectangleLinesEx(new Rectangle(b.Min.X - 3, screenH - b.Max.Y - 3, b.Width + 6, b.Height + 6), 3f, new LibColor(255, 214, 64, 255));
+        }
+    }
+
+    private void DrawImage(UiImage image, float left, float top, float width, float height)
+    {
+        var color = LitShader.ToByteColor(image.DrawColor);
+        if (color.A == 0 || width <= 0 || height <= 0) return;
+        var sprite = image.sprite;
+        Texture2D texture = sprite is null ? _white : _gpu.Get(sprite.Texture);
+        Rectangle source = sprite is null ? new Rectangle(0, 0, 1, 1)
+            : new Rectangle(sprite.Region.X, sprite.Region.Y, sprite.Region.Width, sprite.Region.Height);
+        if (sprite is not null && image.preserveAspect)
+        {
+            float aspect = source.Width / source.Height;
+            float fitW = MathF.Min(width, height * aspect), fitH = fitW / aspect;
+            left += (width - fitW) * 0.5f;
+            top += (height - fitH) * 0.5f;
+            width = fitW;
+            height = fitH;
+        }
+        float fill = image.FillAmount;
+        switch (image.fillMethod)
+        {
+            case ImageFillMethod.Horizontal:
+                if (image.fillOrigin == 1)
+                {
+                    left += width * (1f - fill);
+                    source.X += source.Width * (1f - fill);
+                }
+                width *= fill;
+                source.Width *= fill;
+                break;
+            case ImageFillMethod.Vertical:
+                // Origin 0 fills up from the bottom; the screen's y runs down here.
+                if (image.fillOrigin == 0)
+                {
+                    top += height * (1f - fill);
+                    source.Y += source.Height * (1f - fill);
+                }
+                height *= fill;
+                source.Height *= fill;
+                break;
+            case ImageFillMethod.Radial360:
+                if (fill < 1f)
+                {
+                    DrawRadial(texture, source, left, top, width, height, fill, image.fillOrigin, image.fillClockwise, color);
+                    return;
+                }
+                break;
+        }
+        if (width <= 0f || height <= 0f) return;
+        Raylib.DrawTexturePro(texture, source, new Rectangle(left, top, width, height), Vector2.Zero, 0f, color);
+    }
+
+    // A pie slice of the box, from the origin side round by the fill fraction, as a fan of triangles.
+    private static void DrawRadial(Texture2D texture, Rectangle source, float left, float top, float width, float height,
+        float fill, int origin, bool clockwise, LibColor color)
+    {
+        if (fill <= 0f) return;
+        const int Steps = 64;
+        var centre = new Vector2(left + width * 0.5f, top + height * 0.5f);
+        // Angles on screen (y down): bottom is +90°, right 0°, top -90°, left 180°.
+        float start = origin switch { 1 => 0f, 2 => -90f, 3 => 180f, _ => 90f } * (MathF.PI / 180f);
+        float sweep = fill * 2f * MathF.PI * (clockwise ? 1f : -1f); // y runs down: a growing angle turns clockwise
+        int steps = Math.Max(2, (int)MathF.Ceiling(Steps * fill));
+        float tw = texture.Width, th = texture.Height;
+        // The fan turns either way with the fill direction, so neither side may be culled.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var previous = EdgePoint(centre, width, height, start);
+        for (int s = 1; s <= steps; s++)
+        {
+            var next = EdgePoint(centre, width, height, start + sweep * s / steps);
+            Vertex(centre); Vertex(next); Vertex(previous);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        void Vertex(Vector2 p)
+        {
+            float u = (source.X + (p.X - left) / width * source.Width) / tw;
+            float v = (source.Y + (p.Y - top) / height * source.Height) / th;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, 0f);
+        }
+    }
+
+    private static Vector2 EdgePoint(Vector2 centre, float width, float height, float angle)
+    {
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        float tx = MathF.Abs(c) > 1e-6f ? width * 0.5f / MathF.Abs(c) : float.MaxValue;
+        float ty = MathF.Abs(s) > 1e-6f ? height * 0.5f / MathF.Abs(s) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return centre + new Vector2(c, s) * t;
+    }
+
+    private void DrawCaret(TextInput input, float left, float top, float width, float height, float scale)
+    {
+        var label = input.textLabel ?? input.GetComponent<Label>();
+        if (label is null) return;
+        float size = label.fontSize * scale;
+        var at = _text.CaretPosition(input.Text, input.CaretPosition, left, top, width, height, size, label.alignment);
+        int k = TextPainter.ScaleFor(size);
+        Raylib.DrawRectangleRec(new Rectangle(at.X, at.Y - k, Math.Max(2, k), TextPainter.LineHeight(size)), LitShader.ToByteColor(label.color));
+    }
+
+    // ---- Helpers ----
+
+    private static Rendering.Texture MakeDot()
+    {
+        const int Size = 32;
+        var dot = new Rendering.Texture(Size, Size, "particle dot") { Filter = Rendering.TextureFilter.Bilinear };
+        var pixels = dot.PixelsForWriting;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float dx = (x + 0.5f) / Size * 2f - 1f, dy = (y + 0.5f) / Size * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                pixels[y * Size + x] = new Color32(255, 255, 255, (byte)(a * a * (3f - 2f * a) * 255f));
+            }
+        dot.MarkChanged();
+        return dot;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private static void ClearDepth()
+    {
+        const uint DepthBufferBit = 0x00000100;
+        try { GlClear(DepthBufferBit); }
+        catch (DllNotFoundException) { }
     }
 
     /// <inheritdoc/>
     public void Dispose()
     {
+        _gpu.Dispose();
+        _lit.Dispose();
     }
 }

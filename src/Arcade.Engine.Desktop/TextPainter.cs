@@ -1,0 +1,156 @@
+using System.Numerics;
+using Arcade.Engine.UI;
+using Raylib_cs;
+
+namespace Arcade.Engine.Desktop;
+
+/// <summary>Draws text with the window library's built-in pixel font, scaled by whole numbers with point sampling so
+/// every size stays crisp and readable (a 10-pixel font blown up smoothly turns to mush). Lays text out in boxes with
+/// alignment, line spacing and word wrap, without allocating. Positions are virtual screen pixels, origin top-left.</summary>
+public sealed class TextPainter
+{
+    private const int BaseSize = 10;
+    private readonly Font _font;
+
+    /// <summary>Uses the library's default font; the window must be open.</summary>
+    public TextPainter()
+    {
+        _font = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Point);
+    }
+
+    /// <summary>The whole-number scale used for a font size in pixels (at least 1).</summary>
+    public static int ScaleFor(float pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize / BaseSize));
+
+    /// <summary>Height of one line at <paramref name="pixelSize"/>.</summary>
+    public static float LineHeight(float pixelSize, float lineSpacing = 1f) => BaseSize * ScaleFor(pixelSize) * MathF.Max(0.1f, lineSpacing) + ScaleFor(pixelSize);
+
+    /// <summary>Width of one line of text (no line breaks are read).</summary>
+    public float MeasureLine(ReadOnlySpan<char> text, float pixelSize)
+    {
+        int k = ScaleFor(pixelSize);
+        float width = 0f;
+        for (int i = 0; i < text.Length; i++) width += Advance(text[i], k);
+        return text.Length > 0 ? width - k : 0f;
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/>.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Raylib_cs.Color color, bool bold = false)
+    {
+        int k = ScaleFor(pixelSize);
+        float x = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c != ' ')
+            {
+                var p = new Vector2(x, y);
+                Raylib.DrawTextCodepoint(_font, c, p, BaseSize * k, color);
+                if (bold) Raylib.DrawTextCodepoint(_font, c, p + new Vector2(Math.Max(1, k / 2), 0), BaseSize * k, color);
+            }
+            x += Advance(c, k);
+        }
+    }
+
+    /// <summary>Draws text in a box (top-left origin): '\n' breaks lines, long lines wrap at spaces when
+    /// <paramref name="wrap"/> is set, and the block is placed by <paramref name="alignment"/>.</summary>
+    public void DrawBox(string text, float left, float top, float width, float height, float pixelSize, TextAlignment alignment,
+        bool wrap, float lineSpacing, Raylib_cs.Color color, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        float lineHeight = LineHeight(pixelSize, lineSpacing);
+        int lines = 0;
+        for (int start = 0; start <= text.Length; lines++) NextBreak(text, start, width, pixelSize, wrap, out start);
+        float blockHeight = lines * lineHeight - ScaleFor(pixelSize);
+        float y = VerticalRow(alignment) switch
+        {
+            0 => top,
+            1 => top + (height - blockHeight) * 0.5f,
+            _ => top + height - blockHeight,
+        };
+        for (int start = 0, line = 0; line < lines; line++)
+        {
+            int end = NextBreak(text, start, width, pixelSize, wrap, out int next);
+            var span = text.AsSpan(start, end - start);
+            float w = MeasureLine(span, pixelSize);
+            float x = HorizontalColumn(alignment) switch
+            {
+                0 => left,
+                1 => left + (width - w) * 0.5f,
+                _ => left + width - w,
+            };
+            DrawLine(span, new Vector2(x, y), pixelSize, color, bold);
+            y += lineHeight;
+            start = next;
+        }
+    }
+
+    /// <summary>Where the caret after <paramref name="caret"/> characters sits for a one-line text drawn like
+    /// <see cref="DrawBox"/> draws it: its x and the top of its line.</summary>
+    public Vector2 CaretPosition(string text, int caret, float left, float top, float width, float height, float pixelSize, TextAlignment alignment)
+    {
+        float lineHeight = LineHeight(pixelSize) - ScaleFor(pixelSize);
+        float full = MeasureLine(text, pixelSize);
+        float x = HorizontalColumn(alignment) switch
+        {
+            0 => left,
+            1 => left + (width - full) * 0.5f,
+            _ => left + width - full,
+        };
+        float y = VerticalRow(alignment) switch
+        {
+            0 => top,
+            1 => top + (height - lineHeight) * 0.5f,
+            _ => top + height - lineHeight,
+        };
+        caret = Math.Clamp(caret, 0, text.Length);
+        float before = caret == 0 ? 0f : MeasureLine(text.AsSpan(0, caret), pixelSize) + ScaleFor(pixelSize);
+        return new Vector2(x + before, y);
+    }
+
+    // The end of the line starting at start, and where the next one starts.
+    private int NextBreak(string text, int start, float width, float pixelSize, bool wrap, out int next)
+    {
+        int k = ScaleFor(pixelSize);
+        float x = 0f;
+        int lastSpace = -1;
+        for (int i = start; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                next = i + 1;
+                return i;
+            }
+            if (c == ' ') lastSpace = i;
+            x += Advance(c, k);
+            if (wrap && x - k > width && i > start)
+            {
+                if (lastSpace > start)
+                {
+                    next = lastSpace + 1;
+                    return lastSpace;
+                }
+                next = i;
+                return i;
+            }
+        }
+        next = text.Length + 1;
+        return text.Length;
+    }
+
+    private float Advance(char c, int k)
+    {
+        int index = Raylib.GetGlyphIndex(_font, c);
+        unsafe
+        {
+            var glyph = _font.Glyphs[index];
+            float w = glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width;
+            return (w + 1) * k;
+        }
+    }
+
+    private static int HorizontalColumn(TextAlignment a) => (int)a % 3;
+
+    private static int VerticalRow(TextAlignment a) => (int)a / 3;
+}
