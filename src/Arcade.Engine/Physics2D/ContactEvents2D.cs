@@ -36,7 +36,7 @@ internal sealed class ContactEvents2D
     private readonly Dictionary<long, Pair> _sensorPairs = new();
     private readonly Dictionary<long, Pair> _solidPairs = new();
     private readonly Dictionary<long, Pair> _trackedPairs = new();
-    private readonly List<Contact> _pendingSolid = new();
+    private readonly List<(Contact Contact, Vector2 RelativeVelocity)> _pendingSolid = new();
     private readonly Dictionary<Contact, long> _countedSolid = new();
     private readonly List<Fixture> _candidates = new();
     private readonly List<long> _stale = new();
@@ -81,8 +81,10 @@ internal sealed class ContactEvents2D
         }
         else
         {
-            // Reported after the step, once the one-way rule had its say on whether the contact is real.
-            _pendingSolid.Add(contact);
+            // Reported after the step, once the one-way rule had its say on whether the contact is real; the
+            // speeds are taken now, before the solver takes the impact out of them.
+            var rel = contact.FixtureA.Body.LinearVelocity - contact.FixtureB.Body.LinearVelocity;
+            _pendingSolid.Add((contact, rel.ToNumerics()));
         }
         return true;
     }
@@ -110,7 +112,10 @@ internal sealed class ContactEvents2D
         }
         else
         {
-            _pendingSolid.Remove(contact);
+            for (int i = 0; i < _pendingSolid.Count; i++)
+            {
+                if (_pendingSolid[i].Contact == contact) { _pendingSolid.RemoveAt(i); break; }
+            }
         }
     }
 
@@ -134,15 +139,23 @@ internal sealed class ContactEvents2D
     /// <summary>World top of a fixture's visible shape.</summary>
     internal static float Top(Fixture f)
     {
-        f.GetAABB(out var aabb, 0);
+        WorldBox(f, out var aabb);
         return aabb.UpperBound.Y - Skin(f);
     }
 
     /// <summary>World bottom of a fixture's visible shape.</summary>
     internal static float Bottom(Fixture f)
     {
-        f.GetAABB(out var aabb, 0);
+        WorldBox(f, out var aabb);
         return aabb.LowerBound.Y + Skin(f);
+    }
+
+    /// <summary>The fixture's box from its body's current placement (the library's cached box can lag behind a
+    /// body that was placed rather than simulated).</summary>
+    internal static void WorldBox(Fixture f, out AABB aabb)
+    {
+        f.Body.GetTransform(out var xf);
+        f.Shape.ComputeAABB(out aabb, ref xf, 0);
     }
 
     internal static float Skin(Fixture f) => f.Shape.Radius - ((FixtureInfo2D)f.Tag).VisualRadius;
@@ -152,7 +165,7 @@ internal sealed class ContactEvents2D
     {
         for (int i = _pendingSolid.Count - 1; i >= 0; i--)
         {
-            var c = _pendingSolid[i];
+            var (c, relativeVelocity) = _pendingSolid[i];
             if (!c.IsTouching) { _pendingSolid.RemoveAt(i); continue; }
             if (!c.Enabled) continue;
             _pendingSolid.RemoveAt(i);
@@ -165,8 +178,6 @@ internal sealed class ContactEvents2D
             pair.A = a;
             pair.B = b;
             c.GetWorldManifold(out var normal, out var points);
-            var va = c.FixtureA.Body.LinearVelocity;
-            var vb = c.FixtureB.Body.LinearVelocity;
             _events.Add(new Event
             {
                 Kind = Kind.CollisionBegin,
@@ -174,7 +185,7 @@ internal sealed class ContactEvents2D
                 B = b,
                 Point = points[0].ToNumerics(),
                 Normal = -normal.ToNumerics(), // the library's normal points from A to B
-                RelativeVelocity = (va - vb).ToNumerics(),
+                RelativeVelocity = relativeVelocity,
             });
         }
     }
@@ -212,7 +223,7 @@ internal sealed class ContactEvents2D
 
     private void TrackFixture(Fixture fixture, ref XForm xfA, int stamp)
     {
-        fixture.GetAABB(out var aabb, 0);
+        fixture.Shape.ComputeAABB(out var aabb, ref xfA, 0);
         _candidates.Clear();
         _probe = fixture;
         _system.Aether.QueryAABB(_collect, ref aabb);
@@ -274,6 +285,13 @@ internal sealed class ContactEvents2D
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
+                if (e.A._id > e.B._id)
+                {
+                    // The older collider's object is told first, so the order does not hang on the library's pair order.
+                    (e.A, e.B) = (e.B, e.A);
+                    e.Normal = -e.Normal;
+                    e.RelativeVelocity = -e.RelativeVelocity;
+                }
                 switch (e.Kind)
                 {
                     case Kind.TriggerBegin:

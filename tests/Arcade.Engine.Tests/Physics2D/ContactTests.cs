@@ -1,0 +1,154 @@
+using System.Numerics;
+using Arcade.Engine.Physics2D;
+using static Arcade.Engine.Tests.Physics2D.Level2D;
+
+namespace Arcade.Engine.Tests.Physics2D;
+
+public class ContactTests
+{
+    public ContactTests() => ContactJournal.Lines.Clear();
+
+    private static SceneObject Zone(Vector2 center, Vector2 size, bool dynamicBody = false)
+    {
+        var zone = Block("zone", center, size, trigger: true);
+        if (dynamicBody)
+        {
+            var body = zone.AddComponent<RigidBody2D>();
+            body.gravityScale = 0f;
+        }
+        zone.AddComponent<ContactJournal>();
+        return zone;
+    }
+
+    [Fact]
+    public void A_falling_body_through_a_static_trigger_tells_both_sides_begin_then_end_older_object_first()
+    {
+        using var world = new World();
+        Zone(new Vector2(0f, 0f), new Vector2(4f, 1f));
+        var ball = Crate(new Vector2(0f, 2f), 0.5f);
+        ball.SceneObject.Name = "ball";
+        ball.SceneObject.AddComponent<ContactJournal>();
+
+        Steps(world, 80);
+
+        Assert.Equal(new[] { "zone trigger+ ball", "ball trigger+ zone", "zone trigger- ball", "ball trigger- zone" }, ContactJournal.Lines);
+    }
+
+    [Fact]
+    public void A_kinematic_mover_meets_static_triggers_on_both_sides()
+    {
+        using var world = new World();
+        TiledFloor(-10, 20);
+        Zone(new Vector2(3f, 1f), new Vector2(1f, 2f));
+        var motor = Mover(new Vector2(0f, 0.01f));
+        motor.Body.SceneObject.AddComponent<ContactJournal>();
+        world.Step(0.02f);
+
+        for (int i = 0; i < 30; i++) { motor.Move(new Vector2(0.1f, -0.06f)); world.Step(0.02f); }
+        Assert.Equal(new[] { "zone trigger+ mover", "mover trigger+ zone" }, ContactJournal.Lines);
+
+        for (int i = 0; i < 30; i++) { motor.Move(new Vector2(0.1f, -0.06f)); world.Step(0.02f); }
+        Assert.Equal(new[] { "zone trigger+ mover", "mover trigger+ zone", "zone trigger- mover", "mover trigger- zone" }, ContactJournal.Lines);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_reports_once_per_collider_not_per_piece()
+    {
+        using var world = new World();
+        var zone = Zone(new Vector2(0f, 0f), new Vector2(1f, 1f), dynamicBody: true);
+        // A tilemap of many separate rectangles and a capsule of three pieces, each overlapped at once.
+        var map = SceneObject.Create("map");
+        map.AddComponent<TilemapCollider2D>().SetCells(3, 3, (x, y) => (x + y) % 2 == 0, new Vector2(-1.5f, -1.5f));
+        map.AddComponent<ContactJournal>();
+
+        Steps(world, 3);
+
+        Assert.Equal(new[] { "zone trigger+ map", "map trigger+ zone" }, ContactJournal.Lines);
+        zone.Transform.Position = new Vector3(20f, 0f, 0f);
+        Steps(world, 3);
+        Assert.Equal(new[] { "zone trigger+ map", "map trigger+ zone", "zone trigger- map", "map trigger- zone" }, ContactJournal.Lines);
+    }
+
+    [Fact]
+    public void A_landing_tells_both_sides_of_the_collision_once()
+    {
+        using var world = new World();
+        var floor = TiledFloor(-5, 10);
+        floor.SceneObject.AddComponent<ContactJournal>();
+        var crate = Crate(new Vector2(0f, 2f));
+        var seen = crate.SceneObject.AddComponent<CollisionRecorder>();
+        crate.SceneObject.AddComponent<ContactJournal>();
+
+        Steps(world, 100);
+
+        Assert.Equal(new[] { "floor hit crate", "crate hit floor" }, ContactJournal.Lines);
+        Assert.True(seen.Normal.Y > 0.99f, seen.Normal.ToString());
+        Assert.True(seen.RelativeVelocity.Y < -1f, seen.RelativeVelocity.ToString());
+        Assert.InRange(seen.Point.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Destroying_an_object_in_a_callback_takes_effect_after_the_step_and_ends_its_contacts()
+    {
+        using var world = new World();
+        var zone = Zone(new Vector2(0f, 0f), new Vector2(4f, 1f));
+        zone.AddComponent<DestroyOtherOnTrigger>();
+        var crate = Crate(new Vector2(0f, 1.5f));
+        crate.SceneObject.AddComponent<ContactJournal>();
+        var spawned = zone.GetComponent<DestroyOtherOnTrigger>()!;
+
+        Steps(world, 60);
+
+        Assert.False(crate.SceneObject.IsAlive);
+        Assert.Equal(new[] { "zone trigger+ crate", "crate trigger+ zone", "zone trigger- crate", "crate trigger- zone" }, ContactJournal.Lines);
+        // The collider made inside the callback joined the world and works.
+        Assert.NotNull(spawned.Made);
+        Assert.True(spawned.Made!.IsRegistered);
+        Assert.Same(spawned.Made, Physics2DQueries.OverlapPoint(new Vector2(10f, 10f)));
+    }
+
+    [Fact]
+    public void Layers_that_do_not_meet_pass_through_each_other()
+    {
+        using var world = new World();
+        TiledFloor(-5, 10);
+        Physics2DSystem.Current.SetLayersCollide(0, 5, false);
+        var ghost = Crate(new Vector2(0f, 2f));
+        ghost.SceneObject.Layer = 5;
+        ghost.SceneObject.AddComponent<ContactJournal>();
+        var solid = Crate(new Vector2(3f, 2f));
+
+        Steps(world, 60);
+
+        Assert.True(ghost.Position.Y < -2f);
+        Assert.InRange(solid.Position.Y, 0.45f, 0.55f);
+        Assert.Empty(ContactJournal.Lines);
+    }
+}
+
+/// <summary>Keeps the last collision it was told about.</summary>
+public sealed class CollisionRecorder : Component
+{
+    public Vector2 Normal, Point, RelativeVelocity;
+
+    protected internal override void OnCollisionBegin2D(Collision2D collision)
+    {
+        Normal = collision.Normal;
+        Point = collision.Point;
+        RelativeVelocity = collision.RelativeVelocity;
+    }
+}
+
+/// <summary>Destroys whatever enters its trigger and makes a new collider in the same callback.</summary>
+public sealed class DestroyOtherOnTrigger : Component
+{
+    public Collider2D? Made;
+
+    protected internal override void OnTriggerBegin2D(Collider2D other)
+    {
+        SceneObject.Destroy(other.SceneObject);
+        var o = SceneObject.Create("made");
+        o.Transform.Position = new Vector3(10f, 10f, 0f);
+        Made = o.AddComponent<BoxCollider2D>();
+    }
+}
