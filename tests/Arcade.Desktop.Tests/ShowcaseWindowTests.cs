@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Arcade.Desktop.Tests.Support;
+
+namespace Arcade.Desktop.Tests;
+
+/// <summary>The showcase in a real window on a private X server: a click injected as a player would make it reaches
+/// the button's handler, and the last frame shows the expected colours where the scene puts them.</summary>
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly TempHome _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_reaches_the_button_and_the_screenshot_shows_the_scene()
+    {
+        using var x = XvfbServer.Start();
+        string shot = _home.File("shot.png");
+        using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Showcase", "--seconds", "6", "--screenshot", shot);
+        string window = WaitForWindow(x.Display, run);
+        Thread.Sleep(1000); // the scene loads after the first frame
+
+        // The button spans virtual x 980..1220, y 500..580 (origin bottom-left): its centre is 180 px below the window's top.
+        // A press must outlast a frame to be seen.
+        Xdotool(x.Display, "mousemove", "--window", window, "1100", "180");
+        Thread.Sleep(200);
+        Xdotool(x.Display, "mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool(x.Display, "mouseup", "1");
+
+        int code = run.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+        Assert.Contains("Showcase: button clicked (1)", run.Stdout);
+
+        var picture = new Picture(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        AssertMostly(picture, "indicator turned green by the click", 990, 405, 220, 15, 48, 191, 79);
+        AssertMostly(picture, "title bar", 10, 650, 380, 10, 40, 48, 112);
+        AssertMostly(picture, "health fill, first half", 445, 585, 190, 20, 224, 48, 224);
+        AssertMostly(picture, "health bar, empty half", 645, 585, 190, 20, 48, 48, 48);
+        AssertMostly(picture, "tilemap grass row", 10, 80, 410, 50, 60, 170, 60, 50);
+        AssertMostly(picture, "tilemap dirt row", 10, 10, 410, 50, 135, 85, 45, 40);
+        AssertMostly(picture, "background", 640, 410, 60, 20, 20, 24, 48, 8);
+        AssertMostly(picture, "text box", 600, 505, 130, 40, 244, 244, 244, 10);
+        // Lit faces of the red cube are red of different shades; the label texts are drawn in their colours.
+        Assert.True(picture.Share(110, 410, 200, 190, 230, 50, 40, 60) > 0.1, "the red cube's lit face is missing");
+        Assert.True(picture.Share(40, 150, 420, 80, 255, 128, 128, 10) > 0.05, "the 72 px label is missing");
+        Assert.True(picture.DistinctColours(0, 0, 1280, 720) > 50, "the frame is nearly blank");
+    }
+
+    private static void AssertMostly(Picture p, string what, int x, int y, int w, int h, int r, int g, int b, int tolerance = 30)
+    {
+        double share = p.Share(x, y, w, h, r, g, b, tolerance);
+        var c = p.At(x + w / 2, y + h / 2);
+        Assert.True(share > 0.8, $"{what}: only {share:P0} of ({x},{y},{w}×{h}) is near ({r},{g},{b}); its middle is {c}");
+    }
+
+    private static string WaitForWindow(string display, ProgramRun run)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            string found = Xdotool(display, "search", "--name", "^Arcade$").Trim();
+            if (found.Length > 0) return found.Split('\n')[0].Trim();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"No window appeared.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
+    }
+
+    private static string Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Tools.Find("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+}
