@@ -2,34 +2,36 @@ using System.Numerics;
 
 namespace Arcade.Engine.Physics3D;
 
-/// <summary>The broad phase: a uniform grid hashed by cell, rebuilt each step from the colliders' bounding boxes.
-/// The cell size follows the average collider size, so the work per collider stays about constant however many
-/// there are. A pair sharing several cells is reported only from the cell that holds the lowest corner of the
-/// overlap of their boxes, so no pair comes twice. A collider spanning very many cells (a play-area volume) is kept
-/// out of the grid and tested against the others directly.</summary>
+/// <summary>The broad phase: a uniform grid rebuilt each step from the colliders' bounding boxes by counting sort, so
+/// each cell's entries lie side by side. Where the occupied region is compact the cells are numbered row by row
+/// (neighbouring cells are neighbours in memory); otherwise they are hashed into buckets. The cell size follows the average
+/// collider size, so the work per collider stays about constant however many there are. A pair sharing several
+/// cells is reported only from the cell that holds the lowest corner of the overlap of their boxes, so no pair
+/// comes twice. A collider spanning very many cells (a play-area volume) stays out of the grid and is tested
+/// against the others directly.</summary>
 internal sealed class BroadPhaseGrid3D
 {
     private const int MaxCellsPerCollider = 64;
     private const float MaxCellCoordinate = 1e9f;
+    private const int NotFinite = int.MinValue, Large = int.MinValue + 1;
+
+    // Cells are shifted by half their size: scenes put things at round coordinates (a play plane at height 0),
+    // and a cell border running through them would put every collider in two cells.
+    private static readonly Vector3 CellOffset = new(0.5f);
 
     private float _inverseCell = 1f;
-    private int _stamp;
 
-    // Open-addressed cell table; a slot is in use this step when its stamp is the current one.
-    private int[] _slotStamp = new int[64];
-    private int[] _slotX = new int[64], _slotY = new int[64], _slotZ = new int[64];
-    private int[] _slotHead = new int[64];
-    private int[] _usedSlots = new int[64];
-    private int _usedCount;
+    // The boxes copied side by side, so the loops read contiguous memory instead of chasing colliders.
+    private Vector3[] _min = new Vector3[64], _max = new Vector3[64];
 
-    // Entries: one per collider per cell, chained per slot.
-    private int[] _entryCollider = new int[128], _entryNext = new int[128];
-    private int _entryCount;
-
-    // Per collider this step: its cell range, or -1 in the first cell when it stays out of the grid.
+    // Per collider this step: its cell range x0 y0 z0 x1 y1 z1, or a marker in the first place.
     private int[] _range = new int[6 * 64];
     private int[] _large = new int[8];
     private int _largeCount;
+
+    private int[] _bucketStart = new int[65];
+    private Entry[] _entries = new Entry[128];
+    private int _bucketShift = 26;
 
     private int[] _candidates = new int[256];
     private int _candidateCount;
@@ -41,92 +43,43 @@ internal sealed class BroadPhaseGrid3D
     public float CellSize => 1f / _inverseCell;
 
     /// <summary>Finds every pair of colliders whose bounding boxes overlap.</summary>
-    public void FindPairs(Collider3D[] colliders, int count)
+    public void FindPairs(ReadOnlySpan<WorldShape3D> shapes)
     {
+        int count = shapes.Length;
         _candidateCount = 0;
         _largeCount = 0;
-        _entryCount = 0;
-        _usedCount = 0;
         if (count < 2) return;
-        ChooseCellSize(colliders, count);
         if (_range.Length < count * 6) _range = new int[Math.Max(count * 6, _range.Length * 2)];
-
-        long totalEntries = 0;
+        if (_min.Length < count)
+        {
+            _min = new Vector3[Math.Max(count, _min.Length * 2)];
+            _max = new Vector3[_min.Length];
+        }
         for (int i = 0; i < count; i++)
         {
-            ref readonly var s = ref colliders[i]._shape;
-            int r = i * 6;
-            if (!s.BoundsFinite) { _range[r] = int.MinValue; continue; }
-            var lo = s.Min * _inverseCell;
-            var hi = s.Max * _inverseCell;
-            if (!Fits(lo) || !Fits(hi)) { AddLarge(i); _range[r] = int.MinValue + 1; continue; }
-            int x0 = Cell(lo.X), y0 = Cell(lo.Y), z0 = Cell(lo.Z), x1 = Cell(hi.X), y1 = Cell(hi.Y), z1 = Cell(hi.Z);
-            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-            if (cells > MaxCellsPerCollider) { AddLarge(i); _range[r] = int.MinValue + 1; continue; }
-            _range[r] = x0; _range[r + 1] = y0; _range[r + 2] = z0; _range[r + 3] = x1; _range[r + 4] = y1; _range[r + 5] = z1;
-            totalEntries += cells;
+            ref readonly var s = ref shapes[i];
+            _min[i] = s.Min;
+            _max[i] = s.Max;
         }
-
-        PrepareTable((int)totalEntries);
-        for (int i = 0; i < count; i++)
-        {
-            int r = i * 6;
-            if (_range[r] <= int.MinValue + 1) continue;
-            for (int x = _range[r]; x <= _range[r + 3]; x++)
-                for (int y = _range[r + 1]; y <= _range[r + 4]; y++)
-                    for (int z = _range[r + 2]; z <= _range[r + 5]; z++)
-                        Insert(x, y, z, i);
-        }
-
-        for (int u = 0; u < _usedCount; u++)
-        {
-            int slot = _usedSlots[u];
-            int cx = _slotX[slot], cy = _slotY[slot], cz = _slotZ[slot];
-            for (int e1 = _slotHead[slot]; e1 >= 0; e1 = _entryNext[e1])
-            {
-                int i = _entryCollider[e1];
-                ref readonly var a = ref colliders[i]._shape;
-                for (int e2 = _entryNext[e1]; e2 >= 0; e2 = _entryNext[e2])
-                {
-                    int j = _entryCollider[e2];
-                    ref readonly var b = ref colliders[j]._shape;
-                    if (!ShapeOverlap3D.BoundsOverlap(a, b)) continue;
-                    // Report the pair only from the cell holding the lowest corner of the boxes' overlap.
-                    if (Cell(MathF.Max(a.Min.X, b.Min.X) * _inverseCell) != cx
-                        || Cell(MathF.Max(a.Min.Y, b.Min.Y) * _inverseCell) != cy
-                        || Cell(MathF.Max(a.Min.Z, b.Min.Z) * _inverseCell) != cz) continue;
-                    AddCandidate(i, j);
-                }
-            }
-        }
-
-        for (int l = 0; l < _largeCount; l++)
-        {
-            int i = _large[l];
-            ref readonly var a = ref colliders[i]._shape;
-            for (int j = 0; j < count; j++)
-            {
-                if (j == i) continue;
-                int kind = _range[j * 6];
-                if (kind == int.MinValue) continue;              // not finite
-                if (kind == int.MinValue + 1 && j < i) continue; // two large ones: once
-                if (ShapeOverlap3D.BoundsOverlap(a, colliders[j]._shape)) AddCandidate(i, j);
-            }
-        }
+        ChooseCellSize(count);
+        int entryCount = Ranges(count);
+        Fill(count, entryCount);
+        PairsInBuckets();
+        PairsWithLarge(count);
     }
 
-    private void ChooseCellSize(Collider3D[] colliders, int count)
+    private void ChooseCellSize(int count)
     {
-        // Twice the average largest box edge, leaving out the few colliders far larger than the rest would be
-        // nicer but costs a sort; the large-collider list already keeps those out of the cells.
+        // Twice the average largest box edge. The few colliders far larger than the rest pull the average up a
+        // little; the large-collider list keeps them out of the cells themselves.
         double sum = 0;
         int n = 0;
         for (int i = 0; i < count; i++)
         {
-            ref readonly var s = ref colliders[i]._shape;
-            if (!s.BoundsFinite) continue;
-            var e = s.Max - s.Min;
-            sum += MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            var e = _max[i] - _min[i];
+            float edge = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            if (!float.IsFinite(edge)) continue;
+            sum += edge;
             n++;
         }
         float size = n == 0 ? 1f : (float)(2.0 * sum / n);
@@ -134,12 +87,162 @@ internal sealed class BroadPhaseGrid3D
         _inverseCell = 1f / size;
     }
 
+    /// <summary>Each collider's cell range; returns how many cell entries they make together.</summary>
+    private int Ranges(int count)
+    {
+        long total = 0;
+        _gx0 = _gy0 = _gz0 = int.MaxValue;
+        _gx1 = _gy1 = _gz1 = int.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            int r = i * 6;
+            if (!Finite(_min[i]) || !Finite(_max[i])) { _range[r] = NotFinite; continue; }
+            var lo = _min[i] * _inverseCell + CellOffset;
+            var hi = _max[i] * _inverseCell + CellOffset;
+            if (!Fits(lo) || !Fits(hi)) { AddLarge(i); continue; }
+            int x0 = Cell(lo.X), y0 = Cell(lo.Y), z0 = Cell(lo.Z), x1 = Cell(hi.X), y1 = Cell(hi.Y), z1 = Cell(hi.Z);
+            long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (cells > MaxCellsPerCollider) { AddLarge(i); continue; }
+            _range[r] = x0; _range[r + 1] = y0; _range[r + 2] = z0; _range[r + 3] = x1; _range[r + 4] = y1; _range[r + 5] = z1;
+            total += cells;
+            if (x0 < _gx0) _gx0 = x0;
+            if (y0 < _gy0) _gy0 = y0;
+            if (z0 < _gz0) _gz0 = z0;
+            if (x1 > _gx1) _gx1 = x1;
+            if (y1 > _gy1) _gy1 = y1;
+            if (z1 > _gz1) _gz1 = z1;
+        }
+        return (int)total;
+    }
+
+    /// <summary>Counting sort of the entries by bucket: count, running sums, then place.</summary>
+    private void Fill(int count, int entryCount)
+    {
+        int buckets;
+        long dense = entryCount == 0 ? 0 : (long)(_gx1 - _gx0 + 1) * (_gy1 - _gy0 + 1) * (_gz1 - _gz0 + 1);
+        _dense = entryCount > 0 && dense <= Math.Max(256L, 4L * entryCount);
+        if (_dense)
+        {
+            _ny = _gy1 - _gy0 + 1;
+            _nz = _gz1 - _gz0 + 1;
+            buckets = (int)dense;
+        }
+        else
+        {
+            buckets = 64;
+            while (buckets < entryCount * 2) buckets <<= 1;
+            _bucketShift = 32 - BitOperations.Log2((uint)buckets);
+        }
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        else Array.Clear(_bucketStart, 0, buckets + 1);
+        if (_entries.Length < entryCount) _entries = new Entry[Math.Max(entryCount, _entries.Length * 2)];
+
+        var starts = _bucketStart;
+        for (int i = 0; i < count; i++)
+        {
+            int r = i * 6;
+            if (_range[r] <= Large) continue;
+            for (int x = _range[r]; x <= _range[r + 3]; x++)
+                for (int y = _range[r + 1]; y <= _range[r + 4]; y++)
+                    for (int z = _range[r + 2]; z <= _range[r + 5]; z++)
+                        starts[Bucket(x, y, z) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
+        // Place each entry at its bucket's next free position; afterwards starts[b] is where bucket b ends,
+        // which is where bucket b + 1 begins.
+        for (int i = 0; i < count; i++)
+        {
+            int r = i * 6;
+            if (_range[r] <= Large) continue;
+            for (int x = _range[r]; x <= _range[r + 3]; x++)
+                for (int y = _range[r + 1]; y <= _range[r + 4]; y++)
+                    for (int z = _range[r + 2]; z <= _range[r + 5]; z++)
+                        _entries[starts[Bucket(x, y, z)]++] = new Entry { Collider = i, X = x, Y = y, Z = z };
+        }
+        _bucketCount = buckets;
+    }
+
+    private int _bucketCount;
+
+    // The occupied cell region of this step, and whether the cells are numbered densely over it.
+    private int _gx0, _gy0, _gz0, _gx1, _gy1, _gz1, _ny, _nz;
+    private bool _dense;
+
+    /// <summary>A key that puts colliders near each other in space near each other in order, so the grid's work
+    /// walks memory forwards; from the last build's region, for the system's occasional re-sorting.</summary>
+    public int OrderKey(in WorldShape3D shape)
+    {
+        var c = (shape.Min + shape.Max) * (0.5f * _inverseCell) + CellOffset;
+        if (!Finite(c) || !Fits(c)) return int.MaxValue;
+        long x = Cell(c.X) - (long)_gx0, z = Cell(c.Z) - (long)_gz0, y = Cell(c.Y) - (long)_gy0;
+        return (int)Math.Clamp((x * (_gy1 - _gy0 + 1) + y) * (_gz1 - _gz0 + 1) + z, int.MinValue + 1, int.MaxValue - 1);
+    }
+
+    private void PairsInBuckets()
+    {
+        var entries = _entries;
+        var starts = _bucketStart;
+        int begin = 0;
+        for (int b = 0; b < _bucketCount; b++)
+        {
+            int end = starts[b];
+            for (int e1 = begin; e1 < end - 1; e1++)
+            {
+                ref readonly var first = ref entries[e1];
+                int i = first.Collider;
+                Vector3 aMin = _min[i], aMax = _max[i];
+                for (int e2 = e1 + 1; e2 < end; e2++)
+                {
+                    ref readonly var second = ref entries[e2];
+                    if (second.X != first.X || second.Y != first.Y || second.Z != first.Z) continue; // another cell, same bucket
+                    int j = second.Collider;
+                    Vector3 bMin = _min[j], bMax = _max[j];
+                    if (aMin.X > bMax.X || bMin.X > aMax.X || aMin.Y > bMax.Y || bMin.Y > aMax.Y || aMin.Z > bMax.Z || bMin.Z > aMax.Z) continue;
+                    // Report the pair only from the cell holding the lowest corner of the boxes' overlap.
+                    var corner = Vector3.Max(aMin, bMin) * _inverseCell + CellOffset;
+                    if (Cell(corner.X) != first.X || Cell(corner.Y) != first.Y || Cell(corner.Z) != first.Z) continue;
+                    AddCandidate(i, j);
+                }
+            }
+            begin = end;
+        }
+    }
+
+    private void PairsWithLarge(int count)
+    {
+        for (int l = 0; l < _largeCount; l++)
+        {
+            int i = _large[l];
+            Vector3 aMin = _min[i], aMax = _max[i];
+            for (int j = 0; j < count; j++)
+            {
+                if (j == i) continue;
+                int kind = _range[j * 6];
+                if (kind == NotFinite) continue;
+                if (kind == Large && j < i) continue; // two large ones: once
+                Vector3 bMin = _min[j], bMax = _max[j];
+                if (aMin.X > bMax.X || bMin.X > aMax.X || aMin.Y > bMax.Y || bMin.Y > aMax.Y || aMin.Z > bMax.Z || bMin.Z > aMax.Z) continue;
+                AddCandidate(i, j);
+            }
+        }
+    }
+
+    private int Bucket(int x, int y, int z)
+    {
+        if (_dense) return ((x - _gx0) * _ny + (y - _gy0)) * _nz + (z - _gz0);
+        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ (uint)z * 0xCB1AB31Fu;
+        return (int)((h * 0x9E3779B1u) >> _bucketShift);
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static bool Fits(Vector3 v) => MathF.Abs(v.X) < MaxCellCoordinate && MathF.Abs(v.Y) < MaxCellCoordinate && MathF.Abs(v.Z) < MaxCellCoordinate;
 
     private static int Cell(float scaled) => (int)MathF.Floor(scaled);
 
     private void AddLarge(int i)
     {
+        _range[i * 6] = Large;
         if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
         _large[_largeCount++] = i;
     }
@@ -152,51 +255,8 @@ internal sealed class BroadPhaseGrid3D
         _candidateCount++;
     }
 
-    private void PrepareTable(int entries)
+    private struct Entry
     {
-        if (_entryCollider.Length < entries)
-        {
-            int size = Math.Max(entries, _entryCollider.Length * 2);
-            _entryCollider = new int[size];
-            _entryNext = new int[size];
-        }
-        int wanted = 64;
-        while (wanted < entries * 2) wanted <<= 1;
-        if (_slotStamp.Length < wanted)
-        {
-            _slotStamp = new int[wanted];
-            _slotX = new int[wanted]; _slotY = new int[wanted]; _slotZ = new int[wanted];
-            _slotHead = new int[wanted];
-            _usedSlots = new int[wanted];
-            _stamp = 0;
-        }
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_slotStamp);
-            _stamp = 1;
-        }
-    }
-
-    private void Insert(int x, int y, int z, int collider)
-    {
-        int mask = _slotStamp.Length - 1;
-        int slot = (int)((uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791) & (uint)mask);
-        while (true)
-        {
-            if (_slotStamp[slot] != _stamp)
-            {
-                _slotStamp[slot] = _stamp;
-                _slotX[slot] = x; _slotY[slot] = y; _slotZ[slot] = z;
-                _slotHead[slot] = -1;
-                _usedSlots[_usedCount++] = slot;
-                break;
-            }
-            if (_slotX[slot] == x && _slotY[slot] == y && _slotZ[slot] == z) break;
-            slot = (slot + 1) & mask;
-        }
-        int e = _entryCount++;
-        _entryCollider[e] = collider;
-        _entryNext[e] = _slotHead[slot];
-        _slotHead[slot] = e;
+        public int Collider, X, Y, Z;
     }
 }

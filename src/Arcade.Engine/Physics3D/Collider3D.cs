@@ -18,7 +18,6 @@ public abstract class Collider3D : Component
     internal int _index = -1;
     internal uint _id;
     internal RigidBody3D? _body;
-    internal WorldShape3D _shape;
     private Collision3D? _asOther;
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), or null.</summary>

@@ -19,6 +19,14 @@ public sealed class Physics3DSystem : WorldSystem
 
     private readonly BroadPhaseGrid3D _grid = new();
 
+    // What the step reads of each collider, copied side by side at its start so the pair tests never chase objects.
+    private WorldShape3D[] _shapes = new WorldShape3D[64];
+    private SceneObject[] _owners = new SceneObject[64];
+    private RigidBody3D?[] _ownerBodies = new RigidBody3D?[64];
+    private const int SortEvery = 32;
+    private int _stepsSinceSort;
+    private int[] _orderKeys = new int[64];
+
     // This step's and the last step's contacts, each sorted by key for the comparison.
     private ulong[] _keys = new ulong[64], _lastKeys = new ulong[64];
     private ContactPair3D[] _pairs = new ContactPair3D[64], _lastPairs = new ContactPair3D[64];
@@ -149,16 +157,42 @@ public sealed class Physics3DSystem : WorldSystem
         var gravity = Gravity;
         for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(stepLength, gravity);
         RefreshBodies();
-        for (int i = 0; i < _colliderCount; i++) _colliders[i]._shape = _colliders[i].ComputeShape();
+        if (_shapes.Length < _colliderCount)
+        {
+            _shapes = new WorldShape3D[_colliders.Length];
+            _owners = new SceneObject[_colliders.Length];
+            _ownerBodies = new RigidBody3D?[_colliders.Length];
+        }
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            _shapes[i] = c.ComputeShape();
+            _owners[i] = c.SceneObject;
+            _ownerBodies[i] = c._body;
+        }
 
-        _grid.FindPairs(_colliders, _colliderCount);
+        _grid.FindPairs(_shapes.AsSpan(0, _colliderCount));
         CollectContacts(_grid.Candidates);
         Compare();
         (_keys, _lastKeys) = (_lastKeys, _keys);
         (_pairs, _lastPairs) = (_lastPairs, _pairs);
         _lastPairCount = _pairCount;
         _pairCount = 0;
+        Array.Clear(_owners, 0, _colliderCount);
+        Array.Clear(_ownerBodies, 0, _colliderCount);
+        if (++_stepsSinceSort >= SortEvery) SortColliders();
         Tell();
+    }
+
+    /// <summary>Puts the colliders in the grid's spatial order now and then: they move little between sorts, and
+    /// the grid's passes over memory then go mostly forwards instead of jumping.</summary>
+    private void SortColliders()
+    {
+        _stepsSinceSort = 0;
+        if (_orderKeys.Length < _colliderCount) _orderKeys = new int[_colliders.Length];
+        for (int i = 0; i < _colliderCount; i++) _orderKeys[i] = _grid.OrderKey(_shapes[i]);
+        Array.Sort(_orderKeys, _colliders, 0, _colliderCount);
+        for (int i = 0; i < _colliderCount; i++) _colliders[i]._index = i;
     }
 
     private void CollectContacts(ReadOnlySpan<int> candidates)
@@ -166,12 +200,13 @@ public sealed class Physics3DSystem : WorldSystem
         _pairCount = 0;
         for (int k = 0; k < candidates.Length; k += 2)
         {
-            var a = _colliders[candidates[k]];
-            var b = _colliders[candidates[k + 1]];
-            if (a._id > b._id) (a, b) = (b, a);
+            int i = candidates[k], j = candidates[k + 1];
             // Parts of one object or one body never touch each other.
-            if (a.SceneObject == b.SceneObject || a._body is not null && a._body == b._body) continue;
-            if (!ShapeOverlap3D.Overlaps(a._shape, b._shape)) continue;
+            if (_owners[i] == _owners[j] || _ownerBodies[i] is not null && _ownerBodies[i] == _ownerBodies[j]) continue;
+            if (!ShapeOverlap3D.Overlaps(_shapes[i], _shapes[j])) continue;
+            var a = _colliders[i];
+            var b = _colliders[j];
+            if (a._id > b._id) (a, b) = (b, a);
             if (_pairCount == _pairs.Length)
             {
                 Array.Resize(ref _pairs, _pairs.Length * 2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.Physics3D;
 
@@ -20,6 +21,10 @@ public static class PhysicsQueries3D
         }
         return system.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
     }
+
+    /// <summary>Casts <paramref name="ray"/> (for instance a camera's ray through a screen point) in the running world's 3D physics.</summary>
+    public static bool Raycast(Ray3 ray, out RayHit3D hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true)
+        => Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, hitTriggers);
 
     /// <summary>The running world's gravity for bodies that use it.</summary>
     public static Vector3 Gravity

@@ -9,6 +9,9 @@ internal static class ShapeOverlap3D
 
     public static bool Overlaps(in WorldShape3D a, in WorldShape3D b)
     {
+        // Quick yes: the middle of one shape inside a box, the common case of things inside a large volume.
+        if (a.Kind == ShapeKind3D.Box && InsideBox(b.Center, a)) return true;
+        if (b.Kind == ShapeKind3D.Box && InsideBox(a.Center, b)) return true;
         switch (a.Kind)
         {
             case ShapeKind3D.Sphere:
@@ -35,6 +38,13 @@ internal static class ShapeOverlap3D
         }
     }
 
+    private static bool InsideBox(Vector3 p, in WorldShape3D box)
+    {
+        var local = box.ToBoxLocal(p);
+        var h = box.HalfSize;
+        return MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z;
+    }
+
     public static bool BoundsOverlap(in WorldShape3D a, in WorldShape3D b)
         => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
            && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
@@ -42,12 +52,9 @@ internal static class ShapeOverlap3D
 
     private static bool Within(float distanceSquared, float reach) => distanceSquared < reach * reach;
 
-    /// <summary>A world point in the box's own frame (centred, unrotated).</summary>
-    public static Vector3 ToBoxLocal(Vector3 p, in WorldShape3D box) => Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
-
     public static float PointBoxDistanceSquared(Vector3 p, in WorldShape3D box)
     {
-        var local = ToBoxLocal(p, box);
+        var local = box.ToBoxLocal(p);
         var clamped = Vector3.Clamp(local, -box.HalfSize, box.HalfSize);
         return Vector3.DistanceSquared(local, clamped);
     }
@@ -93,35 +100,50 @@ internal static class ShapeOverlap3D
         return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
-    /// <summary>Squared distance between a segment and a box. The distance to a convex set along a segment is convex,
-    /// so after the crossing test a golden-section search finds the minimum.</summary>
+    /// <summary>Squared distance between a segment and a box. Along the segment the squared distance is a quadratic
+    /// between the points where the segment crosses a face plane of the box, so the least of those pieces' minima is exact.</summary>
     public static float SegmentBoxDistanceSquared(Vector3 p, Vector3 q, in WorldShape3D box)
     {
-        var a = ToBoxLocal(p, box);
-        var b = ToBoxLocal(q, box);
+        var a = box.ToBoxLocal(p);
+        var d = box.ToBoxLocal(q) - a;
         var h = box.HalfSize;
-        if (SegmentCrossesBox(a, b, h)) return 0f;
-        const float Golden = 0.618034f;
-        float lo = 0f, hi = 1f;
-        float x1 = hi - Golden * (hi - lo), x2 = lo + Golden * (hi - lo);
-        float f1 = LocalBoxDistanceSquared(Vector3.Lerp(a, b, x1), h), f2 = LocalBoxDistanceSquared(Vector3.Lerp(a, b, x2), h);
-        for (int i = 0; i < 32; i++)
+        if (SegmentCrossesBox(a, a + d, h)) return 0f;
+
+        Span<float> cuts = stackalloc float[8];
+        int n = 0;
+        cuts[n++] = 0f;
+        for (int axis = 0; axis < 3; axis++)
         {
-            if (f1 < f2)
-            {
-                hi = x2; x2 = x1; f2 = f1;
-                x1 = hi - Golden * (hi - lo);
-                f1 = LocalBoxDistanceSquared(Vector3.Lerp(a, b, x1), h);
-            }
-            else
-            {
-                lo = x1; x1 = x2; f1 = f2;
-                x2 = lo + Golden * (hi - lo);
-                f2 = LocalBoxDistanceSquared(Vector3.Lerp(a, b, x2), h);
-            }
+            float da = d[axis];
+            if (MathF.Abs(da) < 1e-12f) continue;
+            float t1 = (-h[axis] - a[axis]) / da, t2 = (h[axis] - a[axis]) / da;
+            if (t1 > 0f && t1 < 1f) cuts[n++] = t1;
+            if (t2 > 0f && t2 < 1f) cuts[n++] = t2;
         }
-        float best = MathF.Min(f1, f2);
-        return MathF.Min(best, MathF.Min(LocalBoxDistanceSquared(a, h), LocalBoxDistanceSquared(b, h)));
+        cuts[n++] = 1f;
+        cuts[..n].Sort();
+
+        float best = float.PositiveInfinity;
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float lo = cuts[k], hi = cuts[k + 1];
+            if (hi - lo <= 0f && k + 2 < n) continue;
+            // Within this piece each axis is either inside its slab or beyond one fixed face.
+            float mid = (lo + hi) * 0.5f, qa = 0f, qb = 0f;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                float x = a[axis] + d[axis] * mid;
+                float face = x > h[axis] ? h[axis] : x < -h[axis] ? -h[axis] : float.NaN;
+                if (float.IsNaN(face)) continue;
+                float offset = a[axis] - face;
+                qa += d[axis] * d[axis];
+                qb += 2f * d[axis] * offset;
+            }
+            float t = qa > 0f ? Math.Clamp(-qb / (2f * qa), lo, hi) : lo;
+            float f = LocalBoxDistanceSquared(a + d * t, h);
+            if (f < best) best = f;
+        }
+        return best;
     }
 
     private static float LocalBoxDistanceSquared(Vector3 p, Vector3 h) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
@@ -147,12 +169,8 @@ internal static class ShapeOverlap3D
     /// <summary>Separating-axis test of two oriented boxes: the three face axes of each and their nine cross products.</summary>
     private static bool BoxBox(in WorldShape3D a, in WorldShape3D b)
     {
-        var ma = Matrix4x4.CreateFromQuaternion(a.Rotation);
-        var mb = Matrix4x4.CreateFromQuaternion(b.Rotation);
-        Span<Vector3> ax = stackalloc Vector3[3];
-        Span<Vector3> bx = stackalloc Vector3[3];
-        ax[0] = new Vector3(ma.M11, ma.M12, ma.M13); ax[1] = new Vector3(ma.M21, ma.M22, ma.M23); ax[2] = new Vector3(ma.M31, ma.M32, ma.M33);
-        bx[0] = new Vector3(mb.M11, mb.M12, mb.M13); bx[1] = new Vector3(mb.M21, mb.M22, mb.M23); bx[2] = new Vector3(mb.M31, mb.M32, mb.M33);
+        Span<Vector3> ax = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
+        Span<Vector3> bx = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
         Span<float> ha = stackalloc float[3] { a.HalfSize.X, a.HalfSize.Y, a.HalfSize.Z };
         Span<float> hb = stackalloc float[3] { b.HalfSize.X, b.HalfSize.Y, b.HalfSize.Z };
 

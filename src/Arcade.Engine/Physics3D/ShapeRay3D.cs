@@ -61,9 +61,8 @@ internal static class ShapeRay3D
     {
         distance = 0f;
         normal = default;
-        var inverse = Quaternion.Conjugate(box.Rotation);
-        var o = Vector3.Transform(origin - box.Center, inverse);
-        var d = Vector3.Transform(direction, inverse);
+        var o = box.ToBoxLocal(origin);
+        var d = box.ToBoxLocalDirection(direction);
         var h = box.HalfSize;
         if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z) return false; // starts inside
         float tMin = 0f, tMax = float.PositiveInfinity;
@@ -88,7 +87,7 @@ internal static class ShapeRay3D
         distance = tMin;
         var local = Vector3.Zero;
         local[entryAxis] = entrySign;
-        normal = Vector3.Transform(local, box.Rotation);
+        normal = box.FromBoxLocalDirection(local);
         return true;
     }
 
