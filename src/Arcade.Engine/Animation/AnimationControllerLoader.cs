@@ -469,7 +469,7 @@ public static class AnimationControllerLoader
                 // A type that cannot be found yet may come with an assembly loaded later, unless every assembly is known.
                 if (bd.ResolveType(out var error) is null)
                 {
-                    if (StateBehaviourTypes.AllAssembliesKnown || bd.FieldError() is not null) Error(b, bitem, error ?? "cannot be made");
+                    if (StateBehaviourTypes.AllAssembliesKnown || bd.FieldsDoNotFit) Error(b, bitem, error ?? "cannot be made");
                 }
                 result.Add(bd);
             }

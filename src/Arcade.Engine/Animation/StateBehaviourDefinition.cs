@@ -10,6 +10,7 @@ namespace Arcade.Engine.Animation;
 public sealed class StateBehaviourDefinition
 {
     private bool _resolved;
+    private Type? _type;
     private Func<StateBehaviour>? _factory;
     private (FieldInfo Field, object Value)[] _fieldValues = Array.Empty<(FieldInfo, object)>();
     private string? _error;
@@ -35,15 +36,13 @@ public sealed class StateBehaviourDefinition
     /// <summary>Field values as read (double, bool, string, or double[] for vectors).</summary>
     public IReadOnlyList<(string Name, object Value)> Fields { get; }
 
-    /// <summary>The behaviour type, or null when it cannot be found (yet).</summary>
+    /// <summary>The behaviour type, or null with <paramref name="error"/> saying why (not found yet, or a field that does not fit).</summary>
     public Type? ResolveType(out string? error)
     {
         Resolve();
         error = _error;
-        return _factory is null ? null : _resolvedType;
+        return _factory is null ? null : _type;
     }
-
-    private Type? _resolvedType;
 
     /// <summary>A new instance with its fields set, or null after logging why once.</summary>
     internal StateBehaviour? Create()
@@ -88,16 +87,19 @@ public sealed class StateBehaviourDefinition
             _error = string.Join("; ", problems);
             return;
         }
-        _resolvedType = type;
+        _type = type;
         _fieldValues = values.ToArray();
         _factory = Expression.Lambda<Func<StateBehaviour>>(Expression.Convert(Expression.New(type), typeof(StateBehaviour))).Compile();
     }
 
-    /// <summary>The problems with the fields, or null; only meaningful once the type is known.</summary>
-    internal string? FieldError()
+    /// <summary>True when the type was found but the file's fields do not fit it (an error whatever assemblies load later).</summary>
+    internal bool FieldsDoNotFit
     {
-        Resolve();
-        return _resolved ? _error : null;
+        get
+        {
+            Resolve();
+            return _resolved && _factory is null;
+        }
     }
 
     private static string Describe(object value) => value switch

@@ -4,7 +4,7 @@ using Arcade.Engine.Animation;
 namespace Arcade.Engine.Tests.Animation;
 
 /// <summary>Writes every hook it receives as "State:hook" into <see cref="Journal"/>.</summary>
-public sealed class JournalBehaviour : StateBehaviour
+internal sealed class JournalBehaviour : StateBehaviour
 {
     public static readonly List<string> Journal = new();
 
@@ -18,7 +18,7 @@ public sealed class JournalBehaviour : StateBehaviour
 
 /// <summary>Jumps to <see cref="target"/> at the same normalised time on each update, as a melee state does when the
 /// ground goes away.</summary>
-public sealed class JumpOnUpdate : StateBehaviour
+internal sealed class JumpOnUpdate : StateBehaviour
 {
     public string target = "";
 
@@ -26,13 +26,13 @@ public sealed class JumpOnUpdate : StateBehaviour
 }
 
 /// <summary>Hides the controller's object when its state is left, as a death state does.</summary>
-public sealed class HideOnLeaving : StateBehaviour
+internal sealed class HideOnLeaving : StateBehaviour
 {
     protected internal override void OnLeaving(AnimationController c, StateInfo s, int layer) => c.SceneObject.SetActive(false);
 }
 
 /// <summary>A component that state behaviours call into.</summary>
-public sealed class Walker : Component
+internal sealed class Walker : Component
 {
     public readonly List<string> Calls = new();
     public bool linkInStart = true;
@@ -44,7 +44,7 @@ public sealed class Walker : Component
 }
 
 /// <summary>Calls its owner at every hook.</summary>
-public sealed class WalkerBehaviour : LinkedStateBehaviour<Walker>
+internal sealed class WalkerBehaviour : LinkedStateBehaviour<Walker>
 {
     public int linkCount;
 
@@ -55,7 +55,7 @@ public sealed class WalkerBehaviour : LinkedStateBehaviour<Walker>
 }
 
 /// <summary>Receives clip events.</summary>
-public sealed class EventSink : Component
+internal sealed class EventSink : Component
 {
     public readonly List<string> Calls = new();
 

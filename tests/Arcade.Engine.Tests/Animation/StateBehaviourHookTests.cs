@@ -146,7 +146,7 @@ public class StateBehaviourHookTests : IDisposable
     }
 }
 
-public sealed class Thrower : StateBehaviour
+internal sealed class Thrower : StateBehaviour
 {
     protected internal override void OnEntering(AnimationController c, StateInfo s, int layer) => throw new InvalidOperationException("boom");
 }
