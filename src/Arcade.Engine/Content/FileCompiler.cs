@@ -200,7 +200,7 @@ internal sealed class FileCompiler
         Uses.Add(entry);
         if (entry.Compiling && entry.Root is null)
         {
-            Error(node.Line, parentPath, null, "template", $"template '{node.Text}' would contain an instance of itself");
+            Error(node.Line, parentPath, null, "template", $"template '{node.Text}' cannot be placed here: it contains this template");
             return null;
         }
         return entry;

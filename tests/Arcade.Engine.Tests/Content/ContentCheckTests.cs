@@ -31,7 +31,8 @@ public class ContentCheckTests
             "build.json:4: field 'scenes[1].file': no scene file 'scenes/Gone.json'",
             "build.json:5: field 'scenes[2].name': scene 'Main' is listed twice",
             "templates/Bad.json:3: object 'Bad', component 'Target', field 'hits': expected an integer, got \"many\"",
-            "checked 3 files, 3 errors",
+            "templates/Loop/B.json:3: object 'B', field 'template': template 'Loop/A' cannot be placed here: it contains this template",
+            "checked 5 files, 4 errors",
         }, lines);
     }
 

@@ -153,6 +153,7 @@ public sealed class ContentLoadingTests : IDisposable
         Assert.NotSame(Child(a, "Gun"), Child(b, "Gun"));
         Assert.Equal(new Vector3(2, 0, 1), Child(b, "Gun").Transform.Position);
         Assert.Same(Child(template, "Gun"), template.GetComponent<Link>()!.other);
+        Assert.Same(template, _library.Template("Shots/Bolt").GetComponent<Link>()!.spawn);
     }
 
     [Fact]
