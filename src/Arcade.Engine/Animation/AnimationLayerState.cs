@@ -47,7 +47,7 @@ internal sealed class AnimationLayerState
     /// <summary>The state whose clip is shown: the destination once a transition is halfway through.</summary>
     public AnimationStateDefinition? Shown(out double time)
     {
-        if (Transition is not null && Next is not null && Elapsed * 2 >= Transition.Duration)
+        if (Transition is not null && Next is not null && Elapsed * 2 >= Transition.Duration - 1e-9)
         {
             time = NextTime;
             return Next;

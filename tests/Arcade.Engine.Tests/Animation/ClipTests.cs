@@ -123,4 +123,30 @@ public class ClipTests : IDisposable
         Assert.Equal(1.25f, muzzle.Transform.LocalPosition.Y, 4);
         Assert.Equal(0f, a.GetComponent<SpriteRenderer>()!.color.a);
     }
+
+    [Fact]
+    public void During_a_transition_the_destination_shows_from_its_halfway_point()
+    {
+        var (a, _) = Make("""
+            {
+              "parameters": [ { "name": "Go", "type": "trigger" } ],
+              "clips": [ { "name": "run", "fps": 10, "frames": [ "f0", "f1" ] }, { "name": "hit", "fps": 10, "frames": [ "f3" ] } ],
+              "layers": [ { "states": [
+                { "name": "Run", "clip": "run", "transitions": [ { "to": "Hit", "conditions": [ "Go" ], "duration": 0.4 } ] },
+                { "name": "Hit", "clip": "hit" },
+              ] } ],
+            }
+            """);
+        var renderer = a.GetComponent<SpriteRenderer>()!;
+        _world.Step(0.05f);
+        a.SetTrigger("Go");
+        _world.Step(0.05f);
+        Assert.True(a.IsInTransition(0));
+        Assert.Equal("f1", renderer.sprite?.Name);
+        _world.Step(0.1f);
+        Assert.Equal("f0", renderer.sprite?.Name); // 0.2 s into the source, 0.1 s into the transition
+        _world.Step(0.1f);
+        Assert.Equal("f3", renderer.sprite?.Name);
+        Assert.True(a.IsInTransition(0));
+    }
 }
