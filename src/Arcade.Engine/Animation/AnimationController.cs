@@ -15,8 +15,14 @@ namespace Arcade.Engine.Animation;
 /// when it can be interrupted) and the first that holds begins, consuming the triggers it tests;</item>
 /// <item>the current state's after-entry or each-update hook runs when no transition is running.</item>
 /// </list>
-/// Then the shown clips write the sprite and curves. Deactivating the object resets the controller: it starts again
-/// from the default states with the parameters' starting values, and no hooks run for the states it was in.</summary>
+/// Then the shown clips write the sprite and curves (a transition shows its destination from its halfway point).
+/// <para>Hook order. An instant transition runs, in one update: the source's before-exit (if its after-entry ran), the
+/// source's on-leaving, the destination's on-entering and after-entry. A transition with a duration runs the source's
+/// before-exit and the destination's on-entering when it begins, nothing while it runs, and the source's on-leaving and
+/// the destination's after-entry in the update it ends. During on-leaving the layer already has its new current state;
+/// during before-exit <see cref="GetNextStateInfo"/> tells where the layer is going.</para>
+/// <para>Deactivating the object resets the controller: it starts again from the default states with the parameters'
+/// starting values, and no hooks run for the states it was in.</para></summary>
 public sealed class AnimationController : Component
 {
     /// <summary>The controller definition played (shared by copies).</summary>
