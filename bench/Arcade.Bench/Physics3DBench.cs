@@ -11,71 +11,84 @@ public sealed class Physics3DBench : IBenchSuite
 {
     private const float StepLength = 0.02f;
     private const int TurnEvery = 100;
+    private const int Rounds = 3;
 
     public string Name => "physics3d";
 
     public void Run(BenchOutput output)
     {
-        Measure(1000); // lets the step's code reach its optimised form before anything is timed
-        var (small, _) = Measure(1000);
-        var (large, allocated) = Measure(4000);
-        output.Report("trigger3d_step_us_1000", small);
-        output.Report("trigger3d_step_us_4000", large);
-        output.Report("trigger3d_scaling", large / small);
-        output.Report("physics3d_alloc_bytes", allocated);
+        using var smallWorld = new World();
+        var small = new Crowd(smallWorld, 1000);
+        using var largeWorld = new World();
+        var large = new Crowd(largeWorld, 4000);
+
+        // Alternating rounds, keeping each size's best, so a busy moment of the machine hits both alike.
+        double smallBest = double.MaxValue, largeBest = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            smallBest = Math.Min(smallBest, Measure.MedianMicroseconds(small.Step, samples: 101, warmup: round == 0 ? 200 : 20));
+            largeBest = Math.Min(largeBest, Measure.MedianMicroseconds(large.Step, samples: 101, warmup: round == 0 ? 200 : 20));
+        }
+        double bytes = Measure.AllocatedBytesPerCall(large.Step, count: 500, warmup: 50);
+        if (ContactCounter.Total == 0) throw new InvalidOperationException("the crowd made no contacts");
+
+        output.Report("trigger3d_step_us_1000", smallBest);
+        output.Report("trigger3d_step_us_4000", largeBest);
+        output.Report("trigger3d_scaling", largeBest / smallBest);
+        output.Report("physics3d_alloc_bytes", bytes);
     }
 
-    private static (double Microseconds, double Bytes) Measure(int count)
+    /// <summary>Colliders of the three shapes on moving bodies (seven in ten triggers, the rest solid), about one per
+    /// four square units as in a busy wave, inside one large trigger volume like the play area's boundary.</summary>
+    private sealed class Crowd
     {
-        using var world = new World();
-        var random = new Random(count);
-        var bodies = new List<RigidBody3D>(count);
-        // About one collider per four square units, as crowded as a busy shooter wave.
-        float half = MathF.Sqrt(count * 4f) * 0.5f;
-        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        private readonly List<RigidBody3D> _bodies = new();
+        private readonly Physics3DSystem _physics;
+        private int _step;
 
-        var boundary = SceneObject.Create("boundary");
-        var volume = boundary.AddComponent<BoxCollider3D>();
-        volume.size = new Vector3(half * 2f + 4f, 2f, half * 2f + 4f);
-        volume.isTrigger = true;
-        boundary.AddComponent<ContactCounter>();
-
-        for (int i = 0; i < count; i++)
+        public Crowd(World world, int count)
         {
-            var obj = SceneObject.Create("body");
-            obj.Transform.Position = new Vector3(R(-half, half), 0f, R(-half, half));
-            obj.Transform.Rotation = Rotations.FromEuler(R(0f, 360f), R(0f, 360f), R(0f, 360f));
-            Collider3D collider = (i % 3) switch
+            var random = new Random(count);
+            float half = MathF.Sqrt(count * 4f) * 0.5f;
+            float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+
+            var boundary = SceneObject.Create("boundary");
+            var volume = boundary.AddComponent<BoxCollider3D>();
+            volume.size = new Vector3(half * 2f + 4f, 2f, half * 2f + 4f);
+            volume.isTrigger = true;
+            boundary.AddComponent<ContactCounter>();
+
+            for (int i = 0; i < count; i++)
             {
-                0 => obj.AddComponent<SphereCollider3D>(),
-                1 => obj.AddComponent<BoxCollider3D>(),
-                _ => obj.AddComponent<CapsuleCollider3D>(),
-            };
-            if (collider is CapsuleCollider3D capsule) { capsule.radius = 0.3f; capsule.height = 1.5f; }
-            collider.isTrigger = i % 10 < 7;
-            var body = obj.AddComponent<RigidBody3D>();
-            body.velocity = new Vector3(R(-3f, 3f), 0f, R(-3f, 3f));
-            body.angularVelocity = new Vector3(R(-2f, 2f), R(-2f, 2f), R(-2f, 2f));
-            bodies.Add(body);
-            if (i % 10 == 0) obj.AddComponent<ContactCounter>();
+                var obj = SceneObject.Create("body");
+                obj.Transform.Position = new Vector3(R(-half, half), 0f, R(-half, half));
+                obj.Transform.Rotation = Rotations.FromEuler(R(0f, 360f), R(0f, 360f), R(0f, 360f));
+                Collider3D collider = (i % 3) switch
+                {
+                    0 => obj.AddComponent<SphereCollider3D>(),
+                    1 => obj.AddComponent<BoxCollider3D>(),
+                    _ => obj.AddComponent<CapsuleCollider3D>(),
+                };
+                if (collider is CapsuleCollider3D capsule) { capsule.radius = 0.3f; capsule.height = 1.5f; }
+                collider.isTrigger = i % 10 < 7;
+                var body = obj.AddComponent<RigidBody3D>();
+                body.velocity = new Vector3(R(-3f, 3f), 0f, R(-3f, 3f));
+                body.angularVelocity = new Vector3(R(-2f, 2f), R(-2f, 2f), R(-2f, 2f));
+                _bodies.Add(body);
+                if (i % 10 == 0) obj.AddComponent<ContactCounter>();
+            }
+            _physics = world.GetSystem<Physics3DSystem>()!;
         }
 
-        var physics = world.GetSystem<Physics3DSystem>()!;
-        int step = 0;
-        void Step()
+        public void Step()
         {
             // Everything turns back now and then, so the crowd stays in its area and keeps its density.
-            if (++step % TurnEvery == 0)
+            if (++_step % TurnEvery == 0)
             {
-                for (int i = 0; i < bodies.Count; i++) bodies[i].velocity = -bodies[i].velocity;
+                for (int i = 0; i < _bodies.Count; i++) _bodies[i].velocity = -_bodies[i].velocity;
             }
-            physics.PhysicsStep(StepLength);
+            _physics.PhysicsStep(StepLength);
         }
-
-        double microseconds = Arcade.Bench.Measure.MedianMicroseconds(Step, samples: 201, warmup: 100);
-        double bytes = Arcade.Bench.Measure.AllocatedBytesPerCall(Step, count: 500, warmup: 50);
-        if (ContactCounter.Total == 0) throw new InvalidOperationException("the crowd made no contacts");
-        return (microseconds, bytes);
     }
 
     /// <summary>A game component that hears of contacts, so that telling them is part of the step.</summary>

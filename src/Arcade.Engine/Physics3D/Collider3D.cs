@@ -18,7 +18,10 @@ public abstract class Collider3D : Component
     internal int _index = -1;
     internal uint _id;
     internal RigidBody3D? _body;
-    private Collision3D? _asOther;
+    private readonly Collision3D _asOther;
+
+    /// <summary>Sets up what a collision with this collider tells the other object, once, so that telling it in a step allocates nothing.</summary>
+    protected Collider3D() => _asOther = new Collision3D(this);
 
     /// <summary>The rigid body this collider belongs to (on its object or a parent), or null.</summary>
     public RigidBody3D? Body => _system is not null ? _system.BodyOf(this) : SceneObject?.GetComponentInParent<RigidBody3D>();
@@ -38,7 +41,7 @@ public abstract class Collider3D : Component
     internal abstract WorldShape3D ComputeShape();
 
     /// <summary>What the other object of a collision with this collider is told; one per collider, so telling costs nothing.</summary>
-    internal Collision3D AsOther => _asOther ??= new Collision3D(this);
+    internal Collision3D AsOther => _asOther;
 
     /// <summary>The largest absolute component, for radii under a non-uniform scale.</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
