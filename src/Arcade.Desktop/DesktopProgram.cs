@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Desktop;
 using Arcade.Engine.Input;
 
@@ -68,6 +69,7 @@ public static class DesktopProgram
         using var world = new World(new WorldOptions { Seed = options.Seed, LogToConsole = true });
         var input = world.GetOrAddSystem<InputSystem>();
         input.Bindings = settings.InputBindings;
+        ApplyVolumes(AudioSystem.Of(world).Mixer, settings);
         if (script is not null) input.Source = new InputScriptPlayer(script);
         using var recorder = options.RecordFile is null ? null : OpenRecorder(options.RecordFile, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
@@ -81,6 +83,13 @@ public static class DesktopProgram
         return options.Headless
             ? RunHeadless(world, options, stderr)
             : RunWindowed(world, input, options, settings, store, stderr);
+    }
+
+    private static void ApplyVolumes(AudioMixer mixer, GameSettings settings)
+    {
+        mixer.SetVolume(AudioGroup.Master, settings.Volume("master"));
+        mixer.SetVolume(AudioGroup.Music, settings.Volume("music"));
+        mixer.SetVolume(AudioGroup.Effects, settings.Volume("effects"));
     }
 
     private static InputRecorder? OpenRecorder(string path, TextWriter stderr)
@@ -138,7 +147,7 @@ public static class DesktopProgram
             VSync = settings.Window.VSync,
         };
         using var window = new DesktopWindow(windowOptions);
-        using var backend = new DesktopBackend(world, window, settings);
+        using var backend = new DesktopBackend(world, window, stderr);
         if (input.Source is null) input.Source = new RaylibInputSource(window);
         bool settingsChanged = false;
         window.FullscreenChanged += full =>
