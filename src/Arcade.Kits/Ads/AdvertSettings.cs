@@ -20,4 +20,15 @@ public static class AdvertSettings
 
     /// <summary>Seconds of real time before the skip control appears.</summary>
     public static float SkipAfter { get; set; } = 3f;
+
+    /// <summary>Puts every setting back to its default (tests change them).</summary>
+    public static void Reset()
+    {
+        GameId = "";
+        Placement = "rewardedVideo";
+        FailureMode = AdvertFailureMode.None;
+        ReadyDelay = 0.5f;
+        Length = 8f;
+        SkipAfter = 3f;
+    }
 }

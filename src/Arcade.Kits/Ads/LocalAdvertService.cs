@@ -31,13 +31,16 @@ public sealed class LocalAdvertService : WorldSystem, IAdvertService
     /// <inheritdoc/>
     public void Initialize(string gameId)
     {
-        if (_initialized) return;
-        _initialized = true;
+        // A start that failed leaves the service unstarted, so every later call tries again and reports again:
+        // a listener that registers after the first attempt (the watch button starts after the game's own call)
+        // still hears about it.
         if (AdvertSettings.FailureMode == AdvertFailureMode.ServiceError)
         {
             Notify(l => l.OnAdvertError("The advert service could not start."));
             return;
         }
+        if (_initialized) return;
+        _initialized = true;
         _readyAt = World.TimeState.UnscaledTime + AdvertSettings.ReadyDelay;
     }
 
@@ -105,7 +108,7 @@ public sealed class LocalAdvertService : WorldSystem, IAdvertService
     /// <inheritdoc/>
     public override void ScenesChanged()
     {
-        // A scene change takes the overlay with it; the advert counts as broken off.
+        // The overlay is kept across scene changes; if a change took it anyway, the advert counts as broken off.
         if (_playing is not null && (_overlay is null || !_overlay.IsAlive)) End(AdvertResult.Failed);
     }
 
