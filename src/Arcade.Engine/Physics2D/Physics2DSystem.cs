@@ -166,6 +166,7 @@ public sealed class Physics2DSystem : WorldSystem
             var t = c.Transform;
             var p = t.Position;
             var body = Aether.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t), BodyType.Static);
+            body.IgnoreCCD = true; // see ApplySettings
             body.Tag = c;
             c._body = body;
             c._syncedVersion = t.Version;
@@ -254,9 +255,11 @@ public sealed class Physics2DSystem : WorldSystem
         if (body.BodyType != type) body.BodyType = type;
         rb._builtType = rb.bodyType;
         if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
-        bool ignoreCcd = !rb.continuousCollision;
-        if (body.IgnoreCCD != ignoreCcd) body.IgnoreCCD = ignoreCcd;
-        if (body.IsBullet != rb.continuousCollision) body.IsBullet = rb.continuousCollision;
+        // The library sweeps a pair when either side asks for it, and its sweep makes garbage every step, so only
+        // dynamic bodies that ask for it take part; static and kinematic ones never ask.
+        bool sweep = WantsSweep(rb);
+        if (body.IgnoreCCD == sweep) body.IgnoreCCD = !sweep;
+        if (body.IsBullet != sweep) body.IsBullet = sweep;
         if (body.SleepingAllowed != rb.sleepingAllowed) body.SleepingAllowed = rb.sleepingAllowed;
         if (body.LinearDamping != rb.linearDamping) body.LinearDamping = rb.linearDamping;
         if (body.AngularDamping != rb.angularDamping) body.AngularDamping = rb.angularDamping;
@@ -266,6 +269,8 @@ public sealed class Physics2DSystem : WorldSystem
         rb._builtGravityScale = rb.gravityScale;
         ApplyMass(rb);
     }
+
+    private static bool WantsSweep(RigidBody2D rb) => rb.continuousCollision && rb.bodyType == BodyType2D.Dynamic;
 
     private static void ApplyMass(RigidBody2D rb)
     {
@@ -381,7 +386,7 @@ public sealed class Physics2DSystem : WorldSystem
     {
         var body = rb._body!;
         if (rb.bodyType != rb._builtType || rb.gravityScale != rb._builtGravityScale || body.FixedRotation != rb.freezeRotation
-            || body.IgnoreCCD == rb.continuousCollision || body.SleepingAllowed != rb.sleepingAllowed
+            || body.IgnoreCCD == WantsSweep(rb) || body.SleepingAllowed != rb.sleepingAllowed
             || body.LinearDamping != rb.linearDamping || body.AngularDamping != rb.angularDamping)
         {
             ApplySettings(rb);
