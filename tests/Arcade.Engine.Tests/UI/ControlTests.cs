@@ -124,7 +124,7 @@ public class ControlTests
         ui.Input.Feed.PointerMove(new Vector2(10, 10));
         ui.Step(2);
         Assert.Equal(ControlState.Hover, button.State);
-        Assert.Equal(new Color(1f, 0.92f, 0.016f, 0.5f), image.DrawColor);
+        Assert.Equal(Color.Yellow.WithAlpha(0.5f), image.DrawColor);
 
         ui.Input.Feed.PointerDown(0);
         ui.Step();
