@@ -54,7 +54,7 @@ public sealed class ContentBench : IBenchSuite
         const int perSample = 50;
         var spawned = new SceneObject[perSample];
         var times = new double[41];
-        for (int s = -5; s < times.Length; s++)
+        for (int s = -40; s < times.Length; s++)
         {
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < perSample; i++) spawned[i] = world.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
@@ -62,6 +62,7 @@ public sealed class ContentBench : IBenchSuite
             if (s >= 0) times[s] = us;
             for (int i = 0; i < perSample; i++) world.Destroy(spawned[i]);
             world.Step(0.016f);
+            if (s == -1) Thread.Sleep(300); // lets the runtime finish compiling the warmed-up code fully
         }
         Array.Sort(times);
         output.Report("template_spawn_us", times[times.Length / 2]);
@@ -69,29 +70,23 @@ public sealed class ContentBench : IBenchSuite
 
     private static void MeasureSceneLoad(string benchDir, BenchOutput output)
     {
-        // The largest scene of the shipped build list; the generated one stands in until scenes are shipped.
-        string? shipped = ContentLibrary.FindContentDirectory();
+        // The largest scene of the shipped build list that loads here (scenes naming assets only the program
+        // registers do not); the generated one stands in until such a scene is shipped.
         string dir = benchDir, file = "scenes/Generated.json", source = "generated";
-        if (shipped is not null)
+        if (ContentLibrary.FindContentDirectory() is { } shipped)
         {
+            var library = new ContentLibrary(shipped);
             long largest = -1;
-            foreach (var entry in new ContentLibrary(shipped).BuildList)
+            foreach (var entry in library.BuildList)
             {
                 long size = new FileInfo(Path.Combine(shipped, entry.File)).Length;
-                if (size > largest) (largest, dir, file, source) = (size, shipped, entry.File, entry.Name);
+                if (size > largest && library.SceneErrors(entry.File).Count == 0) (largest, dir, file, source) = (size, shipped, entry.File, entry.Name);
             }
         }
 
-        var probe = new ContentLibrary(dir);
-        var errors = probe.SceneErrors(file);
-        if (errors.Count > 0)
-        {
-            output.Report("scene_load_ms", $"n/a ({source}: {errors.Count} errors)");
-            return;
-        }
         var times = new double[15];
         double warm = 0;
-        for (int s = -2; s < times.Length; s++)
+        for (int s = -15; s < times.Length; s++)
         {
             using var world = new World();
             world.Scenes.CreateEmpty(source);
@@ -107,6 +102,7 @@ public sealed class ContentBench : IBenchSuite
             start = Stopwatch.GetTimestamp();
             library.LoadScene(again, file);
             if (s >= 0) warm += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (s == -1) Thread.Sleep(300);
         }
         Array.Sort(times);
         output.Report("scene_load_scene", source);

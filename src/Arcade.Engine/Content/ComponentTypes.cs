@@ -26,10 +26,9 @@ public static class ComponentTypes
     {
         lock (Gate)
         {
-            Refresh();
+            if (_seenAssemblyCount < 0) Refresh();
             if (Lookup(name, out error) is { } found) return found;
             // An assembly loaded since the last look may hold it.
-            _seenAssemblyCount = -1;
             Refresh();
             return Lookup(name, out error);
         }

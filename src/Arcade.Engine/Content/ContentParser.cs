@@ -1,11 +1,13 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
 namespace Arcade.Engine.Content;
 
 /// <summary>Reads a content file into <see cref="ContentNode"/>s that know their line numbers. Comments and trailing
-/// commas are allowed; the reader gives byte offsets, which a table of line starts turns into lines.</summary>
+/// commas are allowed; the reader gives byte offsets, which a table of line starts turns into lines. A scene is read
+/// once, usually before the runtime has optimised this code, so the busy methods are compiled fully at first use.</summary>
 internal static class ContentParser
 {
     private static readonly JsonReaderOptions Options = new()
@@ -16,6 +18,7 @@ internal static class ContentParser
     };
 
     /// <summary>The root value, or null with a message and line when the text is not valid JSON.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ContentNode? Parse(ReadOnlySpan<byte> utf8, out string? error, out int errorLine)
     {
         error = null;
@@ -48,6 +51,7 @@ internal static class ContentParser
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ContentNode ReadValue(ref Utf8JsonReader reader, List<long> lines)
     {
         int line = LineOf(lines, reader.TokenStartIndex);

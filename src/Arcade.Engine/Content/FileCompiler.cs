@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.Content;
 
 /// <summary>Validates one scene or template file and turns it into <see cref="ObjectSpec"/>s. Pass one reads the object
 /// trees (names, transforms, component types, template instances); pass two converts every field value, now that every
-/// path of the file is known. Every error is collected; nothing is created here.</summary>
+/// path of the file is known. Every error is collected; nothing is created here. The busy methods are compiled fully
+/// at first use: a file is read once, usually before the runtime would have optimised them.</summary>
 internal sealed class FileCompiler
 {
     private static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "transform", "components", "children" };
@@ -86,6 +88,7 @@ internal sealed class FileCompiler
     // Pass one: objects
     // ------------------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ObjectSpec? ParseObject(ContentNode node, string? parentPath)
     {
         if (node.Kind != NodeKind.Object)
@@ -298,6 +301,7 @@ internal sealed class FileCompiler
     // Pass two: fields
     // ------------------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompileComponentFields(ObjectSpec spec, ComponentSpec comp)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -364,6 +368,7 @@ internal sealed class FileCompiler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private FieldValue? CompileField(TypePlan plan, ContentProperty p, Site site)
     {
         var field = plan.Field(p.Name);
@@ -380,6 +385,7 @@ internal sealed class FileCompiler
     }
 
     /// <summary>The value for a field of <paramref name="t"/>, or null after reporting why the node does not fit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ValueSpec? Convert(ContentNode n, Type t, Site s)
     {
         var underlying = Nullable.GetUnderlyingType(t);
@@ -520,6 +526,7 @@ internal sealed class FileCompiler
         return new AssetValue(resolver, kind, name, t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ValueSpec? ReferenceValue(ContentNode n, Type t, Site s)
     {
         if (n.Kind != NodeKind.Object || (n.Get("ref") is null && n.Get("template") is null))
@@ -685,6 +692,7 @@ internal sealed class FileCompiler
 
     /// <summary>Finds the object at a path of names from the file's roots. <paramref name="owner"/> is the object of
     /// this file to start from when building, and <paramref name="sub"/> the rest of the path inside a template instance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PathResult ResolvePath(string path, out ObjectSpec? owner, out string? sub, out ObjectSpec? target)
     {
         owner = null;
