@@ -118,4 +118,21 @@ public class SimulationTests
         Steps(world, 100);
         Assert.InRange(crate.Position.Y, 0.24f, 0.28f);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Only_continuous_bodies_are_swept_against_thin_walls(bool continuous, bool passes)
+    {
+        using var world = new World();
+        Block("wall", new Vector2(5f, 0f), new Vector2(0.1f, 4f));
+        var bullet = Crate(new Vector2(0f, 0f), 0.1f);
+        bullet.gravityScale = 0f;
+        bullet.continuousCollision = continuous;
+        bullet.velocity = new Vector2(80f, 0f);
+
+        Steps(world, 10);
+
+        Assert.Equal(passes, bullet.Position.X > 5f);
+    }
 }
