@@ -6,6 +6,7 @@ internal struct ContactPair3D
     public Collider3D A, B;
     public uint IdA, IdB;
     public bool Trigger;
+    public ContactEventKind3D Kind; // for events only
 
     public readonly ulong Key => ((ulong)IdA << 32) | IdB;
 

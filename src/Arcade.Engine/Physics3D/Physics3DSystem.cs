@@ -23,17 +23,24 @@ public sealed class Physics3DSystem : WorldSystem
     private WorldShape3D[] _shapes = new WorldShape3D[64];
     private SceneObject[] _owners = new SceneObject[64];
     private RigidBody3D?[] _ownerBodies = new RigidBody3D?[64];
+    private uint[] _ids = new uint[64];
+    private bool[] _triggers = new bool[64];
     private const int SortEvery = 32;
     private int _stepsSinceSort;
     private int[] _orderKeys = new int[64];
 
-    // This step's and the last step's contacts, each sorted by key for the comparison.
-    private ulong[] _keys = new ulong[64], _lastKeys = new ulong[64];
+    // This step's and the last step's contacts, in the order found. The last step's are indexed by key in an
+    // open-addressed table (index + 1, 0 for empty), and marked with the step's stamp when found again.
     private ContactPair3D[] _pairs = new ContactPair3D[64], _lastPairs = new ContactPair3D[64];
     private int _pairCount, _lastPairCount;
+    private int[] _lastTable = new int[128];
+    private int _lastTableShift = 57;
+    private int[] _lastSeen = new int[64];
+    private int _stamp;
 
+    // Events are few: they are sorted by key, so objects are told in the order their colliders were registered.
     private ContactPair3D[] _events = new ContactPair3D[32];
-    private ContactEventKind3D[] _eventKinds = new ContactEventKind3D[32];
+    private ulong[] _eventKeys = new ulong[32];
     private int _eventCount;
 
     /// <summary>The acceleration given to bodies that use gravity, in world units per second squared.</summary>
@@ -163,21 +170,28 @@ public sealed class Physics3DSystem : WorldSystem
             _owners = new SceneObject[_colliders.Length];
             _ownerBodies = new RigidBody3D?[_colliders.Length];
         }
+        if (_ids.Length < _colliderCount)
+        {
+            _ids = new uint[_colliders.Length];
+            _triggers = new bool[_colliders.Length];
+        }
         for (int i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
             _shapes[i] = c.ComputeShape();
             _owners[i] = c.SceneObject;
             _ownerBodies[i] = c._body;
+            _ids[i] = c._id;
+            _triggers[i] = c.isTrigger;
         }
 
         _grid.FindPairs(_shapes.AsSpan(0, _colliderCount));
         CollectContacts(_grid.Candidates);
         Compare();
-        (_keys, _lastKeys) = (_lastKeys, _keys);
         (_pairs, _lastPairs) = (_lastPairs, _pairs);
         _lastPairCount = _pairCount;
         _pairCount = 0;
+        IndexLastPairs();
         Array.Clear(_owners, 0, _colliderCount);
         Array.Clear(_ownerBodies, 0, _colliderCount);
         if (++_stepsSinceSort >= SortEvery) SortColliders();
@@ -204,49 +218,76 @@ public sealed class Physics3DSystem : WorldSystem
             // Parts of one object or one body never touch each other.
             if (_owners[i] == _owners[j] || _ownerBodies[i] is not null && _ownerBodies[i] == _ownerBodies[j]) continue;
             if (!ShapeOverlap3D.Overlaps(_shapes[i], _shapes[j])) continue;
-            var a = _colliders[i];
-            var b = _colliders[j];
-            if (a._id > b._id) (a, b) = (b, a);
-            if (_pairCount == _pairs.Length)
+            if (_ids[i] > _ids[j]) (i, j) = (j, i);
+            if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+            _pairs[_pairCount++] = new ContactPair3D
             {
-                Array.Resize(ref _pairs, _pairs.Length * 2);
-                Array.Resize(ref _keys, _keys.Length * 2);
-            }
-            var pair = new ContactPair3D { A = a, B = b, IdA = a._id, IdB = b._id, Trigger = a.isTrigger || b.isTrigger };
-            _pairs[_pairCount] = pair;
-            _keys[_pairCount] = pair.Key;
-            _pairCount++;
+                A = _colliders[i], B = _colliders[j], IdA = _ids[i], IdB = _ids[j], Trigger = _triggers[i] || _triggers[j],
+            };
         }
-        Array.Sort(_keys, _pairs, 0, _pairCount);
     }
 
-    /// <summary>Walks both sorted pair lists together: new keys begin, missing keys end.</summary>
+    /// <summary>New keys begin; keys of the last step not found again end.</summary>
     private void Compare()
     {
         _eventCount = 0;
-        int i = 0, j = 0;
-        while (i < _pairCount || j < _lastPairCount)
+        if (++_stamp == int.MaxValue)
         {
-            if (j >= _lastPairCount || i < _pairCount && _keys[i] < _lastKeys[j])
+            Array.Clear(_lastSeen);
+            _stamp = 1;
+        }
+        for (int i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            int last = FindLast(p.Key);
+            if (last < 0)
             {
-                ref readonly var p = ref _pairs[i++];
                 AddEvent(p, p.Trigger ? ContactEventKind3D.TriggerBegin : ContactEventKind3D.CollisionBegin);
+                continue;
             }
-            else if (i >= _pairCount || _lastKeys[j] < _keys[i])
-            {
-                ref readonly var p = ref _lastPairs[j++];
-                // A collider that left took its contacts with it, unannounced.
-                if (p.Trigger && p.BothPresent) AddEvent(p, ContactEventKind3D.TriggerEnd);
-            }
-            else
-            {
-                // Still touching: keep the kind it began as, so a flag changed meanwhile cannot end what never began.
-                _pairs[i].Trigger = _lastPairs[j].Trigger;
-                i++;
-                j++;
-            }
+            _lastSeen[last] = _stamp;
+            // Still touching: keep the kind it began as, so a flag changed meanwhile cannot end what never began.
+            p.Trigger = _lastPairs[last].Trigger;
+        }
+        for (int j = 0; j < _lastPairCount; j++)
+        {
+            if (_lastSeen[j] == _stamp) continue;
+            ref readonly var p = ref _lastPairs[j];
+            // A collider that left took its contacts with it, unannounced.
+            if (p.Trigger && p.BothPresent) AddEvent(p, ContactEventKind3D.TriggerEnd);
         }
         Array.Clear(_lastPairs, 0, _lastPairCount);
+        if (_eventCount > 1) Array.Sort(_eventKeys, _events, 0, _eventCount);
+    }
+
+    private int Slot(ulong key) => (int)((key * 0x9E3779B97F4A7C15ul) >> _lastTableShift);
+
+    private int FindLast(ulong key)
+    {
+        int mask = _lastTable.Length - 1;
+        for (int slot = Slot(key); ; slot = (slot + 1) & mask)
+        {
+            int entry = _lastTable[slot];
+            if (entry == 0) return -1;
+            if (_lastPairs[entry - 1].Key == key) return entry - 1;
+        }
+    }
+
+    private void IndexLastPairs()
+    {
+        int size = 128;
+        while (size < _lastPairCount * 2) size <<= 1;
+        if (_lastTable.Length < size) _lastTable = new int[size];
+        else Array.Clear(_lastTable);
+        _lastTableShift = 64 - BitOperations.Log2((uint)_lastTable.Length);
+        if (_lastSeen.Length < _lastPairs.Length) _lastSeen = new int[_lastPairs.Length];
+        int mask = _lastTable.Length - 1;
+        for (int j = 0; j < _lastPairCount; j++)
+        {
+            int slot = Slot(_lastPairs[j].Key);
+            while (_lastTable[slot] != 0) slot = (slot + 1) & mask;
+            _lastTable[slot] = j + 1;
+        }
     }
 
     private void AddEvent(in ContactPair3D pair, ContactEventKind3D kind)
@@ -254,10 +295,12 @@ public sealed class Physics3DSystem : WorldSystem
         if (_eventCount == _events.Length)
         {
             Array.Resize(ref _events, _events.Length * 2);
-            Array.Resize(ref _eventKinds, _eventKinds.Length * 2);
+            Array.Resize(ref _eventKeys, _eventKeys.Length * 2);
         }
-        _events[_eventCount] = pair;
-        _eventKinds[_eventCount] = kind;
+        var e = pair;
+        e.Kind = kind;
+        _events[_eventCount] = e;
+        _eventKeys[_eventCount] = pair.Key;
         _eventCount++;
     }
 
@@ -271,7 +314,7 @@ public sealed class Physics3DSystem : WorldSystem
         {
             ref readonly var p = ref _events[e];
             if (!p.BothPresent) continue;
-            var kind = _eventKinds[e];
+            var kind = p.Kind;
             TellOne(world, p.A, p.B, kind);
             if (p.B._id == p.IdB) TellOne(world, p.B, p.A, kind);
         }
