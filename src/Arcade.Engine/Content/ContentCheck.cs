@@ -1,9 +1,11 @@
+using Arcade.Engine.Animation;
+
 namespace Arcade.Engine.Content;
 
 /// <summary>The content check of the program's <c>--check [DIR]</c>: validates every file of a content folder.</summary>
 public static class ContentCheck
 {
-    /// <summary>Checks <c>build.json</c>, every scene file and every template of <paramref name="contentDirectory"/>,
+    /// <summary>Checks <c>build.json</c>, every scene file, every template and every animation controller file of <paramref name="contentDirectory"/>,
     /// writes each error on its own line and then <c>checked N files, M errors</c>.</summary>
     /// <returns>The exit code: 0 when there are no errors, 1 otherwise.</returns>
     public static int Run(string contentDirectory, TextWriter output, AssetRegistry? assets = null)
@@ -30,6 +32,25 @@ public static class ContentCheck
         var templates = library.TemplateNames.ToList();
         templates.Sort(StringComparer.Ordinal);
         foreach (var name in templates) Check("templates/" + name + ".json");
+        string animations = Path.Combine(contentDirectory, "animations");
+        if (Directory.Exists(animations))
+        {
+            var controllers = Directory.GetFiles(animations, "*.json");
+            Array.Sort(controllers, StringComparer.Ordinal);
+            foreach (var full in controllers)
+            {
+                files++;
+                var problems = new List<AnimationControllerError>();
+                string file = "animations/" + Path.GetFileName(full);
+                try { AnimationControllerLoader.TryParse(File.ReadAllBytes(full), file, Path.GetFileNameWithoutExtension(full), problems); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problems.Add(new AnimationControllerError(file, 0, null, "cannot be read: " + ex.Message)); }
+                foreach (var e in problems)
+                {
+                    output.WriteLine(e.ToString());
+                    errors++;
+                }
+            }
+        }
         output.WriteLine($"checked {files} files, {errors} errors");
         return errors == 0 ? 0 : 1;
     }

@@ -32,8 +32,10 @@ public class ContentCheckTests
             "build.json:5: field 'scenes[2].name': scene 'Main' is listed twice",
             "templates/Bad.json:3: object 'Bad', component 'Target', field 'hits': expected an integer, got \"many\"",
             "templates/Loop/B.json:3: object 'B', field 'template': template 'Loop/A' cannot be placed here: it contains this template",
-            "checked 5 files, 4 errors",
-        }, lines);
+            "checked 6 files, 5 errors",
+        }, lines.Where(l => !l.StartsWith("animations/", StringComparison.Ordinal)));
+        // Controller files are read by their own loader, which words its errors.
+        Assert.StartsWith("animations/Broken.json:2:", Assert.Single(lines, l => l.StartsWith("animations/", StringComparison.Ordinal)));
     }
 
     [Fact]
