@@ -67,8 +67,10 @@ public sealed class Physics2DBench : IBenchSuite
             }
             for (int i = 0; i < 600; i++) world.Step(0.02f); // let the pile settle into steady jostling
             output.Report("step2d_500_dynamic_us", Measure.MedianMicroseconds(() => world.Step(0.02f), samples: 101, warmup: 10));
-            // Whole frames of one physics step each, the walker's move and cast included.
-            output.Report("physics_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(0.02f), count: 500, warmup: 100));
+            // Whole frames of one physics step each, the walker's move and cast included. The library grows its own
+            // buffers while the pile still finds new highs of contacts (about 0.1 KB a step over the first
+            // 1000 steps), so the steady figure is taken after that.
+            output.Report("physics_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(0.02f), count: 1000, warmup: 1500));
         }
     }
 
