@@ -287,7 +287,7 @@ internal sealed class ContactEvents2D
                 var e = _events[i];
                 if (e.A._id > e.B._id)
                 {
-                    // The older collider's object is told first, so the order does not hang on the library's pair order.
+                    // The collider that joined the world first is told first, so the order does not hang on the library's pair order.
                     (e.A, e.B) = (e.B, e.A);
                     e.Normal = -e.Normal;
                     e.RelativeVelocity = -e.RelativeVelocity;

@@ -7,7 +7,8 @@ namespace Arcade.Engine.Physics2D;
 /// <summary>The 2D physics world of a <see cref="World"/>, created on first use. Each physics step it places static
 /// and kinematic bodies where their objects were moved, steps the simulation, writes dynamic (and moving kinematic)
 /// bodies back to their transforms, and then tells both objects of every trigger contact that began or ended and
-/// every collision that began. One world unit is one tile.</summary>
+/// every collision that began. Collisions are reported where a dynamic body is involved; a trigger meets every kind
+/// of body. One world unit is one tile.</summary>
 public sealed class Physics2DSystem : WorldSystem
 {
     private readonly List<RigidBody2D> _bodies = new();
@@ -379,6 +380,8 @@ public sealed class Physics2DSystem : WorldSystem
         if (t.Version == rb._syncedVersion) return;
         var p = t.Position;
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+        // A sleeping body put somewhere new must fall from there, not hang where it was put.
+        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         rb._syncedVersion = t.Version;
     }
 

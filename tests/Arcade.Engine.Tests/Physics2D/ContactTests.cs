@@ -63,10 +63,29 @@ public class ContactTests
 
         Steps(world, 3);
 
+        Assert.Same(zone.GetComponent<RigidBody2D>(), zone.GetComponent<Collider2D>()!.AttachedBody); // body added after the collider
         Assert.Equal(new[] { "zone trigger+ map", "map trigger+ zone" }, ContactJournal.Lines);
         zone.Transform.Position = new Vector3(20f, 0f, 0f);
         Steps(world, 3);
         Assert.Equal(new[] { "zone trigger+ map", "map trigger+ zone", "zone trigger- map", "map trigger- zone" }, ContactJournal.Lines);
+    }
+
+    [Fact]
+    public void Hiding_a_trigger_ends_its_contacts_and_showing_it_begins_them_again()
+    {
+        using var world = new World();
+        var zone = Zone(new Vector2(0f, 0f), new Vector2(2f, 2f));
+        var motor = Mover(new Vector2(0f, -0.5f));
+        motor.Body.SceneObject.AddComponent<ContactJournal>();
+        Steps(world, 2);
+
+        zone.SetActive(false);
+        Steps(world, 2);
+        zone.SetActive(true);
+        Steps(world, 2);
+
+        // The hidden zone hears nothing; shown again, it is the newer collider and is told second.
+        Assert.Equal(new[] { "zone trigger+ mover", "mover trigger+ zone", "mover trigger- zone", "mover trigger+ zone", "zone trigger+ mover" }, ContactJournal.Lines);
     }
 
     [Fact]

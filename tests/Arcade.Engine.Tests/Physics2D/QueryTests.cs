@@ -111,6 +111,40 @@ public class QueryTests
         Assert.Equal(new Vector2(3.5f, 2.5f), map.CellCenter(3, 2));
     }
 
+    [Theory]
+    [InlineData(-1.5f, 1f)]   // over the L's tall arm
+    [InlineData(1f, 0f)]      // over its low arm
+    [InlineData(3.5f, -1f)]   // over the sloped edge line, at its middle
+    public void Polygons_split_when_concave_and_edge_lines_are_hit_where_they_lie(float x, float expectedY)
+    {
+        using var world = new World();
+        var l = SceneObject.Create("L").AddComponent<PolygonCollider2D>();
+        l.points = new[] { new Vector2(-2f, -1f), new Vector2(2f, -1f), new Vector2(2f, 0f), new Vector2(-1f, 0f), new Vector2(-1f, 1f), new Vector2(-2f, 1f) };
+        var edge = SceneObject.Create("ramp").AddComponent<EdgeCollider2D>();
+        edge.points = new[] { new Vector2(2.5f, -1.5f), new Vector2(3.5f, -1f), new Vector2(4.5f, -0.5f) };
+        Steps(world, 1);
+        l.Refresh();
+        edge.Refresh();
+
+        Assert.True(Physics2DQueries.Raycast(new Vector2(x, 5f), -Vector2.UnitY, 10f, -1, out var hit));
+        Assert.Equal(expectedY, hit.Point.Y, 0.01f);
+        Assert.Null(Physics2DQueries.OverlapPoint(new Vector2(0f, 0.5f))); // inside the L's notch
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_object_when_moved()
+    {
+        using var world = new World();
+        var door = Block("door", new Vector2(0f, 0f), Vector2.One);
+        Steps(world, 1);
+
+        door.Transform.Position = new Vector3(10f, 0f, 0f);
+        Steps(world, 1);
+
+        Assert.Null(Physics2DQueries.OverlapPoint(Vector2.Zero));
+        Assert.Same(door.GetComponent<Collider2D>(), Physics2DQueries.OverlapPoint(new Vector2(10f, 0f)));
+    }
+
     [Fact]
     public void Overlap_tests_respect_shape_mask_and_triggers()
     {
