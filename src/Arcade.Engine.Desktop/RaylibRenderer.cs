@@ -29,12 +29,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public int Index;
     }
 
-    private sealed class ItemComparer : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
-    }
-
-    private static readonly ItemComparer ByOrder = new();
+    // Sorting a span with a cached delegate allocates nothing (an IComparer would be wrapped in a new delegate per sort).
+    private static readonly Comparison<Item> ByOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly DesktopWindow _window;
     private readonly GpuCache _gpu = new();
     private readonly LitShader _lit;
@@ -212,7 +208,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (p.ParticleCount > 0 && Visible(camera, p)) Add(ref n, p.sortingOrder, p.DrawSequence, Kind.Particles, i);
         }
         if (n == 0) return;
-        Array.Sort(_items, 0, n, ByOrder);
+        _items.AsSpan(0, n).Sort(ByOrder);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
