@@ -72,6 +72,12 @@ public sealed class TilemapCollider2D : Collider2D
         return new Vector2(w.X, w.Y);
     }
 
+    private Vector2 _builtOffset;
+
+    internal override bool ShapeChanged() => offset != _builtOffset;
+
+    internal override void RememberShape() => _builtOffset = offset;
+
     internal override void BuildShape(ShapeBuilder2D builder)
     {
         for (int i = 0; i < _blocks.Count; i++)

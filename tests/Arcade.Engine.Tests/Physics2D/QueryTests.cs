@@ -123,8 +123,6 @@ public class QueryTests
         var edge = SceneObject.Create("ramp").AddComponent<EdgeCollider2D>();
         edge.points = new[] { new Vector2(2.5f, -1.5f), new Vector2(3.5f, -1f), new Vector2(4.5f, -0.5f) };
         Steps(world, 1);
-        l.Refresh();
-        edge.Refresh();
 
         Assert.True(Physics2DQueries.Raycast(new Vector2(x, 5f), -Vector2.UnitY, 10f, -1, out var hit));
         Assert.Equal(expectedY, hit.Point.Y, 0.01f);
