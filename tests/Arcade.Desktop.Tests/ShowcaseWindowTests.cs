@@ -12,10 +12,11 @@ public sealed class ShowcaseWindowTests : IDisposable
     public void Dispose() => _home.Dispose();
 
     [WindowFact(needsXdotool: true)]
-    public void A_click_reaches_the_button_and_the_screenshot_shows_the_scene()
+    public void A_click_reaches_the_button_Escape_leaves_the_window_open_and_the_screenshot_shows_the_scene()
     {
         using var x = XvfbServer.Start();
         string shot = _home.File("shot.png");
+        var started = Stopwatch.StartNew();
         using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Showcase", "--seconds", "6", "--screenshot", shot);
         string window = WaitForWindow(x.Display, run);
         Thread.Sleep(1000); // the scene loads after the first frame
@@ -27,10 +28,15 @@ public sealed class ShowcaseWindowTests : IDisposable
         Xdotool(x.Display, "mousedown", "1");
         Thread.Sleep(150);
         Xdotool(x.Display, "mouseup", "1");
+        // Escape belongs to the games: it must not close the window.
+        Xdotool(x.Display, "keydown", "Escape");
+        Thread.Sleep(150);
+        Xdotool(x.Display, "keyup", "Escape");
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
         Assert.Contains("Showcase: button clicked (1)", run.Stdout);
+        Assert.True(started.Elapsed.TotalSeconds >= 5.5, $"the program ended after {started.Elapsed.TotalSeconds:0.0} s, before its 6 s");
 
         var picture = new Picture(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
