@@ -290,7 +290,7 @@ internal sealed class Caster2D
 
     /// <summary>Colliders whose shape overlaps <paramref name="shape"/> placed at <paramref name="position"/>,
     /// turned by <paramref name="angle"/> radians.</summary>
-    public int Overlap(in CastShape2D shape, Vector2 position, float angle, int mask, bool triggers, Span<Collider2D?> results)
+    public int Overlap(in CastShape2D shape, Vector2 position, float angle, int mask, bool triggers, Span<Collider2D> results)
     {
         if (results.Length == 0) return 0;
         var c = position + shape.Center;
@@ -315,7 +315,7 @@ internal sealed class Caster2D
     }
 
     /// <summary>Colliders containing a point.</summary>
-    public int OverlapPoint(Vector2 point, int mask, bool triggers, Span<Collider2D?> results)
+    public int OverlapPoint(Vector2 point, int mask, bool triggers, Span<Collider2D> results)
     {
         if (results.Length == 0) return 0;
         var p = point.ToAether();

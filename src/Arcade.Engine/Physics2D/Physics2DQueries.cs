@@ -9,7 +9,7 @@ public static class Physics2DQueries
 {
     private static World? s_world;
     private static Physics2DSystem? s_system;
-    private static readonly Collider2D?[] s_one = new Collider2D?[1]; // single-result answers reuse it: queries run on the main thread
+    private static readonly Collider2D[] s_one = new Collider2D[1]; // single-result answers reuse it: queries run on the main thread
 
     private static Physics2DSystem System
     {
@@ -85,7 +85,7 @@ public static class Physics2DQueries
     }
 
     /// <summary>Colliders overlapping the circle, written into <paramref name="results"/>; returns how many.</summary>
-    public static int OverlapCircle(Vector2 center, float radius, in ContactFilter2D filter, Span<Collider2D?> results)
+    public static int OverlapCircle(Vector2 center, float radius, in ContactFilter2D filter, Span<Collider2D> results)
     {
         var caster = System.Caster;
         return caster.Overlap(caster.Circle(radius), center, 0f, filter.EffectiveMask, filter.useTriggers, results);
@@ -99,7 +99,7 @@ public static class Physics2DQueries
     }
 
     /// <summary>Colliders overlapping the box, written into <paramref name="results"/>; returns how many.</summary>
-    public static int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, in ContactFilter2D filter, Span<Collider2D?> results)
+    public static int OverlapBox(Vector2 center, Vector2 size, float angleDegrees, in ContactFilter2D filter, Span<Collider2D> results)
     {
         var caster = System.Caster;
         return caster.Overlap(caster.Box(size), center, angleDegrees * (MathF.PI / 180f), filter.EffectiveMask, filter.useTriggers, results);
@@ -113,7 +113,7 @@ public static class Physics2DQueries
     }
 
     /// <summary>Colliders containing the point, written into <paramref name="results"/>; returns how many.</summary>
-    public static int OverlapPoint(Vector2 point, in ContactFilter2D filter, Span<Collider2D?> results)
+    public static int OverlapPoint(Vector2 point, in ContactFilter2D filter, Span<Collider2D> results)
         => System.Caster.OverlapPoint(point, filter.EffectiveMask, filter.useTriggers, results);
 
     private static ContactFilter2D Filter(int mask, bool ignoreTriggers) => ContactFilter2D.ForLayers(mask, !ignoreTriggers);

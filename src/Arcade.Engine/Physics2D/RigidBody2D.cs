@@ -97,7 +97,7 @@ public sealed class RigidBody2D : Component
 
     /// <summary>Writes the colliders attached to this body into <paramref name="results"/>; returns how many were
     /// written (at most the buffer's length).</summary>
-    public int GetAttachedColliders(Span<Collider2D?> results)
+    public int GetAttachedColliders(Span<Collider2D> results)
     {
         int n = Math.Min(results.Length, _colliders.Count);
         for (int i = 0; i < n; i++) results[i] = _colliders[i];

@@ -148,7 +148,7 @@ public class QueryTests
     {
         using var world = new World();
         var (block, trigger) = Targets(world);
-        var results = new Collider2D?[4];
+        var results = new Collider2D[4];
 
         Assert.Same(block, Physics2DQueries.OverlapCircle(new Vector2(4f, 0f), 0.6f));
         Assert.Null(Physics2DQueries.OverlapCircle(new Vector2(4f, 0f), 0.4f));
@@ -188,7 +188,7 @@ public class QueryTests
         o.Transform.Position = new Vector3(11f, 2f, 0f);
         Assert.Equal(12f, box.Bounds.Center.X, 1e-4f);
 
-        var colliders = new Collider2D?[16];
+        var colliders = new Collider2D[16];
         Assert.Equal(2, body.GetAttachedColliders(colliders));
         Assert.Contains(hand, colliders);
         Assert.Same(body, hand.AttachedBody);
