@@ -32,11 +32,19 @@ public sealed class ShowcaseWindowTests : IDisposable
         Xdotool(x.Display, "keydown", "Escape");
         Thread.Sleep(150);
         Xdotool(x.Display, "keyup", "Escape");
+        Xdotool(x.Display, "keydown", "F12");
+        Thread.Sleep(150);
+        Xdotool(x.Display, "keyup", "F12");
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
         Assert.Contains("Showcase: button clicked (1)", run.Stdout);
         Assert.True(started.Elapsed.TotalSeconds >= 5.5, $"the program ended after {started.Elapsed.TotalSeconds:0.0} s, before its 6 s");
+
+        // F12 saved a screenshot into the data folder (the scratch home has no pictures folder).
+        string saved = Path.Combine(_home.Path, "data", "arcade", "screenshots");
+        Assert.True(Directory.Exists(saved) && Directory.GetFiles(saved, "arcade-*.png").Length == 1, "no F12 screenshot in " + saved + "\n" + run.Stdout);
+        Assert.Contains("Screenshot saved to " + saved, run.Stdout);
 
         var picture = new Picture(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
