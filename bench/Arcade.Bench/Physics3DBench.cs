@@ -11,7 +11,7 @@ public sealed class Physics3DBench : IBenchSuite
 {
     private const float StepLength = 0.02f;
     private const int TurnEvery = 100;
-    private const int Rounds = 3;
+    private const int Rounds = 7;
 
     public string Name => "physics3d";
 

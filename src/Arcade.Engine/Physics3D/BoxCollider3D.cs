@@ -10,7 +10,7 @@ public sealed class BoxCollider3D : Collider3D
 
     internal override WorldShape3D ComputeShape()
     {
-        var t = Transform;
+        var t = Placement;
         return WorldShape3D.Box(t.TransformPoint(center), t.Rotation, Vector3.Abs(size * t.WorldScale) * 0.5f);
     }
 }

@@ -17,7 +17,7 @@ public sealed class CapsuleCollider3D : Collider3D
 
     internal override WorldShape3D ComputeShape()
     {
-        var t = Transform;
+        var t = Placement;
         var s = t.WorldScale;
         Vector3 axis;
         float along, across;

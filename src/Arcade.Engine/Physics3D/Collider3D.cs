@@ -18,6 +18,7 @@ public abstract class Collider3D : Component
     internal int _index = -1;
     internal uint _id;
     internal RigidBody3D? _body;
+    private Transform? _transform;
     private readonly Collision3D _asOther;
 
     /// <summary>Sets up what a collision with this collider tells the other object, once, so that telling it in a step allocates nothing.</summary>
@@ -42,6 +43,9 @@ public abstract class Collider3D : Component
 
     /// <summary>What the other object of a collision with this collider is told; one per collider, so telling costs nothing.</summary>
     internal Collision3D AsOther => _asOther;
+
+    /// <summary>The object's transform, kept at hand: the step reads it for every collider.</summary>
+    internal Transform Placement => _transform ??= Transform;
 
     /// <summary>The largest absolute component, for radii under a non-uniform scale.</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

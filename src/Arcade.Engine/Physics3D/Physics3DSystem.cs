@@ -16,6 +16,8 @@ public sealed class Physics3DSystem : WorldSystem
     private int _bodyCount;
     private uint _nextId;
     private bool _bodiesChanged;
+    private bool _nestedBodies;
+    private int _stepStamp;
 
     private readonly BroadPhaseGrid3D _grid = new();
 
@@ -96,6 +98,31 @@ public sealed class Physics3DSystem : WorldSystem
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
         _bodies[_bodyCount++] = b;
         _bodiesChanged = true;
+        if (!_nestedBodies && (HasBodyAbove(b.Transform.Parent) || HasBodyBelow(b.Transform, b))) _nestedBodies = true;
+    }
+
+    private static bool HasBodyAbove(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RigidBody3D>() is not null) return true;
+        }
+        return false;
+    }
+
+    private static bool HasBodyBelow(Transform t, RigidBody3D self)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RigidBody3D b && b != self) return true;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HasBodyBelow(children[i], self)) return true;
+        }
+        return false;
     }
 
     internal void Remove(RigidBody3D b)
@@ -111,6 +138,7 @@ public sealed class Physics3DSystem : WorldSystem
         b._system = null;
         b._index = -1;
         _bodiesChanged = true;
+        if (_bodyCount == 0) _nestedBodies = false;
     }
 
     /// <inheritdoc/>
@@ -162,8 +190,16 @@ public sealed class Physics3DSystem : WorldSystem
     public override void PhysicsStep(float stepLength)
     {
         var gravity = Gravity;
-        for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(stepLength, gravity);
         RefreshBodies();
+        if (++_stepStamp == int.MaxValue) _stepStamp = 1;
+        // Each body is moved just before its first collider's shape is taken, while its transform is still in the
+        // cache; bodies without colliders follow. A body inside another body's object tree waits for none of that,
+        // so with such nesting every body moves first.
+        bool together = !_nestedBodies;
+        if (!together)
+        {
+            for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(stepLength, gravity);
+        }
         if (_shapes.Length < _colliderCount)
         {
             _shapes = new WorldShape3D[_colliders.Length];
@@ -178,11 +214,27 @@ public sealed class Physics3DSystem : WorldSystem
         for (int i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
+            var body = c._body;
+            if (together && body is not null && body._movedInStep != _stepStamp)
+            {
+                body._movedInStep = _stepStamp;
+                body.Integrate(stepLength, gravity);
+            }
             _shapes[i] = c.ComputeShape();
             _owners[i] = c.SceneObject;
-            _ownerBodies[i] = c._body;
+            _ownerBodies[i] = body;
             _ids[i] = c._id;
             _triggers[i] = c.isTrigger;
+        }
+        if (together)
+        {
+            for (int i = 0; i < _bodyCount; i++)
+            {
+                var body = _bodies[i];
+                if (body._movedInStep == _stepStamp) continue;
+                body._movedInStep = _stepStamp;
+                body.Integrate(stepLength, gravity);
+            }
         }
 
         _grid.FindPairs(_shapes.AsSpan(0, _colliderCount));

@@ -22,6 +22,8 @@ public sealed class RigidBody3D : Component
 
     internal Physics3DSystem? _system;
     internal int _index = -1;
+    internal int _movedInStep;
+    private Transform? _transform;
 
     /// <summary>The object's world position; setting it moves the object at once.</summary>
     public Vector3 Position
@@ -54,7 +56,7 @@ public sealed class RigidBody3D : Component
     {
         if (isKinematic) return;
         if (useGravity) velocity += gravity * dt;
-        var t = Transform;
+        var t = _transform ??= Transform;
         if (velocity != Vector3.Zero) t.Position += velocity * dt;
         float speed = angularVelocity.Length();
         if (speed > 0f && float.IsFinite(speed))

@@ -10,7 +10,7 @@ public sealed class SphereCollider3D : Collider3D
 
     internal override WorldShape3D ComputeShape()
     {
-        var t = Transform;
+        var t = Placement;
         var s = t.WorldScale;
         return WorldShape3D.Sphere(t.TransformPoint(center), MathF.Abs(radius) * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
     }

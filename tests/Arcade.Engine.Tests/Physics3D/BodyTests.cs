@@ -125,4 +125,23 @@ public class BodyTests : IDisposable
         Assert.Equal(new[] { "wing begin zone" }, ContactLog.Journal);
         Assert.InRange(ContactLog.Positions[0], -0.75f, -0.55f);
     }
+
+    [Fact]
+    public void A_body_inside_a_moving_body_is_carried_before_its_contacts_are_found()
+    {
+        ContactLog.Clear();
+        var carrier = Body("carrier", new Vector3(-3.05f, 0f, 0f));
+        var pod = SceneObject.Create("pod", carrier.Transform);
+        pod.AddComponent<SphereCollider3D>().radius = 0.25f;
+        pod.AddComponent<RigidBody3D>();
+        pod.AddComponent<ContactLog>();
+        var zone = SceneObject.Create("zone");
+        zone.AddComponent<SphereCollider3D>().isTrigger = true;
+        carrier.velocity = new Vector3(10f, 0f, 0f);
+
+        Seconds(0.3f);
+
+        Assert.Equal(new[] { "pod begin zone" }, ContactLog.Journal);
+        Assert.InRange(ContactLog.Positions[0], -0.75f, -0.55f);
+    }
 }
