@@ -196,4 +196,22 @@ public class CharacterMotorTests
 
         Assert.InRange(motor.Position.X + 0.25f, 1.45f, 1.5f);
     }
+
+    [Fact]
+    public void The_motor_climbs_a_gentle_slope_and_stays_on_it()
+    {
+        using var world = new World();
+        var ramp = SceneObject.Create("ramp").AddComponent<EdgeCollider2D>();
+        ramp.points = new[] { new Vector2(-5f, 0f), new Vector2(0f, 0f), new Vector2(10f, 4f) }; // about 22°
+        var motor = Mover(new Vector2(-2f, 0.02f));
+        world.Step(0.02f);
+
+        Run(world, motor, new Vector2(0.1f, -0.06f), 60);
+
+        float x = motor.Position.X;
+        Assert.True(x > 2f, $"got to {x}"); // the slide trades some speed for height, and gravity pulls back down the slope
+        float ground = x * 0.4f;
+        Assert.InRange(motor.Position.Y, ground - 0.01f, ground + 0.15f);
+        Assert.True(motor.IsGrounded);
+    }
 }

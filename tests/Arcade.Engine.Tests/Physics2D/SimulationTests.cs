@@ -135,4 +135,28 @@ public class SimulationTests
 
         Assert.Equal(passes, bullet.Position.X > 5f);
     }
+
+    [Fact]
+    public void Kinematic_bodies_move_by_velocity_or_arrive_exactly_by_move_position_and_carry_what_rests_on_them()
+    {
+        using var world = new World();
+        Physics2DSystem.Current.Gravity = new Vector2(0f, -10f);
+        var lift = Block("lift", new Vector2(0f, 0f), new Vector2(4f, 0.5f)).AddComponent<RigidBody2D>();
+        lift.bodyType = BodyType2D.Kinematic;
+        var crate = Crate(new Vector2(0f, 0.75f), 0.5f);
+        Steps(world, 20);
+
+        lift.velocity = new Vector2(1f, 0f);
+        Steps(world, 50);
+        Assert.Equal(1f, lift.Transform.Position.X, 0.01f);
+        Assert.InRange(crate.Position.X, 0.75f, 1.01f); // friction takes it along after a short slip
+
+        lift.velocity = Vector2.Zero;
+        lift.MovePosition(new Vector2(1f, 0.02f));
+        Steps(world, 1);
+        Assert.Equal(new Vector3(1f, 0.02f, 0f), lift.Transform.Position);
+        Assert.Equal(Vector2.Zero, lift.velocity);
+        Steps(world, 20);
+        Assert.InRange(crate.Position.Y, 0.02f + 0.5f - 0.01f, 0.02f + 0.5f + 0.03f);
+    }
 }
