@@ -27,6 +27,8 @@ public sealed class Physics3DSystem : WorldSystem
     private RigidBody3D?[] _ownerBodies = new RigidBody3D?[64];
     private uint[] _ids = new uint[64];
     private bool[] _triggers = new bool[64];
+
+    // Every so often the colliders are re-sorted in space (see SortColliders).
     private const int SortEvery = 32;
     private int _stepsSinceSort;
     private int[] _orderKeys = new int[64];
@@ -189,12 +191,29 @@ public sealed class Physics3DSystem : WorldSystem
     /// <inheritdoc/>
     public override void PhysicsStep(float stepLength)
     {
-        var gravity = Gravity;
         RefreshBodies();
+        MoveAndPlace(stepLength);
+        _grid.FindPairs(_shapes.AsSpan(0, _colliderCount));
+        CollectContacts(_grid.Candidates);
+        Compare();
+        (_pairs, _lastPairs) = (_lastPairs, _pairs);
+        _lastPairCount = _pairCount;
+        _pairCount = 0;
+        IndexLastPairs();
+        Array.Clear(_owners, 0, _colliderCount);
+        Array.Clear(_ownerBodies, 0, _colliderCount);
+        if (++_stepsSinceSort >= SortEvery) SortColliders();
+        Tell();
+    }
+
+    /// <summary>Integrates the bodies and takes every collider's world shape.</summary>
+    private void MoveAndPlace(float stepLength)
+    {
+        var gravity = Gravity;
         if (++_stepStamp == int.MaxValue) _stepStamp = 1;
-        // Each body is moved just before its first collider's shape is taken, while its transform is still in the
-        // cache; bodies without colliders follow. A body inside another body's object tree waits for none of that,
-        // so with such nesting every body moves first.
+        // Each body moves just before its first collider's shape is taken, while its transform is still in the
+        // cache; bodies without colliders follow. When a body sits in another body's object tree its colliders
+        // depend on both, so then all bodies move first.
         bool together = !_nestedBodies;
         if (!together)
         {
@@ -202,14 +221,12 @@ public sealed class Physics3DSystem : WorldSystem
         }
         if (_shapes.Length < _colliderCount)
         {
-            _shapes = new WorldShape3D[_colliders.Length];
-            _owners = new SceneObject[_colliders.Length];
-            _ownerBodies = new RigidBody3D?[_colliders.Length];
-        }
-        if (_ids.Length < _colliderCount)
-        {
-            _ids = new uint[_colliders.Length];
-            _triggers = new bool[_colliders.Length];
+            int size = _colliders.Length;
+            _shapes = new WorldShape3D[size];
+            _owners = new SceneObject[size];
+            _ownerBodies = new RigidBody3D?[size];
+            _ids = new uint[size];
+            _triggers = new bool[size];
         }
         for (int i = 0; i < _colliderCount; i++)
         {
@@ -226,28 +243,14 @@ public sealed class Physics3DSystem : WorldSystem
             _ids[i] = c._id;
             _triggers[i] = c.isTrigger;
         }
-        if (together)
+        if (!together) return;
+        for (int i = 0; i < _bodyCount; i++)
         {
-            for (int i = 0; i < _bodyCount; i++)
-            {
-                var body = _bodies[i];
-                if (body._movedInStep == _stepStamp) continue;
-                body._movedInStep = _stepStamp;
-                body.Integrate(stepLength, gravity);
-            }
+            var body = _bodies[i];
+            if (body._movedInStep == _stepStamp) continue;
+            body._movedInStep = _stepStamp;
+            body.Integrate(stepLength, gravity);
         }
-
-        _grid.FindPairs(_shapes.AsSpan(0, _colliderCount));
-        CollectContacts(_grid.Candidates);
-        Compare();
-        (_pairs, _lastPairs) = (_lastPairs, _pairs);
-        _lastPairCount = _pairCount;
-        _pairCount = 0;
-        IndexLastPairs();
-        Array.Clear(_owners, 0, _colliderCount);
-        Array.Clear(_ownerBodies, 0, _colliderCount);
-        if (++_stepsSinceSort >= SortEvery) SortColliders();
-        Tell();
     }
 
     /// <summary>Puts the colliders in the grid's spatial order now and then: they move little between sorts, and
