@@ -4,7 +4,8 @@ namespace Arcade.Engine.Physics2D;
 
 /// <summary>Questions to the running world's 2D physics: ray casts, circle and box casts, overlap tests. Layer masks
 /// have bit n set for layer n; -1 takes every layer. Queries see bodies where the last physics step (or the last
-/// move of a character motor) left them. A ray that starts inside a collider does not hit that collider.</summary>
+/// move of a character motor, or <see cref="RigidBody2D.Position"/>) left them; <see cref="SyncTransforms"/> brings
+/// in transforms moved since. A ray that starts inside a collider does not hit that collider.</summary>
 public static class Physics2DQueries
 {
     private static World? s_world;
@@ -31,6 +32,9 @@ public static class Physics2DQueries
         get => System.Gravity;
         set => System.Gravity = value;
     }
+
+    /// <summary>Places every body and static collider where its object is now.</summary>
+    public static void SyncTransforms() => System.SyncTransforms();
 
     /// <summary>The nearest collider on a ray from <paramref name="origin"/> along <paramref name="direction"/>
     /// within <paramref name="distance"/>.</summary>

@@ -371,6 +371,14 @@ public sealed class Physics2DSystem : WorldSystem
         }
     }
 
+    /// <summary>Places every body and static collider where its object is now, so queries made before the next
+    /// physics step see transforms that were moved since the last one.</summary>
+    public void SyncTransforms()
+    {
+        SyncStatics();
+        for (int i = 0; i < _bodies.Count; i++) SyncNow(_bodies[i]);
+    }
+
     /// <summary>Places the library body where its object is now (after the owner moved the transform).</summary>
     internal void SyncNow(RigidBody2D rb)
     {

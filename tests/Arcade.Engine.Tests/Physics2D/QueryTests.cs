@@ -137,7 +137,7 @@ public class QueryTests
         Steps(world, 1);
 
         door.Transform.Position = new Vector3(10f, 0f, 0f);
-        Steps(world, 1);
+        Physics2DQueries.SyncTransforms();
 
         Assert.Null(Physics2DQueries.OverlapPoint(Vector2.Zero));
         Assert.Same(door.GetComponent<Collider2D>(), Physics2DQueries.OverlapPoint(new Vector2(10f, 0f)));
