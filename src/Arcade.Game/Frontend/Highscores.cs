@@ -25,7 +25,9 @@ public class Highscores : Component
     public static void AddNewHighscore(string username, int score)
     {
         var client = instance;
-        if (client.Exists() && client.SceneObject.ActiveInHierarchy) client.StartRoutine(client.UploadNewHighscore(username, score));
+        // A client left behind by an earlier world (its objects are not destroyed with it) is no client.
+        if (client.Exists() && client.SceneObject.World == World.Current && client.SceneObject.ActiveInHierarchy)
+            client.StartRoutine(client.UploadNewHighscore(username, score));
     }
 
     /// <summary>Starts downloading the list and returns at once.</summary>
