@@ -39,6 +39,9 @@ internal sealed class BroadPhaseGrid3D
     /// <summary>Candidate pairs found by the last <see cref="FindPairs"/>: indices into the collider array, two per pair.</summary>
     public ReadOnlySpan<int> Candidates => _candidates.AsSpan(0, _candidateCount * 2);
 
+    /// <summary>Whether the last build numbered the cells densely (else it hashed them).</summary>
+    public bool Dense => _dense;
+
     /// <summary>The cell edge used by the last build.</summary>
     public float CellSize => 1f / _inverseCell;
 
@@ -143,9 +146,21 @@ internal sealed class BroadPhaseGrid3D
             int r = i * 6;
             if (_range[r] <= Large) continue;
             for (int x = _range[r]; x <= _range[r + 3]; x++)
+            {
                 for (int y = _range[r + 1]; y <= _range[r + 4]; y++)
-                    for (int z = _range[r + 2]; z <= _range[r + 5]; z++)
-                        starts[Bucket(x, y, z) + 1]++;
+                {
+                    if (_dense)
+                    {
+                        // Consecutive z cells are consecutive buckets.
+                        int b = ((x - _gx0) * _ny + (y - _gy0)) * _nz + (_range[r + 2] - _gz0) + 1;
+                        for (int z = _range[r + 2]; z <= _range[r + 5]; z++) starts[b++]++;
+                    }
+                    else
+                    {
+                        for (int z = _range[r + 2]; z <= _range[r + 5]; z++) starts[Bucket(x, y, z) + 1]++;
+                    }
+                }
+            }
         }
         for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
         // Place each entry at its bucket's next free position; afterwards starts[b] is where bucket b ends,
@@ -155,9 +170,17 @@ internal sealed class BroadPhaseGrid3D
             int r = i * 6;
             if (_range[r] <= Large) continue;
             for (int x = _range[r]; x <= _range[r + 3]; x++)
+            {
                 for (int y = _range[r + 1]; y <= _range[r + 4]; y++)
+                {
+                    int b = _dense ? ((x - _gx0) * _ny + (y - _gy0)) * _nz + (_range[r + 2] - _gz0) : 0;
                     for (int z = _range[r + 2]; z <= _range[r + 5]; z++)
-                        _entries[starts[Bucket(x, y, z)]++] = new Entry { Collider = i, X = x, Y = y, Z = z };
+                    {
+                        int bucket = _dense ? b++ : Bucket(x, y, z);
+                        _entries[starts[bucket]++] = new Entry { Collider = i, X = x, Y = y, Z = z };
+                    }
+                }
+            }
         }
         _bucketCount = buckets;
     }
@@ -229,7 +252,6 @@ internal sealed class BroadPhaseGrid3D
 
     private int Bucket(int x, int y, int z)
     {
-        if (_dense) return ((x - _gx0) * _ny + (y - _gy0)) * _nz + (z - _gz0);
         uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ (uint)z * 0xCB1AB31Fu;
         return (int)((h * 0x9E3779B1u) >> _bucketShift);
     }

@@ -62,6 +62,9 @@ public sealed class Physics3DSystem : WorldSystem
     /// <summary>The grid's cell edge in the last step, for diagnostics.</summary>
     internal float CellSize => _grid.CellSize;
 
+    /// <summary>Whether the last step's grid numbered its cells densely, for tests of both ways.</summary>
+    internal bool GridWasDense => _grid.Dense;
+
     // ---- Membership ----
 
     internal void Add(Collider3D c)

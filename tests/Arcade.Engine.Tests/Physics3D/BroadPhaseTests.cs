@@ -27,11 +27,13 @@ public class BroadPhaseTests : IDisposable
         }
     }
 
-    private static SceneObject RandomObject(Random random, int index)
+    private static SceneObject RandomObject(Random random, int index, bool clusters)
     {
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
         var obj = SceneObject.Create("o" + index);
-        obj.Transform.Position = new Vector3(R(-12f, 12f), R(-2f, 2f), R(-12f, 12f));
+        // Clusters far apart leave most of the space between them empty.
+        var cluster = clusters ? new Vector3(1000f * (index % 3 - 1), 0f, 700f * (index % 2)) : Vector3.Zero;
+        obj.Transform.Position = cluster + (clusters ? 0.6f : 1f) * new Vector3(R(-12f, 12f), R(-2f, 2f), R(-12f, 12f));
         obj.Transform.Rotation = Quaternion.Normalize(new Quaternion(R(-1f, 1f), R(-1f, 1f), R(-1f, 1f), R(-1f, 1f)));
         Collider3D collider = random.Next(3) switch
         {
@@ -58,16 +60,17 @@ public class BroadPhaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_grid_finds_exactly_the_contacts_that_testing_every_pair_finds_as_everything_moves(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void The_grid_finds_exactly_the_contacts_that_testing_every_pair_finds_as_everything_moves(int seed, bool clusters)
     {
         Tracker.Touching.Clear();
         Tracker.Faults.Clear();
         var random = new Random(seed);
         var objects = new List<SceneObject>();
-        for (int i = 0; i < 300; i++) objects.Add(RandomObject(random, i));
+        for (int i = 0; i < 300; i++) objects.Add(RandomObject(random, i, clusters));
         // Volumes far larger than the rest stay out of the grid cells; they must still meet everything.
         var field = SceneObject.Create("field");
         field.AddComponent<BoxCollider3D>().size = new Vector3(14f, 1f, 30f);
@@ -97,6 +100,7 @@ public class BroadPhaseTests : IDisposable
             Assert.Empty(Tracker.Faults);
             Assert.True(expected.SetEquals(Tracker.Touching), $"step {step}: expected {expected.Count} contacts, told {Tracker.Touching.Count}");
             Assert.True(expected.Count > 50, "the scene should be crowded enough to matter");
+            Assert.Equal(!clusters, _world.GetSystem<Physics3DSystem>()!.GridWasDense);
         }
     }
 }
