@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine.Physics3D;
+using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.Tests.Physics3D;
 
@@ -61,6 +62,7 @@ public class RaycastTests : IDisposable
     [Fact]
     public void Layers_distance_and_triggers_filter_what_a_ray_may_hit()
     {
+        Assert.False(Cast(Vector3.Zero, Vector3.UnitZ, out _)); // no physics world yet
         var hidden = Shapes.Make("hidden", "sphere 0.5", new Vector3(0f, 0f, 2f));
         hidden.Layer = 3;
         Shapes.Make("volume", "sphere 0.5 trigger", new Vector3(0f, 0f, 4f));
@@ -107,7 +109,7 @@ public class RaycastTests : IDisposable
         Assert.Same(ship, hit.SceneObject);
         Assert.Same(wingCollider, hit.Collider);
 
-        Assert.True(Cast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, out hit));
+        Assert.True(PhysicsQueries3D.Raycast(new Ray3(new Vector3(3f, 0f, 0f), new Vector3(0f, 0f, 3f)), out hit));
         Assert.Same(rock, hit.SceneObject);
         Assert.Null(hit.Body);
     }
