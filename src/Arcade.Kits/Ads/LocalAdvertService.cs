@@ -59,6 +59,9 @@ public sealed class LocalAdvertService : WorldSystem, IAdvertService
         _playing = placementId;
         _playStarted = World.TimeState.UnscaledTime;
         BuildOverlay();
+        // The overlay covers the game's controls; the focus must not stay on one of them (the submit button would
+        // still click it underneath).
+        World.GetSystem<UiSystem>()?.Focus(null);
         Notify(l => l.OnAdvertStarted(placementId));
     }
 
@@ -96,7 +99,13 @@ public sealed class LocalAdvertService : WorldSystem, IAdvertService
             return;
         }
         if (_countdown is not null) _countdown.text = MathF.Ceiling(AdvertSettings.Length - played).ToString(CultureInfo.InvariantCulture);
-        _skip?.SetActive(played >= AdvertSettings.SkipAfter);
+        bool skippable = played >= AdvertSettings.SkipAfter;
+        if (_skip is not null && _skip.ActiveSelf != skippable)
+        {
+            _skip.SetActive(skippable);
+            // Keyboard and gamepad players skip with the submit button.
+            if (skippable && _skip.GetComponent<UiButton>() is { } button) World.GetSystem<UiSystem>()?.Focus(button);
+        }
         if (_stripe is not null)
         {
             // A slow colour sweep so the house advert is alive while it plays.

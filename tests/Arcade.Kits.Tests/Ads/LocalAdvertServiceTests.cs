@@ -186,4 +186,20 @@ public sealed class LocalAdvertServiceTests : IDisposable
         public void OnAdvertFinished(string placementId, AdvertResult result) { }
         public void OnAdvertError(string message) { }
     }
+
+    [Fact]
+    public void The_advert_takes_the_focus_from_the_game_and_gives_it_to_the_skip_control_when_that_appears()
+    {
+        var ui = _world.GetOrAddSystem<UiSystem>();
+        var beneath = SceneObject.Create("Watch");
+        beneath.AddComponent<UiRect>();
+        var watch = beneath.AddComponent<UiButton>();
+        ui.Focus(watch);
+        var service = StartAndShow();
+        Assert.Null(ui.Focused);
+        Run(AdvertSettings.SkipAfter);
+        var skip = Overlay!.GetComponentInChildren<UiButton>()!;
+        Assert.Same(skip, ui.Focused);
+        Assert.True(service.IsPlaying);
+    }
 }

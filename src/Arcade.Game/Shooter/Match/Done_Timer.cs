@@ -23,7 +23,8 @@ public class Done_Timer : Component
     protected override void OnUpdate()
     {
         currentTime += Clock.Delta * -8500f;
-        countdownText!.text = MathF.Round(currentTime, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+        // Adding 0 turns a rounded -0 (the last frame usually ends just below zero) into 0, so it never reads "-0".
+        countdownText!.text = (MathF.Round(currentTime, MidpointRounding.AwayFromZero) + 0f).ToString("0", CultureInfo.InvariantCulture);
         if (currentTime <= 0f)
         {
             control!.pauser!.SetActive(true);

@@ -56,6 +56,8 @@ public sealed class CountdownTests : IDisposable
         Assert.True(_f.Controller.pauser!.ActiveSelf);
         Assert.Equal(1f, Clock.Scale);
         Assert.Equal(0f, _timer.CurrentTime);
+        // The last frame lands just below zero: a whole count of 0, not "-0"; at full speed it overshoots far.
+        Assert.Equal(scale == 1f ? "-165" : "0", _text.text);
     }
 
     [Theory]
