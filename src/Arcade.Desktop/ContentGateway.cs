@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.Animation;
 using Arcade.Engine.Content;
 
 namespace Arcade.Desktop;
@@ -15,6 +16,7 @@ internal static class ContentGateway
         s_prepared = true;
         ComponentTypes.Register(typeof(ContentGateway).Assembly);
         AssetRegistry.Shared.Add(new ShowcaseArt());
+        AssetRegistry.Shared.Add(new AnimationControllerResolver());
     }
 
     /// <summary>Checks every file under <paramref name="dir"/>; returns the exit code.</summary>

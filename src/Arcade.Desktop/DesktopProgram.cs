@@ -66,6 +66,20 @@ public static class DesktopProgram
             }
         }
 
+        ServiceWiring.ApplyAds(settings);
+        var leaderboard = ServiceWiring.StartLeaderboard(settings, store, stderr);
+        try
+        {
+            return RunWorld(options, settings, store, script, stderr);
+        }
+        finally
+        {
+            leaderboard?.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWorld(ProgramOptions options, GameSettings settings, SettingsStore store, InputScript? script, TextWriter stderr)
+    {
         using var world = new World(new WorldOptions { Seed = options.Seed, LogToConsole = true });
         var input = world.GetOrAddSystem<InputSystem>();
         input.Bindings = settings.InputBindings;

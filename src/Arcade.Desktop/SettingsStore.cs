@@ -69,6 +69,8 @@ public sealed class SettingsStore
             Directory.CreateDirectory(Folder);
             string temp = FilePath + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(settings, Json));
+            // The file holds the leaderboard codes: readable by this user only.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, FilePath, overwrite: true);
             return true;
         }

@@ -1,0 +1,66 @@
+using Arcade.Kits.Ads;
+using Arcade.Leaderboard;
+using ClientSettings = Arcade.Game.Frontend.LeaderboardSettings;
+
+namespace Arcade.Desktop;
+
+/// <summary>Connects the game's services to the player's settings: the advert identifiers, and the leaderboard — the
+/// configured one, or, with no address set, one the game hosts itself on this computer so a fresh install works offline.</summary>
+internal static class ServiceWiring
+{
+    /// <summary>Hands the advert settings to the advert kit.</summary>
+    public static void ApplyAds(GameSettings settings)
+    {
+        AdvertSettings.GameId = settings.Ads.GameId;
+        AdvertSettings.Placement = string.IsNullOrWhiteSpace(settings.Ads.Placement) ? "rewardedVideo" : settings.Ads.Placement;
+    }
+
+    /// <summary>Points the leaderboard client at its service. Returns the host when the game started its own (stop it at
+    /// exit), or null. Failures to start are one warning line; the game then plays without a leaderboard.</summary>
+    public static LeaderboardHost? StartLeaderboard(GameSettings settings, SettingsStore store, TextWriter stderr)
+    {
+        var lb = settings.Leaderboard;
+        if (!string.IsNullOrWhiteSpace(lb.BaseAddress))
+        {
+            string address = lb.BaseAddress.EndsWith('/') ? lb.BaseAddress : lb.BaseAddress + "/";
+            Use(address, lb.WriteCode, lb.ReadCode);
+            return null;
+        }
+
+        if (lb.WriteCode.Length < LeaderboardOptions.MinimumCodeLength || lb.ReadCode.Length < LeaderboardOptions.MinimumCodeLength || lb.WriteCode == lb.ReadCode)
+        {
+            // Fresh codes for this computer's own board; they live only in the settings file, which only the user may read.
+            lb.WriteCode = LeaderboardCodes.Create();
+            lb.ReadCode = LeaderboardCodes.Create();
+            if (!store.Save(settings, out string? error)) stderr.WriteLine("warning: " + error);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(UserFolders.Data);
+            var options = new LeaderboardOptions
+            {
+                WriteCode = lb.WriteCode,
+                ReadCode = lb.ReadCode,
+                DatabasePath = Path.Combine(UserFolders.Data, "leaderboard.db"),
+                Provider = LeaderboardProvider.Sqlite,
+            };
+            var host = LeaderboardHost.StartAsync(options).GetAwaiter().GetResult();
+            Use(host.BaseAddress.AbsoluteUri, lb.WriteCode, lb.ReadCode);
+            return host;
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"warning: the built-in leaderboard could not start ({ex.GetType().Name}: {ex.Message}); playing without one");
+            Use("", "", "");
+            return null;
+        }
+    }
+
+    private static void Use(string address, string writeCode, string readCode)
+    {
+        ClientSettings.BaseAddress = address;
+        ClientSettings.WriteCode = writeCode;
+        ClientSettings.ReadCode = readCode;
+    }
+}
