@@ -3,7 +3,7 @@ using Arcade.Engine.Physics3D;
 
 namespace Arcade.Engine.Tests.Physics3D;
 
-/// <summary>The closed-form distances behind the capsule tests, against dense sampling along the segments.</summary>
+/// <summary>The closed-form tests behind the shapes, against dense sampling.</summary>
 public class DistanceTests
 {
     private static Vector3 RandomPoint(Random random, float spread)
@@ -59,5 +59,33 @@ public class DistanceTests
             Assert.True(exact <= sampled + 1e-4f, $"round {round}: {exact} above sampled {sampled}");
             Assert.True(MathF.Sqrt(sampled) - MathF.Sqrt(exact) < 0.02f, $"round {round}: {exact} well below sampled {sampled}");
         }
+    }
+
+    // Whenever a sampled point lies inside both boxes, the separating-axis test must not have found a gap.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Two_boxes_that_share_a_sampled_point_are_found_overlapping(int seed)
+    {
+        var random = new Random(seed);
+        int shared = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var a = WorldShape3D.Box(Vector3.Zero, Quaternion.Normalize(new Quaternion(RandomPoint(random, 1f), 0.5f)), Vector3.Abs(RandomPoint(random, 1f)) + new Vector3(0.1f));
+            var b = WorldShape3D.Box(RandomPoint(random, 2f), Quaternion.Normalize(new Quaternion(RandomPoint(random, 1f), 0.5f)), Vector3.Abs(RandomPoint(random, 1f)) + new Vector3(0.1f));
+            bool found = false;
+            for (int x = 0; x <= 12 && !found; x++)
+                for (int y = 0; y <= 12 && !found; y++)
+                    for (int z = 0; z <= 12 && !found; z++)
+                    {
+                        var local = (new Vector3(x, y, z) / 6f - Vector3.One) * a.HalfSize * 0.999f;
+                        var p = a.Center + a.AxisX * local.X + a.AxisY * local.Y + a.AxisZ * local.Z;
+                        found = ShapeOverlap3D.PointBoxDistanceSquared(p, b) == 0f;
+                    }
+            if (!found) continue;
+            shared++;
+            Assert.True(ShapeOverlap3D.Overlaps(a, b), $"round {round}: boxes share a point but were found apart");
+        }
+        Assert.True(shared > 50);
     }
 }
