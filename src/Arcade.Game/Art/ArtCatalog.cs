@@ -49,6 +49,44 @@ internal static class ArtCatalog
         Mat("PowerPickupMaterial", () => Lit("PowerPickupMaterial", PowerOrange * 0.3f), "lit with an orange glow"),
         Mat("SpeedPickupMaterial", () => Lit("SpeedPickupMaterial", SpeedCyan * 0.3f), "lit with a cyan glow"),
         Mat("LifePickupMaterial", () => Lit("LifePickupMaterial", LifeGreen * 0.3f), "lit with a green glow"),
+
+        // Textures (a texture recipe also fills a sprite field). The starfield layers tile in both directions.
+        Tex("StarfieldFar", s => ArtTextures.Stars("StarfieldFar", s, 256, 512, 650, 0.5f, 0.9f, 0.25f, 0.55f, 0f), "256×512 tiling layer of many faint small stars"),
+        Tex("StarfieldMid", s => ArtTextures.Stars("StarfieldMid", s, 256, 512, 220, 0.7f, 1.3f, 0.45f, 0.8f, 0.05f), "256×512 tiling layer of medium stars"),
+        Tex("StarfieldNear", s => ArtTextures.Stars("StarfieldNear", s, 256, 512, 70, 1f, 2.2f, 0.75f, 1f, 0.35f), "256×512 tiling layer of few bright stars with halos and glints"),
+        Tex("Nebula", ArtTextures.Nebula, "128×256 tiling violet and teal clouds, mostly transparent"),
+        Tex("ParticleGlow", _ => ArtTextures.Glow(), "64×64 soft white dot (sparks, flashes, trails)"),
+        Tex("ParticleSmoke", ArtTextures.Smoke, "64×64 lumpy soft puff (smoke)"),
+        Tex("LifeIcon", _ => ArtTextures.LifeIcon(), "32×32 HUD icon: the ship from above"),
+        Tex("PauseIcon", _ => ArtTextures.PauseIcon(), "32×32 HUD icon: two bars"),
+        Tex("PanelBackground", _ => ArtTextures.Panel(), "128×128 rounded see-through navy panel with a cyan border"),
+        Tex("ButtonBackground", _ => ArtTextures.Button("ButtonBackground", false), "192×48 rounded button face"),
+        Tex("ButtonHighlight", _ => ArtTextures.Button("ButtonHighlight", true), "192×48 focused button face with a gold border"),
+        Tex("BarBackground", _ => ArtTextures.Bar("BarBackground", false), "128×16 health bar frame"),
+        Tex("BarFill", _ => ArtTextures.Bar("BarFill", true), "128×16 white health bar fill (tint it)"),
+        Mat("StarfieldFarMaterial", l => Layer("StarfieldFarMaterial", l, "StarfieldFar", new Color(0.75f, 0.8f, 0.95f)), "unlit additive, StarfieldFar on BackgroundTileMesh"),
+        Mat("StarfieldMidMaterial", l => Layer("StarfieldMidMaterial", l, "StarfieldMid", new Color(0.9f, 0.92f, 1f)), "unlit additive, StarfieldMid on BackgroundTileMesh"),
+        Mat("StarfieldNearMaterial", l => Layer("StarfieldNearMaterial", l, "StarfieldNear", Color.White), "unlit additive, StarfieldNear on BackgroundTileMesh"),
+        Mat("NebulaMaterial", l => Layer("NebulaMaterial", l, "Nebula", new Color(0.8f, 0.8f, 0.8f)), "unlit additive, Nebula on BackgroundTileMesh"),
+
+        // Sounds: mono, 22.05 kHz, peaks below full scale.
+        Snd("ShotSound", SoundRecipes.Shot, "player shot"),
+        Snd("EnemyShotSound", SoundRecipes.EnemyShot, "enemy and boss shot"),
+        Snd("ExplosionSmallSound", s => SoundRecipes.Explosion("ExplosionSmallSound", s, false), "hazard explosion, 0.8 s"),
+        Snd("ExplosionLargeSound", s => SoundRecipes.Explosion("ExplosionLargeSound", s, true), "boss explosion, 1.8 s"),
+        Snd("SpecialShotSound", SoundRecipes.SpecialShot, "bosses' special shot: charge and zap"),
+        Snd("MissileLaunchSound", SoundRecipes.MissileLaunch, "homing missile launch"),
+        Snd("PowerPickupSound", s => SoundRecipes.Chime("PowerPickupSound", s, [64, 68, 71], 0.06f), "\"Power\" picked up: rising E major chime"),
+        Snd("SpeedPickupSound", s => SoundRecipes.Chime("SpeedPickupSound", s, [69, 73, 76, 81], 0.04f), "\"Speed\" picked up: quick high A major chime"),
+        Snd("LifePickupSound", s => SoundRecipes.Chime("LifePickupSound", s, [60, 67, 72], 0.08f), "\"Life\" picked up: open C chime"),
+        Snd("LifeGainedSound", s => SoundRecipes.Chime("LifeGainedSound", s, [60, 64, 67, 72, 76], 0.09f, 0.8f), "a life added: C major fanfare arpeggio"),
+        Snd("ShipLostSound", SoundRecipes.ShipLost, "the player's ship destroyed"),
+        Snd("UiClickSound", s => SoundRecipes.Ui("UiClickSound", s, true), "button pressed"),
+        Snd("UiHoverSound", s => SoundRecipes.Ui("UiHoverSound", s, false), "focus moved to a control"),
+        Snd("CountdownTickSound", s => SoundRecipes.Countdown("CountdownTickSound", s, false), "countdown tick"),
+        Snd("CountdownGoSound", s => SoundRecipes.Countdown("CountdownGoSound", s, true), "countdown's last, higher note"),
+        Snd("MenuMusic", MusicRecipes.Menu, "menu loop: calm arpeggio and pad, 16 s, seamless"),
+        Snd("MatchMusic", MusicRecipes.Match, "match loop: drums, bass and lead, 29 s, seamless"),
     ];
 
     private static readonly Dictionary<string, ArtRecipe> ByName = Index();
@@ -68,11 +106,14 @@ internal static class ArtCatalog
 
     private static ArtRecipe M(string name, Func<int, Mesh> make, string about) => new(name, typeof(Mesh), (_, s) => make(s), about);
     private static ArtRecipe Mat(string name, Func<Material> make, string about) => new(name, typeof(Material), (_, _) => make(), about);
+    private static ArtRecipe Mat(string name, Func<ArtLibrary, Material> make, string about) => new(name, typeof(Material), (l, _) => make(l), about);
     private static ArtRecipe Tex(string name, Func<int, Texture> make, string about) => new(name, typeof(Texture), (_, s) => make(s), about);
-    private static ArtRecipe Spr(string name, Func<ArtLibrary, Sprite> make, string about) => new(name, typeof(Sprite), (l, _) => make(l), about);
     private static ArtRecipe Snd(string name, Func<int, AudioClip> make, string about) => new(name, typeof(AudioClip), (_, s) => make(s), about);
 
     private static Material Lit(string name, Color emission) => new(name) { Color = Color.White, Emission = new Color(emission.r, emission.g, emission.b) };
+
+    private static Material Layer(string name, ArtLibrary library, string texture, Color color)
+        => new(name) { Color = color, Unlit = true, Additive = true, Texture = library.Get<Texture>(texture) };
 
     private static Material Glow(string name, Color color) => new(name) { Color = color, Unlit = true, Additive = true };
 }

@@ -9,7 +9,7 @@ namespace Arcade.Game.Art;
 /// the same seed always gives the same pixels, vertices and samples. As an <see cref="IAssetResolver"/> it answers
 /// <c>{"recipe": "Name"}</c> in scene files for fields of type <see cref="Mesh"/>, <see cref="Material"/>,
 /// <see cref="Texture"/>, <see cref="Sprite"/> and <see cref="AudioClip"/>; a texture recipe also fills a sprite
-/// field (the whole texture, pivot in the centre). Particle effects are set up by the particle presets.</summary>
+/// field (the whole texture, pivot in the centre). Particle effects are set up by <see cref="ParticlePresets"/> and the <see cref="ParticlePreset"/> component.</summary>
 public sealed class ArtLibrary : IAssetResolver
 {
     /// <summary>The seed the game's own art is made from.</summary>
