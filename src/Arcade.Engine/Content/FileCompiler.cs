@@ -416,7 +416,8 @@ internal sealed class FileCompiler
             return Floats(n, 3, 3) is { } e ? new ConstantValue(Rotations.FromEuler(e[0], e[1], e[2])) : Fail(s, n, $"expected Euler degrees [x, y, z], got {DescribeShape(n)}");
         if (t == typeof(Color)) return ColorValue(n, s);
         if (t == typeof(Color32)) return Color32Value(n, s);
-        if (t == typeof(BoundEvent)) return EventValue(n, s);
+        if (t == typeof(BoundEvent)) return EventValue(n, s, t, null);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Arcade.Engine.UI.ValueEvent<>)) return EventValue(n, s, t, t.GetGenericArguments()[0]);
 
         if (n.Kind == NodeKind.Object && !t.IsValueType && (n.Get("recipe") is not null || n.Get("controller") is not null)) return AssetValueOf(n, t, s);
         if (IsReferenceField(t)) return ReferenceValue(n, t, s);
@@ -587,7 +588,8 @@ internal sealed class FileCompiler
         return -1;
     }
 
-    private ValueSpec? EventValue(ContentNode n, Site s)
+    // A value event passes its value to a target operation that takes one argument of the value's type.
+    private ValueSpec? EventValue(ContentNode n, Site s, Type eventType, Type? valueType)
     {
         if (n.Kind != NodeKind.Array)
             return Fail(s, n, $"expected a list of event targets [{{\"target\": ..., \"component\": ..., \"operation\": ...}}], got {n.Describe()}");
@@ -595,14 +597,14 @@ internal sealed class FileCompiler
         bool ok = true;
         for (int i = 0; i < bindings.Length; i++)
         {
-            var b = Binding(n.Items[i], s with { Field = $"{s.Field}[{i}]" });
+            var b = Binding(n.Items[i], s with { Field = $"{s.Field}[{i}]" }, valueType);
             if (b is null) ok = false;
             else bindings[i] = b;
         }
-        return ok ? new EventValue(bindings) : null;
+        return ok ? new EventValue(bindings, eventType) : null;
     }
 
-    private BindingSpec? Binding(ContentNode n, Site s)
+    private BindingSpec? Binding(ContentNode n, Site s, Type? valueType)
     {
         if (n.Kind != NodeKind.Object) { Fail(s, n, $"expected an event target {{\"target\", \"component\", \"operation\"}}, got {n.Describe()}"); return null; }
         foreach (var p in n.Properties)
@@ -638,7 +640,10 @@ internal sealed class FileCompiler
         var methods = new List<MethodInfo>();
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (m.Name == operation && !m.IsGenericMethodDefinition && m.GetParameters().Length == (argNode is null ? 0 : 1)) methods.Add(m);
+            if (m.Name != operation || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == (argNode is null ? 0 : 1)) methods.Add(m);
+            else if (argNode is null && valueType is not null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(valueType)) methods.Add(m);
         }
         var refValue = new ObjectRefValue(owner!, sub, RefKind.Object, -1);
         bool named = false;

@@ -84,15 +84,19 @@ internal sealed class AssetValue(IAssetResolver resolver, string kind, string na
 }
 
 /// <summary>An event with its bound targets.</summary>
-internal sealed class EventValue(BindingSpec[] bindings) : ValueSpec
+internal sealed class EventValue(BindingSpec[] bindings, Type eventType) : ValueSpec
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo> BindingsField = new();
+
     public override object? Make(BuildContext ctx)
     {
-        var e = new BoundEvent();
+        // Both kinds of event (plain and value-passing) keep their targets in a public "bindings" list.
+        var e = Activator.CreateInstance(eventType)!;
+        var list = (List<EventBinding>)BindingsField.GetOrAdd(eventType, static t => t.GetField("bindings")!).GetValue(e)!;
         for (int i = 0; i < bindings.Length; i++)
         {
             var b = bindings[i];
-            e.bindings.Add(new EventBinding
+            list.Add(new EventBinding
             {
                 target = b.Target.Target(ctx),
                 component = b.Component,
