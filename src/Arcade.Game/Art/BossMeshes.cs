@@ -31,8 +31,8 @@ internal static class BossMeshes
             MeshBuilder.Ring(-1.1f, 0.5f, 0.25f, 8, 0f, MathF.PI / 8f),
             MeshBuilder.Ring(-0.6f, 0.7f, 0.35f, 8, 0f, MathF.PI / 8f),
             MeshBuilder.Ring(0.5f, 0.6f, 0.3f, 8, 0f, MathF.PI / 8f),
-            MeshBuilder.Ring(1.1f, 0.3f, 0.18f, 8, 0f, MathF.PI / 8f),
-            MeshBuilder.Ring(1.3f, 0.12f, 0.1f, 8, 0f, MathF.PI / 8f),
+            MeshBuilder.Ring(1.2f, 0.3f, 0.18f, 8, 0f, MathF.PI / 8f),
+            MeshBuilder.Ring(1.6f, 0.1f, 0.1f, 8, 0f, MathF.PI / 8f),
         };
         b.Loft(hull, (band, face) => face >= 4 ? Gunmetal : band switch
         {

@@ -12,10 +12,12 @@ namespace Arcade.Game.Art;
 public static class ParticlePresets
 {
     /// <summary>Every preset name.</summary>
-    public static IReadOnlyList<string> Names { get; } = ["ExplosionSmall", "ExplosionBoss", "ExplosionShip", "PickupSparkle", "EngineTrail"];
+    public static IReadOnlyList<string> Names => PresetNames;
+
+    private static readonly string[] PresetNames = ["ExplosionSmall", "ExplosionBoss", "ExplosionShip", "PickupSparkle", "EngineTrail"];
 
     /// <summary>True when <paramref name="name"/> is a preset.</summary>
-    public static bool Has(string name) => Array.IndexOf((string[])Names, name) >= 0;
+    public static bool Has(string name) => Array.IndexOf(PresetNames, name) >= 0;
 
     /// <summary>Sets up <paramref name="system"/> as the main layer of preset <paramref name="name"/>, drawing with
     /// the shared library's sprites.</summary>
