@@ -703,10 +703,13 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Stops being the current world.</summary>
+    /// <summary>Stops being the current world; its objects and components then answer as missing.</summary>
     public void Dispose()
     {
         Scheduler.Clear();
+        // Class-wide references (single instances) may outlive the world: they must not look alive afterwards.
+        for (int i = 0; i < _objects.Count; i++) MarkDestroyed(_objects[i]);
+        _objects.Clear();
         if (Current == this) Current = null;
     }
 }

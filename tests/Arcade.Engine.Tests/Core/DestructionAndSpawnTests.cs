@@ -132,4 +132,14 @@ public class DestructionAndSpawnTests : IDisposable
         canvas.AddComponent<Holder>();
         Assert.NotNull(Find.Component<Holder>());
     }
+
+    [Fact]
+    public void Objects_of_a_disposed_world_answer_as_missing()
+    {
+        var obj = SceneObject.Create("survivor");
+        var holder = obj.AddComponent<Holder>();
+        _world.Dispose();
+        Assert.False(obj.Exists());
+        Assert.False(holder.Exists());
+    }
 }
