@@ -5,7 +5,7 @@ using static Arcade.Game.Art.ArtPalette;
 
 namespace Arcade.Game.Art;
 
-/// <summary>Every recipe the library knows, by name. Keep content/ART.md in step with this list.</summary>
+/// <summary>Every recipe the library knows, by name. content/ART.md lists them for people writing scenes; keep it in step.</summary>
 internal static class ArtCatalog
 {
     private static readonly ArtRecipe[] All =

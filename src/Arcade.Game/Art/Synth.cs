@@ -49,7 +49,13 @@ internal static class Synth
         float phase = 0f, lp = 0f, noise = 0f, noisePhase = 1f;
         float ratio = v.From > 0f && v.To > 0f ? v.To / v.From : 1f;
         float duty = v.Duty > 0f ? v.Duty : 0.5f;
+        // Sweeps are exponential: multiply by a fixed step each sample instead of taking a power each time.
         float invCount = 1f / Math.Max(1, count);
+        float hzStep = MathF.Pow(ratio, invCount);
+        float cutoffRatio = v.CutoffFrom > 0f && v.CutoffTo > 0f ? v.CutoffTo / v.CutoffFrom : 1f;
+        float cutoffStep = MathF.Pow(cutoffRatio, invCount);
+        float sweptHz = v.From, fc = v.CutoffFrom;
+        float k = 1f - MathF.Exp(-MathF.Tau * fc / Rate);
         for (int i = 0; i < count; i++)
         {
             int at2 = start + i;
@@ -59,8 +65,8 @@ internal static class Synth
                 at2 %= buffer.Length;
             }
             float t = i / (float)Rate;
-            float u = i * invCount;
-            float hz = v.From * MathF.Pow(ratio, u);
+            float hz = sweptHz;
+            sweptHz *= hzStep;
             if (v.VibratoDepth > 0f) hz *= MathF.Pow(2f, v.VibratoDepth / 12f * MathF.Sin(MathF.Tau * v.VibratoHz * t));
             phase += hz / Rate;
             phase -= MathF.Floor(phase);
@@ -79,8 +85,9 @@ internal static class Synth
             }
             if (v.CutoffFrom > 0f)
             {
-                float fc = v.CutoffFrom * MathF.Pow(v.CutoffTo > 0f ? v.CutoffTo / v.CutoffFrom : 1f, u);
-                float k = 1f - MathF.Exp(-MathF.Tau * fc / Rate);
+                // The filter coefficient is refreshed every 32 samples: a sweep is far slower than that.
+                if ((i & 31) == 0) k = 1f - MathF.Exp(-MathF.Tau * fc / Rate);
+                fc *= cutoffStep;
                 lp += (s - lp) * k;
                 s = lp;
             }
