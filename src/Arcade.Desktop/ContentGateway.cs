@@ -1,6 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Engine.Content;
+using Arcade.Game.Art;
 
 namespace Arcade.Desktop;
 
@@ -17,6 +18,12 @@ internal static class ContentGateway
         ComponentTypes.Register(typeof(ContentGateway).Assembly);
         AssetRegistry.Shared.Add(new ShowcaseArt());
         AssetRegistry.Shared.Add(new AnimationControllerResolver());
+        ArtLibrary.RegisterWith(AssetRegistry.Shared);
+        // Clip frames name their sprites; the art library makes them.
+        AnimationControllerLibrary.SpriteResolver ??= name =>
+            ArtLibrary.TypeOf(name) is not null && ArtLibrary.Shared.Knows("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
+                ? (Arcade.Engine.Rendering.Sprite)ArtLibrary.Shared.Resolve("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
+                : null;
     }
 
     /// <summary>Checks every file under <paramref name="dir"/>; returns the exit code.</summary>
