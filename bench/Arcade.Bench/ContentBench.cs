@@ -70,8 +70,9 @@ public sealed class ContentBench : IBenchSuite
 
     private static void MeasureSceneLoad(string benchDir, BenchOutput output)
     {
-        // The largest scene of the shipped build list that loads here (scenes naming assets only the program
-        // registers do not); the generated one stands in until such a scene is shipped.
+        // The largest scene of the shipped build list, with the assets the program registers; the generated one
+        // stands in when no shipped scene loads.
+        Arcade.Desktop.ContentGateway.Prepare();
         string dir = benchDir, file = "scenes/Generated.json", source = "generated";
         if (ContentLibrary.FindContentDirectory() is { } shipped)
         {
