@@ -1,0 +1,100 @@
+using System.Numerics;
+using Arcade.Engine;
+using Arcade.Engine.Input;
+using Arcade.Engine.Physics3D;
+using Arcade.Game.Frontend;
+using Arcade.Game.Shooter.Autopilot;
+using Arcade.Game.Shooter.Match;
+
+namespace Arcade.Game.Tests.Shooter.Autopilot;
+
+/// <summary>The autopilot flying whole matches headless.</summary>
+public sealed class AutopilotMatchTests
+{
+    private static ShooterAutopilot Fly(PlayableMatch m, int seed = 3) => ShooterAutopilot.AddTo(m.World, seed);
+
+    [Fact]
+    public void A_seeded_ten_minute_match_reaches_the_first_boss()
+    {
+        using var m = new PlayableMatch(seed: 11);
+        var pilot = Fly(m);
+        bool reached = m.RunUntil(() => !m.Controller.boss1_1, 600f);
+        Assert.True(reached, $"boss 1 not reached; {pilot.Summary}");
+        Assert.True(m.Controller.score >= 2000);
+        Assert.Empty(m.World.LogBook.Memory.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Without_the_autopilot_the_ship_neither_moves_nor_fires()
+    {
+        using var m = new PlayableMatch();
+        m.Run(3f);
+        Assert.Equal(new Vector3(0f, 0f, -2f), m.Ship!.Transform.Position);
+        Assert.Null(Find.ByName("bolt"));
+    }
+
+    /// <summary>A hazard far from everything touches the ship.</summary>
+    private static void Hit(PlayableMatch m)
+    {
+        var hazard = SceneObject.Create("rock");
+        hazard.Transform.Position = new Vector3(60f, 0f, 0f);
+        hazard.AddComponent<SphereCollider3D>().isTrigger = true;
+        hazard.AddComponent<Done_DestroyByContact>().playerExplosion = new SceneObject("boom");
+        m.World.Step(PlayableMatch.Dt);
+        m.World.RaiseTrigger(hazard, m.Ship!.GetComponent<Collider3D>()!, begin: true);
+        m.World.Step(PlayableMatch.Dt);
+    }
+
+    [Fact]
+    public void It_takes_the_continue_flies_the_new_ship_and_enters_its_name_at_game_over()
+    {
+        using var m = new PlayableMatch();
+        var pilot = Fly(m);
+        m.Run(2f);
+        var first = m.Ship!.SceneObject;
+        Hit(m);
+        Assert.True(m.Controller.isDead || m.Controller.packAfterDeath);
+
+        // The watch button is pressed once the advert is ready; the advert plays out, the countdown restores time.
+        Assert.True(m.RunUntil(() => m.Controller.packAfterDeath, 2f));
+        Assert.True(m.RunUntil(() => Clock.Scale == 1f && !m.Controller.timer1!.ActiveSelf, 20f));
+        var ship = m.Ship!;
+        Assert.NotSame(first, ship.SceneObject);
+        Assert.False(m.Controller.IsGameOver);
+        m.Run(1f);
+        Assert.False(float.IsNaN(pilot.TargetX));
+        Assert.NotEqual(Vector3.Zero, ship.Transform.Position);
+
+        Hit(m);
+        Assert.True(m.Controller.IsGameOver);
+        m.World.Step(PlayableMatch.Dt);
+        var entry = m.Controller.leaderboard!.GetComponentInChildren<NameTransfer>(includeInactive: true)!;
+        Assert.Equal("AUTO", entry.theName);
+        Assert.False(m.Controller.leaderboard.ActiveSelf);
+        Assert.True(m.Controller.restartButton!.ActiveSelf);
+        Assert.Equal(1, pilot.MatchesEnded);
+        Assert.Equal(new MatchSummary(m.Controller.score, m.Controller.waveCounter, Done_GameController.health, 0, true), pilot.Summary);
+
+        // Without the restart setting the game-over screen stays.
+        m.Run(5f);
+        Assert.True(m.Controller.IsAlive);
+        Assert.True(m.Controller.IsGameOver);
+    }
+
+    [Fact]
+    public void The_fire_key_and_stick_are_released_when_the_ship_is_gone()
+    {
+        using var m = new PlayableMatch();
+        Fly(m);
+        m.Run(2f);
+        var input = m.World.GetSystem<InputSystem>()!;
+        Assert.True(ShooterInputHeld());
+        SceneObject.Destroy(m.Ship!.SceneObject);
+        m.World.Step(PlayableMatch.Dt);
+        m.World.Step(PlayableMatch.Dt);
+        Assert.False(ShooterInputHeld());
+        Assert.Equal(0f, input.GetAxisRaw("Horizontal"));
+    }
+
+    private static bool ShooterInputHeld() => Arcade.Kits.Shooter.ShooterInput.GetButton("Fire1");
+}
