@@ -35,16 +35,16 @@ public sealed class LanePlanner
     public float XLimit = 4.3f;
 
     /// <summary>Half the ship's width, plus a little room.</summary>
-    public float ShipHalfWidth = 0.75f;
+    public float ShipHalfWidth = 0.9f;
 
     /// <summary>How far ahead (world units along +z) threats are considered.</summary>
-    public float LookAhead = 14f;
+    public float LookAhead = 18f;
 
     /// <summary>Speed of the ship's shots, to lead a target.</summary>
     public float ShotSpeed = 20f;
 
     /// <summary>Seconds before arrival from which a threat repels the ship.</summary>
-    public float WarningTime = 1.3f;
+    public float WarningTime = 1.6f;
 
     /// <summary>The ship's sideways speed, to judge which lanes can be reached before a threat arrives.</summary>
     public float ShipSpeed = 10f;
