@@ -155,6 +155,23 @@ public class ShippedScenesTests
     }
 
     [Fact]
+    public void Steering_with_the_arrows_and_firing_with_the_gamepad_never_pauses()
+    {
+        var world = Open("Shooter");
+        var feed = GameInput.System.Feed;
+        for (int f = 0; f < 400; f++)
+        {
+            if (f % 40 == 0) feed.KeyDown(f % 80 == 0 ? KeyCode.RightArrow : KeyCode.UpArrow);
+            if (f % 40 == 20) { feed.KeyUp(KeyCode.RightArrow); feed.KeyUp(KeyCode.UpArrow); }
+            if (f % 10 == 5) feed.GamepadDown(GamepadButton.South);
+            if (f % 10 == 8) feed.GamepadUp(GamepadButton.South);
+            world.Step(Step);
+            Assert.NotEqual(0f, Clock.Scale);
+        }
+        AssertNoErrors(world);
+    }
+
+    [Fact]
     public void Boss_templates_carry_their_moving_part_with_a_rigid_body()
     {
         var library = Library();
