@@ -94,9 +94,12 @@ public static class DesktopProgram
         if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
         if (!StartScene(world, options.Scene, stderr)) return UsageExitCode;
 
-        return options.Headless
+        var pilot = AutopilotOption.Attach(world, options);
+        int code = options.Headless
             ? RunHeadless(world, options, stderr)
             : RunWindowed(world, input, options, settings, store, stderr);
+        AutopilotOption.Report(pilot, Console.Out);
+        return code;
     }
 
     private static void ApplyVolumes(AudioMixer mixer, GameSettings settings)

@@ -30,6 +30,8 @@ public sealed class ProgramOptions
             (o, _) => Set(() => o.Headless = true)),
         new("--check", "[DIR]", "check every scene and template file in DIR (default: the content folder) and exit",
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
+        new("--autopilot", null, "let the autopilot play the shooter; prints a summary line at exit",
+            (o, _) => Set(() => o.Autopilot = true)),
         new("--help", null, "print this text and exit",
             (o, _) => Set(() => o.Help = true)),
     ];
@@ -63,6 +65,9 @@ public sealed class ProgramOptions
 
     /// <summary>The folder to check, or null for the content folder.</summary>
     public string? CheckDir { get; private set; }
+
+    /// <summary>Let the autopilot play.</summary>
+    public bool Autopilot { get; private set; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; private set; }
