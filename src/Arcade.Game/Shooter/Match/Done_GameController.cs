@@ -418,8 +418,9 @@ public class Done_GameController : Component
 
     private static void SetBossVelocity(string name, Vector3 velocity)
     {
-        var body = Find.ByName(name)!.GetComponent<RigidBody3D>()!;
-        body.velocity = velocity;
+        // A boss killed during its entry is gone before its next leg; the waves must go on without it.
+        var body = Find.ByName(name)?.GetComponent<RigidBody3D>();
+        if (body is not null) body.velocity = velocity;
     }
 
     private void StartBonusRound()

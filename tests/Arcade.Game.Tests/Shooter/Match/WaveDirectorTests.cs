@@ -126,4 +126,19 @@ public class WaveDirectorTests
         f.Run(5f);
         Assert.Equal(after, f.SpawnedNames.Count());
     }
+
+    [Fact]
+    public void A_boss_killed_during_its_entry_lets_the_waves_go_on()
+    {
+        using var f = new ShooterFixture(2500);
+        f.Run(3f + 1f + 0.1f);
+        var boss = Find.WithTag("boss")!;
+        SceneObject.Destroy(boss);
+        f.Controller.bossIsDead1 = true;
+        f.Controller.bossmode = false;
+        f.Controller.hazardCount = 25;
+        f.Run(3.5f + 3.5f + 1f);
+        Assert.DoesNotContain(f.World.LogBook.Memory.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(f.SpawnedNames, n => n.StartsWith('h'));
+    }
 }
