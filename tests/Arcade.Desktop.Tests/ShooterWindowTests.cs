@@ -1,0 +1,85 @@
+using Arcade.Desktop.Tests.Support;
+
+namespace Arcade.Desktop.Tests;
+
+/// <summary>The shipped game in a real window: from the front door into the shooter with scripted key presses, 20 s of
+/// play, and a last frame that shows the ship, hazards and the score.</summary>
+public sealed class ShooterWindowTests : IDisposable
+{
+    private readonly TempHome _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    // The portrait play field in the middle of the landscape window.
+    private const int FieldLeft = 450, FieldRight = 830;
+
+    [WindowFact]
+    public void The_front_door_leads_into_a_match_that_shows_the_ship_hazards_and_score()
+    {
+        using var x = XvfbServer.Start();
+        string script = _home.File("front-door.txt");
+        // Enter presses the focused first button: the shooter on the front door, then Play on the shooter's menu.
+        File.WriteAllText(script, "0.8 key down Enter\n0.9 key up Enter\n2.0 key down Enter\n2.1 key up Enter\n");
+        string shot = _home.File("match.png");
+        // The autopilot flies once the match runs, so the ship is still there to be seen after 20 s.
+        using var run = ProgramRun.Start(_home.Path, x.Display, "--input", script, "--autopilot", "--seed", "4",
+            "--seconds", "24", "--screenshot", shot);
+        int code = run.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+        Assert.Contains("summary: score=", run.Stdout);
+        Assert.DoesNotContain("error:", run.Stderr);
+
+        var p = new Picture(shot);
+        Assert.True(ShipVisible(p), "no ship (white and blue) in the lower half of the play field");
+        Assert.True(HazardVisible(p), "no hazard (warm-coloured rock, ship or blast) in the play field");
+        Assert.True(YellowPixels(p, 55, 480, 95, 45) > 300, "the score is not shown in the left margin");
+        Assert.True(p.DistinctColours(FieldLeft, 0, FieldRight - FieldLeft, 720) > 200, "the play field is nearly blank");
+    }
+
+    private static bool ShipVisible(Picture p)
+    {
+        for (int y0 = 0; y0 < 420; y0 += 5)
+            for (int x0 = FieldLeft; x0 < FieldRight - 40; x0 += 5)
+            {
+                int white = 0, blue = 0;
+                for (int y = y0; y < y0 + 40; y += 2)
+                    for (int xx = x0; xx < x0 + 40; xx += 2)
+                    {
+                        var c = p.At(xx, y);
+                        if (Math.Min(c.R, Math.Min(c.G, c.B)) > 200) white++;
+                        else if (c.B > 170 && c.R < 130 && c.B - c.R > 80) blue++;
+                    }
+                if (white >= 25 && blue >= 25) return true;
+            }
+        return false;
+    }
+
+    private static bool HazardVisible(Picture p)
+    {
+        for (int y0 = 0; y0 < 720 - 24; y0 += 6)
+            for (int x0 = FieldLeft; x0 < FieldRight - 24; x0 += 6)
+            {
+                int warm = 0;
+                for (int y = y0; y < y0 + 24; y += 2)
+                    for (int xx = x0; xx < x0 + 24; xx += 2)
+                    {
+                        var c = p.At(xx, y);
+                        if (c.R > 90 && c.R - c.B > 25) warm++;
+                    }
+                if (warm >= 40) return true;
+            }
+        return false;
+    }
+
+    private static int YellowPixels(Picture p, int x, int y, int w, int h)
+    {
+        int n = 0;
+        for (int yy = y; yy < y + h; yy++)
+            for (int xx = x; xx < x + w; xx++)
+            {
+                var c = p.At(xx, yy);
+                if (c.R > 200 && c.G > 150 && c.B < 120) n++;
+            }
+        return n;
+    }
+}
