@@ -109,6 +109,20 @@ public static class DesktopProgram
         mixer.SetVolume(AudioGroup.Effects, settings.Volume("effects"));
     }
 
+    // Volumes changed on the settings screen are kept for the next start.
+    private static bool KeepVolumes(AudioMixer mixer, GameSettings settings)
+    {
+        bool changed = false;
+        foreach (var (name, group) in new[] { ("master", AudioGroup.Master), ("music", AudioGroup.Music), ("effects", AudioGroup.Effects) })
+        {
+            float now = mixer.GetVolume(group);
+            if (MathF.Abs(now - settings.Volume(name)) < 0.001f) continue;
+            settings.Volumes[name] = now;
+            changed = true;
+        }
+        return changed;
+    }
+
     private static InputRecorder? OpenRecorder(string path, TextWriter stderr)
     {
         try
@@ -173,6 +187,7 @@ public static class DesktopProgram
             settingsChanged = true;
         };
         window.ScreenshotRequested += () => SaveUserScreenshot(world, window);
+        world.Display = window;
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -209,6 +224,7 @@ public static class DesktopProgram
             settings.Window.Height = window.WindowedHeight;
             settingsChanged = true;
         }
+        settingsChanged |= KeepVolumes(AudioSystem.Of(world).Mixer, settings);
         if (settingsChanged && !store.Save(settings, out string? saveError)) stderr.WriteLine("warning: " + saveError);
         return 0;
     }

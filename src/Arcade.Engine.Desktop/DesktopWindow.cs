@@ -1,3 +1,4 @@
+using Arcade.Engine;
 using System.Numerics;
 using Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace Arcade.Engine.Desktop;
 /// <summary>The game window: a render target at the virtual resolution that the renderer draws into, shown
 /// letterboxed in a resizable window that can cover the monitor. Escape is left to the games; only closing the
 /// window asks to quit. One window per process.</summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable, IDisplayControl
 {
     private RenderTexture2D _target;
     private bool _open;
@@ -66,6 +67,15 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>True while the window covers the monitor.</summary>
     public bool Fullscreen { get; private set; }
+
+    bool IDisplayControl.Fullscreen
+    {
+        get => Fullscreen;
+        set
+        {
+            if (value != Fullscreen) ToggleFullscreen();
+        }
+    }
 
     /// <summary>Window width in windowed mode (kept while fullscreen, for the settings).</summary>
     public int WindowedWidth => Fullscreen ? _windowedWidth : Raylib.GetScreenWidth();

@@ -6,6 +6,17 @@ public static class App
     /// <summary>Folder of the game's own bundled files; file addresses inside it may be opened.</summary>
     public static string? ContentRoot { get; set; }
 
+    /// <summary>Whether the game fills the screen; always false without a window, where setting it does nothing.</summary>
+    public static bool Fullscreen
+    {
+        get => World.Current?.Display?.Fullscreen ?? false;
+        set
+        {
+            var display = World.Current?.Display;
+            if (display is not null && display.Fullscreen != value) display.Fullscreen = value;
+        }
+    }
+
     /// <summary>Asks the program to stop after this frame.</summary>
     public static void Quit()
     {

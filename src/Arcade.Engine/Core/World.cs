@@ -61,6 +61,9 @@ public sealed class World : IDisposable
     /// <summary>Draws each frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The window, when there is one (fullscreen from the settings screen).</summary>
+    public IDisplayControl? Display { get; set; }
+
     /// <summary>Opens web addresses that <see cref="App.OpenUrl"/> accepted.</summary>
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 

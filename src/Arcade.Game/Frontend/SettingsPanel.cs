@@ -1,0 +1,38 @@
+using Arcade.Engine;
+using Arcade.Engine.Audio;
+using Arcade.Engine.UI;
+
+namespace Arcade.Game.Frontend;
+
+/// <summary>The settings screen: music and effects volume sliders and a full-screen toggle. They show the current
+/// values whenever the panel opens and change them at once; the program keeps them for the next start.</summary>
+public class SettingsPanel : Component
+{
+    public UiSlider? musicSlider;
+    public UiSlider? effectsSlider;
+    public UiToggle? fullscreenToggle;
+
+    protected override void OnEnabled()
+    {
+        var mixer = AudioMixer.Current;
+        musicSlider?.SetValueWithoutNotify(mixer.MusicVolume);
+        effectsSlider?.SetValueWithoutNotify(mixer.EffectsVolume);
+        fullscreenToggle?.SetIsOnWithoutNotify(App.Fullscreen);
+    }
+
+    protected override void OnStart()
+    {
+        musicSlider?.onValueChanged.AddListener(SetMusicVolume);
+        effectsSlider?.onValueChanged.AddListener(SetEffectsVolume);
+        fullscreenToggle?.onValueChanged.AddListener(SetFullscreen);
+    }
+
+    /// <summary>Sets the music volume (0..1).</summary>
+    public void SetMusicVolume(float volume) => AudioMixer.Current.MusicVolume = volume;
+
+    /// <summary>Sets the effects volume (0..1).</summary>
+    public void SetEffectsVolume(float volume) => AudioMixer.Current.EffectsVolume = volume;
+
+    /// <summary>Fills the screen or goes back to a window.</summary>
+    public void SetFullscreen(bool on) => App.Fullscreen = on;
+}
