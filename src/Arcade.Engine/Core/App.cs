@@ -47,13 +47,17 @@ public static class App
         }
     }
 
-    /// <summary>True for absolute http/https addresses with a host, and for files inside the content folder.</summary>
+    /// <summary>True for absolute http/https addresses with a host, and for existing files inside the content folder
+    /// (given as a file address or as a path relative to the folder); never for anything that climbs out of it.</summary>
     public static bool IsSafe(string? address, out Uri uri)
     {
         uri = null!;
         if (string.IsNullOrWhiteSpace(address) || address.Length > 2048) return false;
-        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)) return false;
         foreach (char ch in address) if (char.IsControl(ch)) return false;
+        // A relative address names one of the game's own bundled pages, inside the content folder.
+        if (!address.Contains(':') && ContentRoot is not null && !Path.IsPathRooted(address))
+            address = new Uri(Path.GetFullPath(Path.Combine(ContentRoot, address))).AbsoluteUri;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)) return false;
         if ((parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(parsed.Host))
         {
             uri = parsed;

@@ -96,4 +96,32 @@ public class BasicsTests
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
         if (!opened) Assert.Single(world.LogBook.Memory.OfLevel(LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData("web/page.html", true)]
+    [InlineData("web/missing.html", false)]
+    [InlineData("../outside.html", false)]
+    [InlineData("web/../../outside.html", false)]
+    public void Bundled_pages_open_only_from_inside_the_content_folder(string address, bool opened)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "arcade-bundled-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "content", "web"));
+        File.WriteAllText(Path.Combine(root, "content", "web", "page.html"), "<p>hi</p>");
+        File.WriteAllText(Path.Combine(root, "outside.html"), "<p>no</p>");
+        string? before = App.ContentRoot;
+        try
+        {
+            App.ContentRoot = Path.Combine(root, "content");
+            using var world = new World();
+            var opener = new RecordingUrlOpener();
+            world.UrlOpener = opener;
+            Assert.Equal(opened, App.OpenUrl(address));
+            if (opened) Assert.True(Assert.Single(opener.Opened).IsFile);
+        }
+        finally
+        {
+            App.ContentRoot = before;
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
