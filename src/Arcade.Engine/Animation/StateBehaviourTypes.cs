@@ -9,8 +9,7 @@ public static class StateBehaviourTypes
 {
     private static readonly object Gate = new();
     private static readonly HashSet<Assembly> Scanned = new();
-    private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    private static readonly TypeIndex Index = new("state behaviour type");
     private static int _seenAssemblyCount = -1;
     private static bool _complete;
 
@@ -53,39 +52,15 @@ public static class StateBehaviourTypes
         }
     }
 
-    private static Type? Lookup(string name, out string? error)
-    {
-        error = null;
-        if (ByFullName.TryGetValue(name.Replace('+', '.'), out var full)) return full;
-        if (ByShortName.TryGetValue(name, out var list))
-        {
-            if (list.Count == 1) return list[0];
-            var names = new List<string>();
-            foreach (var t in list) names.Add(t.FullName!.Replace('+', '.'));
-            names.Sort(StringComparer.Ordinal);
-            error = $"state behaviour type '{name}' is ambiguous: write the full name ({string.Join(", ", names)})";
-            return null;
-        }
-        error = $"unknown state behaviour type '{name}'";
-        return null;
-    }
+    private static Type? Lookup(string name, out string? error) => Index.Lookup(name, out error);
 
     private static void Visit(Assembly assembly)
     {
-        if (!Scanned.Add(assembly) || assembly.IsDynamic) return;
-        string? n = assembly.GetName().Name;
-        if (n is null || n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal)
-            || n == "mscorlib" || n == "netstandard" || n.StartsWith("xunit", StringComparison.Ordinal)) return;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { types = Array.FindAll(ex.Types, t => t is not null)!; }
-        foreach (var t in types)
+        if (!Scanned.Add(assembly) || assembly.IsDynamic || TypeIndex.IsFramework(assembly.GetName().Name)) return;
+        foreach (var t in TypeIndex.TypesOf(assembly))
         {
             if (t.IsAbstract || t.ContainsGenericParameters || !typeof(StateBehaviour).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            ByFullName[t.FullName!.Replace('+', '.')] = t;
-            if (!ByShortName.TryGetValue(t.Name, out var list)) ByShortName[t.Name] = list = new List<Type>();
-            if (!list.Contains(t)) list.Add(t);
+            if (t.GetConstructor(Type.EmptyTypes) is not null) Index.Add(t);
         }
     }
 }

@@ -9,8 +9,7 @@ public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static readonly HashSet<Assembly> Scanned = new();
-    private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    private static readonly TypeIndex Index = new("component type");
     private static int _seenAssemblyCount = -1;
     private static bool _folderScanned;
 
@@ -39,20 +38,10 @@ public static class ComponentTypes
 
     private static Type? Lookup(string name, out string? error)
     {
-        error = null;
-        if (ByFullName.TryGetValue(name.Replace('+', '.'), out var full)) return full;
-        if (ByShortName.TryGetValue(name, out var list))
-        {
-            if (list.Count == 1) return list[0];
-            var names = new List<string>();
-            foreach (var t in list) names.Add(FullName(t));
-            names.Sort(StringComparer.Ordinal);
-            error = $"component type '{name}' is ambiguous: write the full name ({string.Join(", ", names)})";
-            return null;
-        }
-        string? close = Text.Closest(name, ByShortName.Keys);
-        error = close is null ? $"unknown component type '{name}'" : $"unknown component type '{name}' (did you mean '{close}'?)";
-        return null;
+        var found = Index.Lookup(name, out error);
+        if (found is null && error!.StartsWith("unknown", StringComparison.Ordinal) && Text.Closest(name, Index.ShortNames) is { } close)
+            error += $" (did you mean '{close}'?)";
+        return found;
     }
 
     private static void Refresh()
@@ -125,22 +114,11 @@ public static class ComponentTypes
 
     private static void AddTypes(Assembly assembly)
     {
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
-        foreach (var t in types)
+        foreach (var t in TypeIndex.TypesOf(assembly))
         {
-            if (t is null || !t.IsVisible || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
-            string full = FullName(t);
-            if (!ByFullName.TryAdd(full, t)) continue;
-            if (!ByShortName.TryGetValue(t.Name, out var list)) ByShortName[t.Name] = list = new List<Type>(1);
-            list.Add(t);
+            if (t.IsVisible && !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(Component).IsAssignableFrom(t)) Index.Add(t);
         }
     }
 
-    private static string FullName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
-
-    private static bool IsFramework(string? name) => name is null || name == "netstandard" || name == "mscorlib"
-        || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
-        || name.StartsWith("xunit", StringComparison.Ordinal) || name.StartsWith("testhost", StringComparison.Ordinal);
+    private static bool IsFramework(string? name) => TypeIndex.IsFramework(name);
 }
