@@ -11,6 +11,7 @@ public sealed class UiButton : UiControl
     public override void Activate()
     {
         if (!interactable || !IsActiveAndEnabled) return;
+        SceneObject.World?.GetSystem<UiSystem>()?.NotifyActivated(this);
         onClick.Invoke();
     }
 }

@@ -98,7 +98,16 @@ public sealed class UiSystem : WorldSystem
         Focused = control;
         if (old is not null && old.IsAlive) old.OnFocusChanged(false);
         if (control is not null && Focused == control) control.OnFocusChanged(true);
+        FocusMoved?.Invoke(Focused);
     }
+
+    /// <summary>Raised when a button or toggle is clicked (by pointer, key, pad or code) — for click sounds.</summary>
+    public event Action<UiControl>? ControlActivated;
+
+    /// <summary>Raised when the focus moves to another control (null when it leaves all) — for move sounds.</summary>
+    public event Action<UiControl?>? FocusMoved;
+
+    internal void NotifyActivated(UiControl control) => ControlActivated?.Invoke(control);
 
     /// <inheritdoc/>
     public override void LateFrame(float delta, float unscaledDelta)

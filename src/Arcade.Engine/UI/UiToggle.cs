@@ -36,6 +36,7 @@ public sealed class UiToggle : UiControl
     public override void Activate()
     {
         if (!interactable || !IsActiveAndEnabled) return;
+        SceneObject.World?.GetSystem<UiSystem>()?.NotifyActivated(this);
         IsOn = !isOn;
     }
 
