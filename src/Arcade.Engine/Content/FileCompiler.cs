@@ -56,8 +56,8 @@ internal sealed class FileCompiler
             }
             foreach (var item in p.Value.Items)
             {
-                var spec = ParseObject(item, null);
-                if (spec is not null) _roots.Add(spec);
+                var objSpec = ParseObject(item, null);
+                if (objSpec is not null) _roots.Add(objSpec);
             }
         }
         RunPending();
@@ -68,14 +68,14 @@ internal sealed class FileCompiler
     /// so the template's own references to itself resolve.</summary>
     public ObjectSpec? CompileTemplate(ContentNode root, Action<ObjectSpec> onRoot)
     {
-        var spec = ParseObject(root, null);
-        if (spec is not null)
+        var objSpec = ParseObject(root, null);
+        if (objSpec is not null)
         {
-            _roots.Add(spec);
-            onRoot(spec);
+            _roots.Add(objSpec);
+            onRoot(objSpec);
         }
         RunPending();
-        return spec;
+        return objSpec;
     }
 
     private void RunPending()
@@ -125,8 +125,8 @@ internal sealed class FileCompiler
         }
 
         string path = parentPath is null ? name : parentPath + "/" + name;
-        var spec = new ObjectSpec(name, path, node.Line) { Template = template };
-        if (badTemplate) spec.Template = new TemplateEntry("?", "?", "?"); // stands for a template that failed
+        var objSpec = new ObjectSpec(name, path, node.Line) { Template = template };
+        if (badTemplate) objSpec.Template = new TemplateEntry("?", "?", "?"); // stands for a template that failed
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var keys = templateNode is null ? ObjectKeys : InstanceKeys;
         foreach (var p in node.Properties)
@@ -141,23 +141,23 @@ internal sealed class FileCompiler
                 case "name" or "template":
                     break;
                 case "tag":
-                    if (p.Value.Kind == NodeKind.String) spec.Tag = p.Value.Text;
+                    if (p.Value.Kind == NodeKind.String) objSpec.Tag = p.Value.Text;
                     else Error(p.Value.Line, path, null, "tag", $"expected a text, got {p.Value.Describe()}");
                     break;
                 case "layer":
-                    if (IntegerIn(p.Value, 0, 31, out long layer)) spec.Layer = (int)layer;
+                    if (IntegerIn(p.Value, 0, 31, out long layer)) objSpec.Layer = (int)layer;
                     else Error(p.Value.Line, path, null, "layer", $"expected an integer from 0 to 31, got {p.Value.Describe()}");
                     break;
                 case "active":
-                    if (p.Value.Kind is NodeKind.True or NodeKind.False) spec.Active = p.Value.Kind == NodeKind.True;
+                    if (p.Value.Kind is NodeKind.True or NodeKind.False) objSpec.Active = p.Value.Kind == NodeKind.True;
                     else Error(p.Value.Line, path, null, "active", $"expected true or false, got {p.Value.Describe()}");
                     break;
                 case "transform":
-                    ParseTransform(p.Value, spec);
+                    ParseTransform(p.Value, objSpec);
                     break;
                 case "components" when templateNode is null:
                     if (p.Value.Kind != NodeKind.Array) Error(p.Value.Line, path, null, "components", $"expected an array of components, got {p.Value.Describe()}");
-                    else foreach (var c in p.Value.Items) ParseComponent(c, spec);
+                    else foreach (var c in p.Value.Items) ParseComponent(c, objSpec);
                     break;
                 case "children" when templateNode is null:
                     if (p.Value.Kind != NodeKind.Array) Error(p.Value.Line, path, null, "children", $"expected an array of objects, got {p.Value.Describe()}");
@@ -166,12 +166,12 @@ internal sealed class FileCompiler
                         foreach (var c in p.Value.Items)
                         {
                             var child = ParseObject(c, path);
-                            if (child is not null) spec.Children.Add(child);
+                            if (child is not null) objSpec.Children.Add(child);
                         }
                     }
                     break;
                 case "overrides" when templateNode is not null:
-                    ParseOverrides(p.Value, spec);
+                    ParseOverrides(p.Value, objSpec);
                     break;
                 case "components" or "children":
                     Error(p.Line, path, null, p.Name, "a template instance cannot add components or children; give field values in \"overrides\" or change the template");
@@ -184,7 +184,7 @@ internal sealed class FileCompiler
                     break;
             }
         }
-        return spec;
+        return objSpec;
     }
 
     private TemplateEntry? ResolveInstanceTemplate(ContentNode node, string? parentPath)
@@ -209,76 +209,76 @@ internal sealed class FileCompiler
         return entry;
     }
 
-    private void ParseTransform(ContentNode node, ObjectSpec spec)
+    private void ParseTransform(ContentNode node, ObjectSpec objSpec)
     {
         if (node.Kind != NodeKind.Object)
         {
-            Error(node.Line, spec.Path, null, "transform", $"expected an object with position, rotation and scale, got {node.Describe()}");
+            Error(node.Line, objSpec.Path, null, "transform", $"expected an object with position, rotation and scale, got {node.Describe()}");
             return;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in node.Properties)
         {
             string field = "transform." + p.Name;
-            if (!seen.Add(p.Name)) { Error(p.Line, spec.Path, null, field, "given twice"); continue; }
+            if (!seen.Add(p.Name)) { Error(p.Line, objSpec.Path, null, field, "given twice"); continue; }
             var v = p.Value;
             switch (p.Name)
             {
                 case "position":
-                    if (Floats(v, 2, 3) is { } pos) spec.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
-                    else Error(v.Line, spec.Path, null, field, $"expected [x, y, z], got {DescribeShape(v)}");
+                    if (Floats(v, 2, 3) is { } pos) objSpec.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
+                    else Error(v.Line, objSpec.Path, null, field, $"expected [x, y, z], got {DescribeShape(v)}");
                     break;
                 case "rotation":
-                    if (v.IsNumber) spec.Rotation = Rotations.FromEuler(0f, 0f, (float)v.Number);
-                    else if (Floats(v, 3, 3) is { } rot) spec.Rotation = Rotations.FromEuler(rot[0], rot[1], rot[2]);
-                    else Error(v.Line, spec.Path, null, field, $"expected Euler degrees [x, y, z], got {DescribeShape(v)}");
+                    if (v.IsNumber) objSpec.Rotation = Rotations.FromEuler(0f, 0f, (float)v.Number);
+                    else if (Floats(v, 3, 3) is { } rot) objSpec.Rotation = Rotations.FromEuler(rot[0], rot[1], rot[2]);
+                    else Error(v.Line, objSpec.Path, null, field, $"expected Euler degrees [x, y, z], got {DescribeShape(v)}");
                     break;
                 case "scale":
-                    if (v.IsNumber) spec.Scale = new Vector3((float)v.Number);
-                    else if (Floats(v, 2, 3) is { } sc) spec.Scale = new Vector3(sc[0], sc[1], sc.Length > 2 ? sc[2] : 1f);
-                    else Error(v.Line, spec.Path, null, field, $"expected [x, y, z] or one number, got {DescribeShape(v)}");
+                    if (v.IsNumber) objSpec.Scale = new Vector3((float)v.Number);
+                    else if (Floats(v, 2, 3) is { } sc) objSpec.Scale = new Vector3(sc[0], sc[1], sc.Length > 2 ? sc[2] : 1f);
+                    else Error(v.Line, objSpec.Path, null, field, $"expected [x, y, z] or one number, got {DescribeShape(v)}");
                     break;
                 default:
-                    Error(p.Line, spec.Path, null, field, "unknown key" + DidYouMean(p.Name, TransformKeys));
+                    Error(p.Line, objSpec.Path, null, field, "unknown key" + DidYouMean(p.Name, TransformKeys));
                     break;
             }
         }
     }
 
-    private void ParseComponent(ContentNode node, ObjectSpec spec)
+    private void ParseComponent(ContentNode node, ObjectSpec objSpec)
     {
         if (node.Kind != NodeKind.Object)
         {
-            Error(node.Line, spec.Path, null, "components", $"expected a component object, got {node.Describe()}");
-            _unknownComponents.Add(spec);
+            Error(node.Line, objSpec.Path, null, "components", $"expected a component object, got {node.Describe()}");
+            _unknownComponents.Add(objSpec);
             return;
         }
         var typeNode = node.Get("type");
         if (typeNode is not { Kind: NodeKind.String })
         {
-            Error(typeNode?.Line ?? node.Line, spec.Path, null, null, typeNode is null
+            Error(typeNode?.Line ?? node.Line, objSpec.Path, null, null, typeNode is null
                 ? "a component needs a \"type\""
                 : $"a component's \"type\" must be a type name, got {typeNode.Describe()}");
-            _unknownComponents.Add(spec);
+            _unknownComponents.Add(objSpec);
             return;
         }
         var type = ComponentTypes.Find(typeNode.Text, out string? problem);
         if (type is null)
         {
-            Error(typeNode.Line, spec.Path, typeNode.Text, null, problem!);
-            _unknownComponents.Add(spec);
+            Error(typeNode.Line, objSpec.Path, typeNode.Text, null, problem!);
+            _unknownComponents.Add(objSpec);
             return;
         }
         var plan = TypePlan.For(type);
         if (!plan.CanMake)
         {
-            Error(typeNode.Line, spec.Path, type.Name, null, $"'{type.Name}' has no parameterless constructor, so files cannot create it");
-            _unknownComponents.Add(spec);
+            Error(typeNode.Line, objSpec.Path, type.Name, null, $"'{type.Name}' has no parameterless constructor, so files cannot create it");
+            _unknownComponents.Add(objSpec);
             return;
         }
         var comp = new ComponentSpec(type, plan, node);
-        spec.Components.Add(comp);
-        _pending.Add(() => CompileComponentFields(spec, comp));
+        objSpec.Components.Add(comp);
+        _pending.Add(() => CompileComponentFields(objSpec, comp));
     }
 
     private void ParseOverrides(ContentNode node, ObjectSpec instance)
@@ -302,7 +302,7 @@ internal sealed class FileCompiler
     // ------------------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CompileComponentFields(ObjectSpec spec, ComponentSpec comp)
+    private void CompileComponentFields(ObjectSpec objSpec, ComponentSpec comp)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool typeRead = false;
@@ -310,14 +310,14 @@ internal sealed class FileCompiler
         {
             // The first "type" names the component; a second one sets a field called "type" (a light's kind, say).
             if (p.Name == "type" && !typeRead) { typeRead = true; continue; }
-            if (!seen.Add(p.Name)) { Error(p.Line, spec.Path, comp.Type.Name, p.Name, "given twice"); continue; }
+            if (!seen.Add(p.Name)) { Error(p.Line, objSpec.Path, comp.Type.Name, p.Name, "given twice"); continue; }
             if (p.Name == "enabled")
             {
                 if (p.Value.Kind is NodeKind.True or NodeKind.False) comp.Enabled = p.Value.Kind == NodeKind.True;
-                else Error(p.Value.Line, spec.Path, comp.Type.Name, "enabled", $"expected true or false, got {p.Value.Describe()}");
+                else Error(p.Value.Line, objSpec.Path, comp.Type.Name, "enabled", $"expected true or false, got {p.Value.Describe()}");
                 continue;
             }
-            var fv = CompileField(comp.Plan, p, new Site(spec.Path, comp.Type.Name, p.Name));
+            var fv = CompileField(comp.Plan, p, new Site(objSpec.Path, comp.Type.Name, p.Name));
             if (fv is { } v) comp.Values.Add(v);
         }
     }
@@ -732,9 +732,9 @@ internal sealed class FileCompiler
         return PathResult.Found;
     }
 
-    private static ObjectSpec? FindChild(ObjectSpec spec, string name)
+    private static ObjectSpec? FindChild(ObjectSpec objSpec, string name)
     {
-        foreach (var c in spec.EffectiveChildren)
+        foreach (var c in objSpec.EffectiveChildren)
         {
             if (c.Name == name) return c;
         }

@@ -5,24 +5,24 @@ namespace Arcade.Engine.Content;
 /// in the file.</summary>
 internal static class TreeBuilder
 {
-    /// <summary>Creates the object of <paramref name="spec"/> and everything below it. <paramref name="registerAs"/>,
+    /// <summary>Creates the object of <paramref name="objSpec"/> and everything below it. <paramref name="registerAs"/>,
     /// when given, gets the root as soon as it exists, so templates that refer to each other find it.</summary>
-    public static SceneObject BuildObject(ObjectSpec spec, Transform? parent, BuildContext ctx, TemplateEntry? registerAs)
+    public static SceneObject BuildObject(ObjectSpec objSpec, Transform? parent, BuildContext ctx, TemplateEntry? registerAs)
     {
         SceneObject obj;
-        if (spec.Template is { } template)
+        if (objSpec.Template is { } template)
         {
             obj = ObjectCopier.CopyTree(ctx.Library.Built(template));
-            obj.Name = spec.Name;
-            if (spec.Tag is not null) obj.Tag = spec.Tag;
-            if (spec.Layer is { } layer) obj.Layer = layer;
-            if (spec.Active is { } active) obj.SetActiveSilently(active);
+            obj.Name = objSpec.Name;
+            if (objSpec.Tag is not null) obj.Tag = objSpec.Tag;
+            if (objSpec.Layer is { } layer) obj.Layer = layer;
+            if (objSpec.Active is { } active) obj.SetActiveSilently(active);
         }
         else
         {
-            obj = new SceneObject(spec.Name) { Tag = spec.Tag ?? "Untagged", Layer = spec.Layer ?? 0 };
-            obj.SetActiveSilently(spec.Active ?? true);
-            var comps = spec.Components;
+            obj = new SceneObject(objSpec.Name) { Tag = objSpec.Tag ?? "Untagged", Layer = objSpec.Layer ?? 0 };
+            obj.SetActiveSilently(objSpec.Active ?? true);
+            var comps = objSpec.Components;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = (Component)comps[i].Plan.Make();
@@ -33,27 +33,27 @@ internal static class TreeBuilder
         if (registerAs is not null) registerAs.Built = obj;
         if (parent is not null) obj.Transform.SetParent(parent, keepWorld: false);
         var t = obj.Transform;
-        if (spec.Position is { } p) t.LocalPosition = p;
-        if (spec.Rotation is { } r) t.LocalRotation = r;
-        if (spec.Scale is { } s) t.LocalScale = s;
-        ctx.Objects[spec] = obj;
-        var children = spec.Children;
+        if (objSpec.Position is { } p) t.LocalPosition = p;
+        if (objSpec.Rotation is { } r) t.LocalRotation = r;
+        if (objSpec.Scale is { } s) t.LocalScale = s;
+        ctx.Objects[objSpec] = obj;
+        var children = objSpec.Children;
         for (int i = 0; i < children.Count; i++) BuildObject(children[i], t, ctx, null);
         return obj;
     }
 
-    /// <summary>Sets the fields of the objects built from <paramref name="spec"/> and below.</summary>
-    public static void ApplyFields(ObjectSpec spec, BuildContext ctx)
+    /// <summary>Sets the fields of the objects built from <paramref name="objSpec"/> and below.</summary>
+    public static void ApplyFields(ObjectSpec objSpec, BuildContext ctx)
     {
-        var obj = ctx.Objects[spec];
-        if (spec.Template is null)
+        var obj = ctx.Objects[objSpec];
+        if (objSpec.Template is null)
         {
-            var comps = spec.Components;
+            var comps = objSpec.Components;
             for (int i = 0; i < comps.Count; i++) Apply(obj.Components[i], comps[i].Values, ctx);
         }
         else
         {
-            var overrides = spec.Overrides;
+            var overrides = objSpec.Overrides;
             for (int i = 0; i < overrides.Count; i++)
             {
                 var o = overrides[i];
@@ -61,7 +61,7 @@ internal static class TreeBuilder
                 Apply(target.Components[o.ComponentIndex], o.Values, ctx);
             }
         }
-        var children = spec.Children;
+        var children = objSpec.Children;
         for (int i = 0; i < children.Count; i++) ApplyFields(children[i], ctx);
     }
 
