@@ -4,5 +4,5 @@ namespace Arcade.Engine.Content;
 internal sealed class BuildContext(ContentLibrary library)
 {
     public ContentLibrary Library { get; } = library;
-    public readonly Dictionary<ObjectSpec, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<ObjectPlan, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
 }

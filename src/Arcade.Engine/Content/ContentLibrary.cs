@@ -298,7 +298,7 @@ public sealed class ContentLibrary
 
     private sealed class CompiledScene
     {
-        public List<ObjectSpec> Roots = new();
+        public List<ObjectPlan> Roots = new();
         public readonly List<ContentError> Errors = new();
         public HashSet<TemplateEntry> Uses = new();
     }

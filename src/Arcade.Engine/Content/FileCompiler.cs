@@ -6,7 +6,7 @@ using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.Content;
 
-/// <summary>Validates one scene or template file and turns it into <see cref="ObjectSpec"/>s. Pass one reads the object
+/// <summary>Validates one scene or template file and turns it into <see cref="ObjectPlan"/>s. Pass one reads the object
 /// trees (names, transforms, component types, template instances); pass two converts every field value, now that every
 /// path of the file is known. Every error is collected; nothing is created here. The busy methods are compiled fully
 /// at first use: a file is read once, usually before the runtime would have optimised them.</summary>
@@ -20,9 +20,9 @@ internal sealed class FileCompiler
     private readonly ContentLibrary _library;
     private readonly string _file;
     private List<ContentError> _errors;
-    private readonly List<ObjectSpec> _roots = new();
+    private readonly List<ObjectPlan> _roots = new();
     private readonly List<Action> _pending = new();
-    private readonly HashSet<ObjectSpec> _unknownComponents = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ObjectPlan> _unknownComponents = new(ReferenceEqualityComparer.Instance);
 
     public FileCompiler(ContentLibrary library, string file, List<ContentError> errors)
     {
@@ -35,7 +35,7 @@ internal sealed class FileCompiler
     public HashSet<TemplateEntry> Uses { get; } = new();
 
     /// <summary>Compiles a scene file: <c>{"objects": [...]}</c>.</summary>
-    public List<ObjectSpec> CompileScene(ContentNode root)
+    public List<ObjectPlan> CompileScene(ContentNode root)
     {
         if (root.Kind != NodeKind.Object)
         {
@@ -56,8 +56,8 @@ internal sealed class FileCompiler
             }
             foreach (var item in p.Value.Items)
             {
-                var objSpec = ParseObject(item, null);
-                if (objSpec is not null) _roots.Add(objSpec);
+                var objPlan = ParseObject(item, null);
+                if (objPlan is not null) _roots.Add(objPlan);
             }
         }
         RunPending();
@@ -66,16 +66,16 @@ internal sealed class FileCompiler
 
     /// <summary>Compiles a template file (one object tree); <paramref name="onRoot"/> sees the root before pass two,
     /// so the template's own references to itself resolve.</summary>
-    public ObjectSpec? CompileTemplate(ContentNode root, Action<ObjectSpec> onRoot)
+    public ObjectPlan? CompileTemplate(ContentNode root, Action<ObjectPlan> onRoot)
     {
-        var objSpec = ParseObject(root, null);
-        if (objSpec is not null)
+        var objPlan = ParseObject(root, null);
+        if (objPlan is not null)
         {
-            _roots.Add(objSpec);
-            onRoot(objSpec);
+            _roots.Add(objPlan);
+            onRoot(objPlan);
         }
         RunPending();
-        return objSpec;
+        return objPlan;
     }
 
     private void RunPending()
@@ -89,7 +89,7 @@ internal sealed class FileCompiler
     // ------------------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private ObjectSpec? ParseObject(ContentNode node, string? parentPath)
+    private ObjectPlan? ParseObject(ContentNode node, string? parentPath)
     {
         if (node.Kind != NodeKind.Object)
         {
@@ -125,8 +125,8 @@ internal sealed class FileCompiler
         }
 
         string path = parentPath is null ? name : parentPath + "/" + name;
-        var objSpec = new ObjectSpec(name, path, node.Line) { Template = template };
-        if (badTemplate) objSpec.Template = new TemplateEntry("?", "?", "?"); // stands for a template that failed
+        var objPlan = new ObjectPlan(name, path, node.Line) { Template = template };
+        if (badTemplate) objPlan.Template = new TemplateEntry("?", "?", "?"); // stands for a template that failed
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var keys = templateNode is null ? ObjectKeys : InstanceKeys;
         foreach (var p in node.Properties)
@@ -141,23 +141,23 @@ internal sealed class FileCompiler
                 case "name" or "template":
                     break;
                 case "tag":
-                    if (p.Value.Kind == NodeKind.String) objSpec.Tag = p.Value.Text;
+                    if (p.Value.Kind == NodeKind.String) objPlan.Tag = p.Value.Text;
                     else Error(p.Value.Line, path, null, "tag", $"expected a text, got {p.Value.Describe()}");
                     break;
                 case "layer":
-                    if (IntegerIn(p.Value, 0, 31, out long layer)) objSpec.Layer = (int)layer;
+                    if (IntegerIn(p.Value, 0, 31, out long layer)) objPlan.Layer = (int)layer;
                     else Error(p.Value.Line, path, null, "layer", $"expected an integer from 0 to 31, got {p.Value.Describe()}");
                     break;
                 case "active":
-                    if (p.Value.Kind is NodeKind.True or NodeKind.False) objSpec.Active = p.Value.Kind == NodeKind.True;
+                    if (p.Value.Kind is NodeKind.True or NodeKind.False) objPlan.Active = p.Value.Kind == NodeKind.True;
                     else Error(p.Value.Line, path, null, "active", $"expected true or false, got {p.Value.Describe()}");
                     break;
                 case "transform":
-                    ParseTransform(p.Value, objSpec);
+                    ParseTransform(p.Value, objPlan);
                     break;
                 case "components" when templateNode is null:
                     if (p.Value.Kind != NodeKind.Array) Error(p.Value.Line, path, null, "components", $"expected an array of components, got {p.Value.Describe()}");
-                    else foreach (var c in p.Value.Items) ParseComponent(c, objSpec);
+                    else foreach (var c in p.Value.Items) ParseComponent(c, objPlan);
                     break;
                 case "children" when templateNode is null:
                     if (p.Value.Kind != NodeKind.Array) Error(p.Value.Line, path, null, "children", $"expected an array of objects, got {p.Value.Describe()}");
@@ -166,12 +166,12 @@ internal sealed class FileCompiler
                         foreach (var c in p.Value.Items)
                         {
                             var child = ParseObject(c, path);
-                            if (child is not null) objSpec.Children.Add(child);
+                            if (child is not null) objPlan.Children.Add(child);
                         }
                     }
                     break;
                 case "overrides" when templateNode is not null:
-                    ParseOverrides(p.Value, objSpec);
+                    ParseOverrides(p.Value, objPlan);
                     break;
                 case "components" or "children":
                     Error(p.Line, path, null, p.Name, "a template instance cannot add components or children; give field values in \"overrides\" or change the template");
@@ -184,7 +184,7 @@ internal sealed class FileCompiler
                     break;
             }
         }
-        return objSpec;
+        return objPlan;
     }
 
     private TemplateEntry? ResolveInstanceTemplate(ContentNode node, string? parentPath)
@@ -209,79 +209,79 @@ internal sealed class FileCompiler
         return entry;
     }
 
-    private void ParseTransform(ContentNode node, ObjectSpec objSpec)
+    private void ParseTransform(ContentNode node, ObjectPlan objPlan)
     {
         if (node.Kind != NodeKind.Object)
         {
-            Error(node.Line, objSpec.Path, null, "transform", $"expected an object with position, rotation and scale, got {node.Describe()}");
+            Error(node.Line, objPlan.Path, null, "transform", $"expected an object with position, rotation and scale, got {node.Describe()}");
             return;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in node.Properties)
         {
             string field = "transform." + p.Name;
-            if (!seen.Add(p.Name)) { Error(p.Line, objSpec.Path, null, field, "given twice"); continue; }
+            if (!seen.Add(p.Name)) { Error(p.Line, objPlan.Path, null, field, "given twice"); continue; }
             var v = p.Value;
             switch (p.Name)
             {
                 case "position":
-                    if (Floats(v, 2, 3) is { } pos) objSpec.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
-                    else Error(v.Line, objSpec.Path, null, field, $"expected [x, y, z], got {DescribeShape(v)}");
+                    if (Floats(v, 2, 3) is { } pos) objPlan.Position = new Vector3(pos[0], pos[1], pos.Length > 2 ? pos[2] : 0f);
+                    else Error(v.Line, objPlan.Path, null, field, $"expected [x, y, z], got {DescribeShape(v)}");
                     break;
                 case "rotation":
-                    if (v.IsNumber) objSpec.Rotation = Rotations.FromEuler(0f, 0f, (float)v.Number);
-                    else if (Floats(v, 3, 3) is { } rot) objSpec.Rotation = Rotations.FromEuler(rot[0], rot[1], rot[2]);
-                    else Error(v.Line, objSpec.Path, null, field, $"expected Euler degrees [x, y, z], got {DescribeShape(v)}");
+                    if (v.IsNumber) objPlan.Rotation = Rotations.FromEuler(0f, 0f, (float)v.Number);
+                    else if (Floats(v, 3, 3) is { } rot) objPlan.Rotation = Rotations.FromEuler(rot[0], rot[1], rot[2]);
+                    else Error(v.Line, objPlan.Path, null, field, $"expected Euler degrees [x, y, z], got {DescribeShape(v)}");
                     break;
                 case "scale":
-                    if (v.IsNumber) objSpec.Scale = new Vector3((float)v.Number);
-                    else if (Floats(v, 2, 3) is { } sc) objSpec.Scale = new Vector3(sc[0], sc[1], sc.Length > 2 ? sc[2] : 1f);
-                    else Error(v.Line, objSpec.Path, null, field, $"expected [x, y, z] or one number, got {DescribeShape(v)}");
+                    if (v.IsNumber) objPlan.Scale = new Vector3((float)v.Number);
+                    else if (Floats(v, 2, 3) is { } sc) objPlan.Scale = new Vector3(sc[0], sc[1], sc.Length > 2 ? sc[2] : 1f);
+                    else Error(v.Line, objPlan.Path, null, field, $"expected [x, y, z] or one number, got {DescribeShape(v)}");
                     break;
                 default:
-                    Error(p.Line, objSpec.Path, null, field, "unknown key" + DidYouMean(p.Name, TransformKeys));
+                    Error(p.Line, objPlan.Path, null, field, "unknown key" + DidYouMean(p.Name, TransformKeys));
                     break;
             }
         }
     }
 
-    private void ParseComponent(ContentNode node, ObjectSpec objSpec)
+    private void ParseComponent(ContentNode node, ObjectPlan objPlan)
     {
         if (node.Kind != NodeKind.Object)
         {
-            Error(node.Line, objSpec.Path, null, "components", $"expected a component object, got {node.Describe()}");
-            _unknownComponents.Add(objSpec);
+            Error(node.Line, objPlan.Path, null, "components", $"expected a component object, got {node.Describe()}");
+            _unknownComponents.Add(objPlan);
             return;
         }
         var typeNode = node.Get("type");
         if (typeNode is not { Kind: NodeKind.String })
         {
-            Error(typeNode?.Line ?? node.Line, objSpec.Path, null, null, typeNode is null
+            Error(typeNode?.Line ?? node.Line, objPlan.Path, null, null, typeNode is null
                 ? "a component needs a \"type\""
                 : $"a component's \"type\" must be a type name, got {typeNode.Describe()}");
-            _unknownComponents.Add(objSpec);
+            _unknownComponents.Add(objPlan);
             return;
         }
         var type = ComponentTypes.Find(typeNode.Text, out string? problem);
         if (type is null)
         {
-            Error(typeNode.Line, objSpec.Path, typeNode.Text, null, problem!);
-            _unknownComponents.Add(objSpec);
+            Error(typeNode.Line, objPlan.Path, typeNode.Text, null, problem!);
+            _unknownComponents.Add(objPlan);
             return;
         }
         var plan = TypePlan.For(type);
         if (!plan.CanMake)
         {
-            Error(typeNode.Line, objSpec.Path, type.Name, null, $"'{type.Name}' has no parameterless constructor, so files cannot create it");
-            _unknownComponents.Add(objSpec);
+            Error(typeNode.Line, objPlan.Path, type.Name, null, $"'{type.Name}' has no parameterless constructor, so files cannot create it");
+            _unknownComponents.Add(objPlan);
             return;
         }
-        var comp = new ComponentSpec(type, plan, node);
-        objSpec.Components.Add(comp);
-        _pending.Add(() => CompileComponentFields(objSpec, comp));
+        var comp = new ComponentPlan(type, plan, node);
+        objPlan.Components.Add(comp);
+        _pending.Add(() => CompileComponentFields(objPlan, comp));
     }
 
-    private void ParseOverrides(ContentNode node, ObjectSpec instance)
+    private void ParseOverrides(ContentNode node, ObjectPlan instance)
     {
         if (node.Kind != NodeKind.Object)
         {
@@ -291,7 +291,7 @@ internal sealed class FileCompiler
         foreach (var p in node.Properties)
         {
             int slash = p.Name.LastIndexOf('/');
-            var o = new OverrideSpec(slash < 0 ? null : p.Name[..slash], slash < 0 ? p.Name : p.Name[(slash + 1)..], p.Value, p.Line);
+            var o = new OverridePlan(slash < 0 ? null : p.Name[..slash], slash < 0 ? p.Name : p.Name[(slash + 1)..], p.Value, p.Line);
             instance.Overrides.Add(o);
             _pending.Add(() => CompileOverride(instance, o));
         }
@@ -302,7 +302,7 @@ internal sealed class FileCompiler
     // ------------------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CompileComponentFields(ObjectSpec objSpec, ComponentSpec comp)
+    private void CompileComponentFields(ObjectPlan objPlan, ComponentPlan comp)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool typeRead = false;
@@ -310,19 +310,19 @@ internal sealed class FileCompiler
         {
             // The first "type" names the component; a second one sets a field called "type" (a light's kind, say).
             if (p.Name == "type" && !typeRead) { typeRead = true; continue; }
-            if (!seen.Add(p.Name)) { Error(p.Line, objSpec.Path, comp.Type.Name, p.Name, "given twice"); continue; }
+            if (!seen.Add(p.Name)) { Error(p.Line, objPlan.Path, comp.Type.Name, p.Name, "given twice"); continue; }
             if (p.Name == "enabled")
             {
                 if (p.Value.Kind is NodeKind.True or NodeKind.False) comp.Enabled = p.Value.Kind == NodeKind.True;
-                else Error(p.Value.Line, objSpec.Path, comp.Type.Name, "enabled", $"expected true or false, got {p.Value.Describe()}");
+                else Error(p.Value.Line, objPlan.Path, comp.Type.Name, "enabled", $"expected true or false, got {p.Value.Describe()}");
                 continue;
             }
-            var fv = CompileField(comp.Plan, p, new Site(objSpec.Path, comp.Type.Name, p.Name));
+            var fv = CompileField(comp.Plan, p, new Site(objPlan.Path, comp.Type.Name, p.Name));
             if (fv is { } v) comp.Values.Add(v);
         }
     }
 
-    private void CompileOverride(ObjectSpec instance, OverrideSpec o)
+    private void CompileOverride(ObjectPlan instance, OverridePlan o)
     {
         if (instance.IsUnknown) return;
         string shownPath = o.SubPath is null ? instance.Path : instance.Path + "/" + o.SubPath;
@@ -386,7 +386,7 @@ internal sealed class FileCompiler
 
     /// <summary>The value for a field of <paramref name="t"/>, or null after reporting why the node does not fit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private ValueSpec? Convert(ContentNode n, Type t, Site s)
+    private ValuePlan? Convert(ContentNode n, Type t, Site s)
     {
         var underlying = Nullable.GetUnderlyingType(t);
         if (n.Kind == NodeKind.Null)
@@ -431,7 +431,7 @@ internal sealed class FileCompiler
         return Fail(s, n, $"a field of type {t.Name} cannot be set from a file");
     }
 
-    private ValueSpec? IntegerValue(ContentNode n, Type t, Site s)
+    private ValuePlan? IntegerValue(ContentNode n, Type t, Site s)
     {
         var (min, max) = IntegerRange(t);
         bool integral = n.IsNumber && n.Text.IndexOfAny(new[] { '.', 'e', 'E' }) < 0;
@@ -441,7 +441,7 @@ internal sealed class FileCompiler
         return Fail(s, n, $"expected an integer, got {n.Describe()}");
     }
 
-    private ValueSpec? EnumValue(ContentNode n, Type t, Site s)
+    private ValuePlan? EnumValue(ContentNode n, Type t, Site s)
     {
         var names = Enum.GetNames(t);
         if (n.Kind == NodeKind.String && Array.IndexOf(names, n.Text) >= 0) return new ConstantValue(Enum.Parse(t, n.Text));
@@ -450,7 +450,7 @@ internal sealed class FileCompiler
         return Fail(s, n, $"expected a {t.Name} name, got {got}" + (n.Kind == NodeKind.String ? DidYouMean(n.Text, names) : ""));
     }
 
-    private ValueSpec? ColorValue(ContentNode n, Site s)
+    private ValuePlan? ColorValue(ContentNode n, Site s)
     {
         const string expected = "a colour ([r, g, b], [r, g, b, a] from 0 to 1, \"#rrggbb\" or \"#rrggbbaa\")";
         if (n.Kind == NodeKind.String)
@@ -463,7 +463,7 @@ internal sealed class FileCompiler
         return new ConstantValue(new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f));
     }
 
-    private ValueSpec? Color32Value(ContentNode n, Site s)
+    private ValuePlan? Color32Value(ContentNode n, Site s)
     {
         const string expected = "a colour ([r, g, b], [r, g, b, a] from 0 to 255, \"#rrggbb\" or \"#rrggbbaa\")";
         if (n.Kind == NodeKind.String)
@@ -483,10 +483,10 @@ internal sealed class FileCompiler
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private ValueSpec? ItemsValue(ContentNode n, Type collectionType, Type elementType, Site s)
+    private ValuePlan? ItemsValue(ContentNode n, Type collectionType, Type elementType, Site s)
     {
         if (n.Kind != NodeKind.Array) return Fail(s, n, $"expected an array, got {n.Describe()}");
-        var items = new ValueSpec[n.Items.Count];
+        var items = new ValuePlan[n.Items.Count];
         bool ok = true;
         for (int i = 0; i < items.Length; i++)
         {
@@ -498,7 +498,7 @@ internal sealed class FileCompiler
         return collectionType.IsArray ? new ArrayValue(elementType, items) : new ListValue(TypePlan.For(collectionType), items);
     }
 
-    private ValueSpec? RecordValueOf(ContentNode n, Type t, Site s)
+    private ValuePlan? RecordValueOf(ContentNode n, Type t, Site s)
     {
         if (n.Kind != NodeKind.Object) return Fail(s, n, $"expected an object with the fields of {t.Name}, got {n.Describe()}");
         var plan = TypePlan.For(t);
@@ -517,7 +517,7 @@ internal sealed class FileCompiler
         return ok ? new RecordValue(plan, values.ToArray()) : null;
     }
 
-    private ValueSpec? AssetValueOf(ContentNode n, Type t, Site s)
+    private ValuePlan? AssetValueOf(ContentNode n, Type t, Site s)
     {
         if (n.Properties.Count != 1 || n.Properties[0].Value.Kind != NodeKind.String)
             return Fail(s, n, "an asset is written {\"recipe\": \"Name\"} or {\"controller\": \"Name\"}");
@@ -528,7 +528,7 @@ internal sealed class FileCompiler
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private ValueSpec? ReferenceValue(ContentNode n, Type t, Site s)
+    private ValuePlan? ReferenceValue(ContentNode n, Type t, Site s)
     {
         if (n.Kind != NodeKind.Object || (n.Get("ref") is null && n.Get("template") is null))
             return Fail(s, n, $"expected a reference ({{\"ref\": \"path\"}}{(t == typeof(SceneObject) ? " or {\"template\": \"name\"}" : "")}), got {n.Describe()}");
@@ -572,7 +572,7 @@ internal sealed class FileCompiler
     }
 
     /// <summary>The index of the component a reference means: the named one, or the first that fits the field.</summary>
-    private int PickComponent(List<ComponentSpec> comps, Type fieldType, string? name, string what, Site s, ContentNode n, bool suppress)
+    private int PickComponent(List<ComponentPlan> comps, Type fieldType, string? name, string what, Site s, ContentNode n, bool suppress)
     {
         if (name is not null)
         {
@@ -589,11 +589,11 @@ internal sealed class FileCompiler
     }
 
     // A value event passes its value to a target operation that takes one argument of the value's type.
-    private ValueSpec? EventValue(ContentNode n, Site s, Type eventType, Type? valueType)
+    private ValuePlan? EventValue(ContentNode n, Site s, Type eventType, Type? valueType)
     {
         if (n.Kind != NodeKind.Array)
             return Fail(s, n, $"expected a list of event targets [{{\"target\": ..., \"component\": ..., \"operation\": ...}}], got {n.Describe()}");
-        var bindings = new BindingSpec[n.Items.Count];
+        var bindings = new BindingPlan[n.Items.Count];
         bool ok = true;
         for (int i = 0; i < bindings.Length; i++)
         {
@@ -604,7 +604,7 @@ internal sealed class FileCompiler
         return ok ? new EventValue(bindings, eventType) : null;
     }
 
-    private BindingSpec? Binding(ContentNode n, Site s, Type? valueType)
+    private BindingPlan? Binding(ContentNode n, Site s, Type? valueType)
     {
         if (n.Kind != NodeKind.Object) { Fail(s, n, $"expected an event target {{\"target\", \"component\", \"operation\"}}, got {n.Describe()}"); return null; }
         foreach (var p in n.Properties)
@@ -650,7 +650,7 @@ internal sealed class FileCompiler
         foreach (var op in PublicOperations(type)) named |= op == operation;
         if (argNode is null)
         {
-            if (methods.Count > 0) return new BindingSpec(refValue, type.Name, operation, null);
+            if (methods.Count > 0) return new BindingPlan(refValue, type.Name, operation, null);
             Fail(s, opNode, named
                 ? $"'{type.Name}.{operation}' needs an argument (give \"argument\")"
                 : $"'{type.Name}' has no public operation '{operation}'" + DidYouMean(operation, PublicOperations(type)));
@@ -673,7 +673,7 @@ internal sealed class FileCompiler
             _errors = scratch;
             var arg = Convert(argNode, m.GetParameters()[0].ParameterType, argSite);
             _errors = outer;
-            if (arg is not null) return new BindingSpec(refValue, type.Name, operation, arg);
+            if (arg is not null) return new BindingPlan(refValue, type.Name, operation, arg);
             firstTry ??= scratch;
         }
         if (methods.Count == 1) _errors.AddRange(firstTry!);
@@ -698,13 +698,13 @@ internal sealed class FileCompiler
     /// <summary>Finds the object at a path of names from the file's roots. <paramref name="owner"/> is the object of
     /// this file to start from when building, and <paramref name="sub"/> the rest of the path inside a template instance.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private PathResult ResolvePath(string path, out ObjectSpec? owner, out string? sub, out ObjectSpec? target)
+    private PathResult ResolvePath(string path, out ObjectPlan? owner, out string? sub, out ObjectPlan? target)
     {
         owner = null;
         sub = null;
         target = null;
         var parts = path.Split('/');
-        ObjectSpec? current = null;
+        ObjectPlan? current = null;
         foreach (var r in _roots)
         {
             if (r.Name == parts[0]) { current = r; break; }
@@ -732,9 +732,9 @@ internal sealed class FileCompiler
         return PathResult.Found;
     }
 
-    private static ObjectSpec? FindChild(ObjectSpec objSpec, string name)
+    private static ObjectPlan? FindChild(ObjectPlan objPlan, string name)
     {
-        foreach (var c in objSpec.EffectiveChildren)
+        foreach (var c in objPlan.EffectiveChildren)
         {
             if (c.Name == name) return c;
         }
@@ -747,7 +747,7 @@ internal sealed class FileCompiler
 
     private readonly record struct Site(string? Path, string? Component, string? Field);
 
-    private ValueSpec? Fail(Site s, ContentNode n, string message)
+    private ValuePlan? Fail(Site s, ContentNode n, string message)
     {
         Error(n.Line, s.Path, s.Component, s.Field, message);
         return null;

@@ -9,7 +9,7 @@ internal sealed class TemplateEntry(string name, string file, string fullPath)
     public string FullPath { get; } = fullPath;
     public bool Compiled;
     public bool Compiling;
-    public ObjectSpec? Root;
+    public ObjectPlan? Root;
     public List<ContentError> Errors = new();
     public HashSet<TemplateEntry> Uses = new();
     public SceneObject? Built;

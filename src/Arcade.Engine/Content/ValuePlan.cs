@@ -2,13 +2,13 @@ namespace Arcade.Engine.Content;
 
 /// <summary>A validated field value, made into the real value when objects are built. Mutable values (arrays, lists,
 /// records, events) are made fresh each time, so two loads of a scene share nothing.</summary>
-internal abstract class ValueSpec
+internal abstract class ValuePlan
 {
     public abstract object? Make(BuildContext ctx);
 }
 
 /// <summary>A value that is the same every time: numbers, texts, enums, vectors, colours, shared assets, null.</summary>
-internal sealed class ConstantValue(object? value) : ValueSpec
+internal sealed class ConstantValue(object? value) : ValuePlan
 {
     public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
@@ -16,7 +16,7 @@ internal sealed class ConstantValue(object? value) : ValueSpec
 }
 
 /// <summary>An array of values.</summary>
-internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpec
+internal sealed class ArrayValue(Type elementType, ValuePlan[] items) : ValuePlan
 {
     public override object? Make(BuildContext ctx)
     {
@@ -27,7 +27,7 @@ internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpe
 }
 
 /// <summary>A list of values.</summary>
-internal sealed class ListValue(TypePlan listPlan, ValueSpec[] items) : ValueSpec
+internal sealed class ListValue(TypePlan listPlan, ValuePlan[] items) : ValuePlan
 {
     public override object? Make(BuildContext ctx)
     {
@@ -38,7 +38,7 @@ internal sealed class ListValue(TypePlan listPlan, ValueSpec[] items) : ValueSpe
 }
 
 /// <summary>A plain record made by its constructor, with the fields the file gives.</summary>
-internal sealed class RecordValue(TypePlan plan, FieldValue[] values) : ValueSpec
+internal sealed class RecordValue(TypePlan plan, FieldValue[] values) : ValuePlan
 {
     public override object? Make(BuildContext ctx)
     {
@@ -53,7 +53,7 @@ internal enum RefKind { Object, Transform, Component }
 
 /// <summary>A reference to an object of the same file (<paramref name="owner"/>, or the descendant at
 /// <paramref name="subPath"/> inside a template instance).</summary>
-internal sealed class ObjectRefValue(ObjectSpec owner, string? subPath, RefKind kind, int componentIndex) : ValueSpec
+internal sealed class ObjectRefValue(ObjectPlan owner, string? subPath, RefKind kind, int componentIndex) : ValuePlan
 {
     public SceneObject Target(BuildContext ctx)
     {
@@ -72,19 +72,19 @@ internal sealed class ObjectRefValue(ObjectSpec owner, string? subPath, RefKind 
 }
 
 /// <summary>A reference to a template (its stored root object, transform or a root component).</summary>
-internal sealed class TemplateRefValue(TemplateEntry template, RefKind kind, int componentIndex) : ValueSpec
+internal sealed class TemplateRefValue(TemplateEntry template, RefKind kind, int componentIndex) : ValuePlan
 {
     public override object? Make(BuildContext ctx) => ObjectRefValue.Pick(ctx.Library.Built(template), kind, componentIndex);
 }
 
 /// <summary>A named asset, asked from its resolver when built.</summary>
-internal sealed class AssetValue(IAssetResolver resolver, string kind, string name, Type fieldType) : ValueSpec
+internal sealed class AssetValue(IAssetResolver resolver, string kind, string name, Type fieldType) : ValuePlan
 {
     public override object? Make(BuildContext ctx) => resolver.Resolve(kind, name, fieldType);
 }
 
 /// <summary>An event with its bound targets.</summary>
-internal sealed class EventValue(BindingSpec[] bindings, Type eventType) : ValueSpec
+internal sealed class EventValue(BindingPlan[] bindings, Type eventType) : ValuePlan
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo> BindingsField = new();
 
@@ -109,4 +109,4 @@ internal sealed class EventValue(BindingSpec[] bindings, Type eventType) : Value
 }
 
 /// <summary>One validated event target.</summary>
-internal sealed record BindingSpec(ObjectRefValue Target, string Component, string Operation, ValueSpec? Argument);
+internal sealed record BindingPlan(ObjectRefValue Target, string Component, string Operation, ValuePlan? Argument);

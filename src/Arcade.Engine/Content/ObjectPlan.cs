@@ -4,7 +4,7 @@ namespace Arcade.Engine.Content;
 
 /// <summary>An object of a file after validation: what to create and what to set. Kept with the file's compiled form,
 /// so loading a scene again or spawning a template does no parsing.</summary>
-internal sealed class ObjectSpec(string name, string path, int line)
+internal sealed class ObjectPlan(string name, string path, int line)
 {
     public string Name { get; } = name;
     public string Path { get; } = path;
@@ -15,18 +15,18 @@ internal sealed class ObjectSpec(string name, string path, int line)
     public Vector3? Position;
     public Quaternion? Rotation;
     public Vector3? Scale;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<ObjectSpec> Children = new();
+    public readonly List<ComponentPlan> Components = new();
+    public readonly List<ObjectPlan> Children = new();
 
     /// <summary>Set when the object is an instance of a template.</summary>
     public TemplateEntry? Template;
-    public readonly List<OverrideSpec> Overrides = new();
+    public readonly List<OverridePlan> Overrides = new();
 
     /// <summary>The children an instance or a plain object really has.</summary>
-    public List<ObjectSpec> EffectiveChildren => Template?.Root?.EffectiveChildren ?? Children;
+    public List<ObjectPlan> EffectiveChildren => Template?.Root?.EffectiveChildren ?? Children;
 
     /// <summary>The components an instance or a plain object really has, in order.</summary>
-    public List<ComponentSpec> EffectiveComponents => Template?.Root?.EffectiveComponents ?? Components;
+    public List<ComponentPlan> EffectiveComponents => Template?.Root?.EffectiveComponents ?? Components;
 
     /// <summary>True when the object stands for a template that failed, so nothing more is known about it (the
     /// template's own errors say why).</summary>
@@ -34,7 +34,7 @@ internal sealed class ObjectSpec(string name, string path, int line)
 }
 
 /// <summary>A component of an object: its type and the fields the file gives.</summary>
-internal sealed class ComponentSpec(Type type, TypePlan plan, ContentNode node)
+internal sealed class ComponentPlan(Type type, TypePlan plan, ContentNode node)
 {
     public Type Type { get; } = type;
     public TypePlan Plan { get; } = plan;
@@ -44,7 +44,7 @@ internal sealed class ComponentSpec(Type type, TypePlan plan, ContentNode node)
 }
 
 /// <summary>Field values a scene gives one component of a template instance.</summary>
-internal sealed class OverrideSpec(string? subPath, string typeName, ContentNode node, int line)
+internal sealed class OverridePlan(string? subPath, string typeName, ContentNode node, int line)
 {
     public string? SubPath { get; } = subPath;
     public string TypeName { get; } = typeName;
@@ -56,4 +56,4 @@ internal sealed class OverrideSpec(string? subPath, string typeName, ContentNode
 }
 
 /// <summary>A field and the value to give it.</summary>
-internal readonly record struct FieldValue(FieldPlan Field, ValueSpec Value);
+internal readonly record struct FieldValue(FieldPlan Field, ValuePlan Value);
