@@ -333,7 +333,7 @@ public sealed class World : IDisposable
     internal void ObjectActiveChanged(SceneObject obj, bool active)
     {
         var comps = obj.Components;
-        for (int i = 0; i < comps.Count && i < comps.Count; i++)
+        for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c._destroyed) continue;
