@@ -9,8 +9,7 @@ internal sealed class ComponentTypeInfo
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     public readonly bool HasCreated, HasEnabled, HasDisabled, HasStart, HasDestroyed;
-    public readonly bool HasTriggerBegin, HasTriggerEnd, HasCollisionBegin;
-    public readonly bool HasTriggerBegin2D, HasTriggerEnd2D, HasCollisionBegin2D;
+    public readonly bool[] HasContact = new bool[(int)ContactHook.Count];
     public readonly bool[] HasHook = new bool[(int)Hook.Count];
     public readonly int CallOrder;
 
@@ -21,12 +20,7 @@ internal sealed class ComponentTypeInfo
         HasDisabled = Overrides(type, "OnDisabled");
         HasStart = Overrides(type, "OnStart");
         HasDestroyed = Overrides(type, "OnDestroyed");
-        HasTriggerBegin = Overrides(type, "OnTriggerBegin");
-        HasTriggerEnd = Overrides(type, "OnTriggerEnd");
-        HasCollisionBegin = Overrides(type, "OnCollisionBegin");
-        HasTriggerBegin2D = Overrides(type, "OnTriggerBegin2D");
-        HasTriggerEnd2D = Overrides(type, "OnTriggerEnd2D");
-        HasCollisionBegin2D = Overrides(type, "OnCollisionBegin2D");
+        for (var h = (ContactHook)0; h < ContactHook.Count; h++) HasContact[(int)h] = Overrides(type, "On" + h);
         HasHook[(int)Hook.Update] = Overrides(type, "OnUpdate");
         HasHook[(int)Hook.PhysicsStep] = Overrides(type, "OnPhysicsStep");
         HasHook[(int)Hook.LateUpdate] = Overrides(type, "OnLateUpdate");

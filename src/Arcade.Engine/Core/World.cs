@@ -529,61 +529,42 @@ public sealed class World : IDisposable
 
     /// <summary>Tells every live component of <paramref name="obj"/> that a 3D trigger contact with <paramref name="other"/> began or ended.</summary>
     public void RaiseTrigger(SceneObject obj, Collider3D other, bool begin)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c._live) continue;
-            var info = c.Info;
-            try
-            {
-                if (begin) { if (info.HasTriggerBegin) c.OnTriggerBegin(other); }
-                else if (info.HasTriggerEnd) c.OnTriggerEnd(other);
-            }
-            catch (Exception ex) { ReportFault(c, begin ? "trigger begin" : "trigger end", ex); }
-        }
-    }
+        => RaiseContact(obj, other, begin ? ContactHook.TriggerBegin : ContactHook.TriggerEnd);
 
     /// <summary>Tells every live component of <paramref name="obj"/> that a 3D collision began.</summary>
-    public void RaiseCollision(SceneObject obj, Collision3D collision)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c._live || !c.Info.HasCollisionBegin) continue;
-            try { c.OnCollisionBegin(collision); } catch (Exception ex) { ReportFault(c, "collision begin", ex); }
-        }
-    }
+    public void RaiseCollision(SceneObject obj, Collision3D collision) => RaiseContact(obj, collision, ContactHook.CollisionBegin);
 
     /// <summary>Tells every live component of <paramref name="obj"/> that a 2D trigger contact began or ended.</summary>
     public void RaiseTrigger2D(SceneObject obj, Collider2D other, bool begin)
-    {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c._live) continue;
-            var info = c.Info;
-            try
-            {
-                if (begin) { if (info.HasTriggerBegin2D) c.OnTriggerBegin2D(other); }
-                else if (info.HasTriggerEnd2D) c.OnTriggerEnd2D(other);
-            }
-            catch (Exception ex) { ReportFault(c, begin ? "trigger begin" : "trigger end", ex); }
-        }
-    }
+        => RaiseContact(obj, other, begin ? ContactHook.TriggerBegin2D : ContactHook.TriggerEnd2D);
 
     /// <summary>Tells every live component of <paramref name="obj"/> that a 2D collision began.</summary>
-    public void RaiseCollision2D(SceneObject obj, Collision2D collision)
+    public void RaiseCollision2D(SceneObject obj, Collision2D collision) => RaiseContact(obj, collision, ContactHook.CollisionBegin2D);
+
+    private static readonly string[] ContactHookNames = { "trigger begin", "trigger end", "collision begin", "trigger begin", "trigger end", "collision begin" };
+
+    // One loop for every kind of contact: only components that override the hook are called, each fault is logged
+    // and the others still hear of the contact.
+    private void RaiseContact(SceneObject obj, object arg, ContactHook hook)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c._live || !c.Info.HasCollisionBegin2D) continue;
-            try { c.OnCollisionBegin2D(collision); } catch (Exception ex) { ReportFault(c, "collision begin", ex); }
+            if (!c._live || !c.Info.HasContact[(int)hook]) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ContactHook.TriggerBegin: c.OnTriggerBegin((Collider3D)arg); break;
+                    case ContactHook.TriggerEnd: c.OnTriggerEnd((Collider3D)arg); break;
+                    case ContactHook.CollisionBegin: c.OnCollisionBegin((Collision3D)arg); break;
+                    case ContactHook.TriggerBegin2D: c.OnTriggerBegin2D((Collider2D)arg); break;
+                    case ContactHook.TriggerEnd2D: c.OnTriggerEnd2D((Collider2D)arg); break;
+                    default: c.OnCollisionBegin2D((Collision2D)arg); break;
+                }
+            }
+            catch (Exception ex) { ReportFault(c, ContactHookNames[(int)hook], ex); }
         }
     }
 
