@@ -8,6 +8,7 @@ using Arcade.Game.Shooter.Entities;
 using Arcade.Game.Shooter.Match;
 using Arcade.Kits.Ads;
 using Arcade.Kits.Shooter;
+using Arcade.Game.Tests.Shooter.Match;
 
 namespace Arcade.Game.Tests.Shooter.Autopilot;
 
@@ -34,23 +35,23 @@ public sealed class PlayableMatch : IDisposable
         var canvas = SceneObject.Create("Canvas");
         canvas.AddComponent<Canvas>();
         // Bosses that last through their entry legs: the director steers them by name until then.
-        var bar1 = Bar<HealthBarScript>(canvas, "bar1", 400);
-        var bar2 = Bar<HealthBarScript2>(canvas, "bar2", 600);
-        var bar3 = Bar<HealthBarScript3>(canvas, "bar3", 800);
+        var bar1 = ShooterFixture.Bar<HealthBarScript>(canvas, "bar1", 400);
+        var bar2 = ShooterFixture.Bar<HealthBarScript2>(canvas, "bar2", 600);
+        var bar3 = ShooterFixture.Bar<HealthBarScript3>(canvas, "bar3", 800);
 
         var host = new SceneObject("GameController") { Tag = "GameController" };
         var gc = (Done_GameController)host.AddComponent(new Done_GameController());
         gc.heath1 = bar1; gc.heath2 = bar2; gc.heath3 = bar3;
         gc.health_bar = bar1.SceneObject; gc.health_bar2 = bar2.SceneObject; gc.health_bar3 = bar3.SceneObject;
-        gc.Title = Panel(canvas, "Title");
+        gc.Title = ShooterFixture.Panel(canvas, "Title");
         gc.message = gc.Title.AddComponent<Label>();
-        gc.scoreText = Panel(canvas, "Score");
+        gc.scoreText = ShooterFixture.Panel(canvas, "Score");
         gc.score2 = gc.scoreText.AddComponent<Label>();
         foreach (var name in new[] { "gameOverText", "mainButton", "pauseButton", "pauser", "resumeButton", "AdMenu", "health1", "health2", "timer1" })
         {
-            typeof(Done_GameController).GetField(name)!.SetValue(gc, Panel(canvas, name));
+            typeof(Done_GameController).GetField(name)!.SetValue(gc, ShooterFixture.Panel(canvas, name));
         }
-        gc.restartButton = Panel(canvas, "restartButton");
+        gc.restartButton = ShooterFixture.Panel(canvas, "restartButton");
         Restart = gc.restartButton.AddComponent<UiButton>();
         Bind(Restart, host, nameof(Done_GameController), nameof(Done_GameController.RestartGame));
 
@@ -61,7 +62,7 @@ public sealed class PlayableMatch : IDisposable
         // The 10th place is unknown offline: any score beats it and the name entry shows.
         gc.test2 = -1;
 
-        gc.leaderboard = Panel(canvas, "NameEntry");
+        gc.leaderboard = ShooterFixture.Panel(canvas, "NameEntry");
         NameField = SceneObject.Create("Field", gc.leaderboard.Transform).AddComponent<TextInput>();
         var submitObject = SceneObject.Create("Submit", gc.leaderboard.Transform);
         var transfer = submitObject.AddComponent<NameTransfer>();
@@ -223,17 +224,6 @@ public sealed class PlayableMatch : IDisposable
         if (tag == "Life") t.AddComponent(new Lifescript());
         return t;
     }
-
-    private static T Bar<T>(SceneObject canvas, string name, float max) where T : Component, new()
-    {
-        var o = SceneObject.Create(name, canvas.Transform);
-        o.AddComponent<UiImage>();
-        var bar = o.AddComponent<T>();
-        typeof(T).GetField("maxHealth")!.SetValue(bar, max);
-        return bar;
-    }
-
-    private static SceneObject Panel(SceneObject canvas, string name) => SceneObject.Create(name, canvas.Transform);
 
     private static void Bind(UiButton button, SceneObject target, string component, string operation)
         => button.onClick.bindings.Add(new EventBinding { target = target, component = component, operation = operation });

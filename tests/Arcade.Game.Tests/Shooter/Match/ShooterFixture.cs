@@ -69,7 +69,8 @@ public sealed class ShooterFixture : IDisposable
         Controller = gc;
     }
 
-    private static T Bar<T>(SceneObject canvas, string name, float max) where T : Component, new()
+    /// <summary>A boss bar (image plus bar component) under <paramref name="canvas"/>, filled to <paramref name="max"/>.</summary>
+    public static T Bar<T>(SceneObject canvas, string name, float max) where T : Component, new()
     {
         var o = SceneObject.Create(name, canvas.Transform);
         o.AddComponent<UiImage>();
@@ -78,7 +79,8 @@ public sealed class ShooterFixture : IDisposable
         return bar;
     }
 
-    private static SceneObject Panel(SceneObject canvas, string name) => SceneObject.Create(name, canvas.Transform);
+    /// <summary>An empty panel object under <paramref name="canvas"/>.</summary>
+    public static SceneObject Panel(SceneObject canvas, string name) => SceneObject.Create(name, canvas.Transform);
 
     public static SceneObject Template(string name)
     {
