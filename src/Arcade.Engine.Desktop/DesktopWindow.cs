@@ -10,7 +10,9 @@ namespace Arcade.Engine.Desktop;
 public sealed class DesktopWindow : IDisposable, IDisplayControl
 {
     private RenderTexture2D _target;
-    private bool _open;
+    private RenderTexture2D _lowRes, _composite;
+    private bool _open, _pixelPerfect;
+    private int _pixelScale = 1;
     private int _windowedWidth, _windowedHeight;
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.CanOpenWindow"/> first: without a display the window
@@ -118,6 +120,30 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// <summary>Starts drawing into the virtual screen.</summary>
     public void BeginFrame() => Raylib.BeginTextureMode(_target);
 
+    /// <summary>True when this frame's world was drawn at a low resolution (<see cref="BeginLowResFrame"/>).</summary>
+    public bool PixelPerfect => _pixelPerfect;
+
+    /// <summary>The whole-number enlargement of the low-resolution picture in the window.</summary>
+    public int PixelScale => _pixelScale;
+
+    /// <summary>Starts drawing the world into a <paramref name="width"/> × <paramref name="height"/> picture that
+    /// <see cref="Present"/> enlarges by a whole number with hard pixel edges, under the virtual screen (which then
+    /// holds only the interface, on a clear background).</summary>
+    public void BeginLowResFrame(int width, int height)
+    {
+        if (_lowRes.Id == 0 || _lowRes.Texture.Width != width || _lowRes.Texture.Height != height)
+        {
+            if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
+            _lowRes = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_lowRes.Texture, Raylib_cs.TextureFilter.Point);
+        }
+        _pixelPerfect = true;
+        Raylib.BeginTextureMode(_lowRes);
+    }
+
+    /// <summary>Draws the world at the virtual screen's resolution again (no low-resolution picture this frame).</summary>
+    public void UseVirtualScreen() => _pixelPerfect = false;
+
     /// <summary>Ends drawing into the virtual screen.</summary>
     public void EndFrame() => Raylib.EndTextureMode();
 
@@ -127,6 +153,16 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     {
         UpdateLetterbox();
         var box = Letterbox;
+        if (_pixelPerfect)
+        {
+            Compose(box);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            int w = _composite.Texture.Width, h = _composite.Texture.Height;
+            Raylib.DrawTexturePro(_composite.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored upside down: a negative source height flips them back.
@@ -136,8 +172,31 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the last drawn frame at the virtual resolution as a PNG file; false (with the reason) when
-    /// it could not be written.</summary>
+    // The window's picture in a texture of its own size (so a screenshot can read it back): the low-resolution world
+    // enlarged by a whole number and centred, then the interface over it, fitted as the virtual screen always is.
+    private void Compose(Letterbox box)
+    {
+        int ww = Math.Max(1, Raylib.GetScreenWidth()), wh = Math.Max(1, Raylib.GetScreenHeight());
+        if (_composite.Id == 0 || _composite.Texture.Width != ww || _composite.Texture.Height != wh)
+        {
+            if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
+            _composite = Raylib.LoadRenderTexture(ww, wh);
+        }
+        int lw = _lowRes.Texture.Width, lh = _lowRes.Texture.Height;
+        _pixelScale = Math.Max(1, Math.Min(ww / lw, wh / lh));
+        int sw = lw * _pixelScale, sh = lh * _pixelScale;
+        Raylib.BeginTextureMode(_composite);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(_lowRes.Texture, new Rectangle(0, 0, lw, -lh), new Rectangle((ww - sw) / 2, (wh - sh) / 2, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // The interface was drawn with its colours already weighted by coverage.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG file, at the virtual resolution (or at the window's when the
+    /// world is drawn pixel-perfect); false (with the reason) when it could not be written.</summary>
     public bool SaveScreenshot(string path, out string error)
     {
         error = "";
@@ -145,7 +204,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            Image image = Raylib.LoadImageFromTexture(_target.Texture);
+            Image image = Raylib.LoadImageFromTexture(_pixelPerfect && _composite.Id != 0 ? _composite.Texture : _target.Texture);
             try
             {
                 Raylib.ImageFlipVertical(ref image);
@@ -188,6 +247,8 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         if (!_open) return;
         _open = false;
         Raylib.UnloadRenderTexture(_target);
+        if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
+        if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
         Raylib.CloseWindow();
     }
 }
