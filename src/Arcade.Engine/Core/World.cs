@@ -64,6 +64,12 @@ public sealed class World : IDisposable
     /// <summary>The window, when there is one (fullscreen from the settings screen).</summary>
     public IDisplayControl? Display { get; set; }
 
+    /// <summary>Where <see cref="Templates.Find"/> looks templates up (the content folder registers itself).</summary>
+    public ITemplateSource? TemplateSource { get; set; }
+
+    // Names Templates.Find already reported, so a component asking every frame logs once.
+    internal HashSet<string> MissingTemplates { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Opens web addresses that <see cref="App.OpenUrl"/> accepted.</summary>
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
