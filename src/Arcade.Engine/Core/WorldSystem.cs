@@ -17,7 +17,11 @@ public abstract class WorldSystem
     /// previous step.</summary>
     public virtual void BeginPhysicsStep(float stepLength) { }
 
-    /// <summary>Inside each physics step, after the components' physics step: step the simulation and report contacts.</summary>
+    /// <summary>Inside each physics step, after the components' physics step and before the simulations: animation
+    /// that updates per physics step, so the simulation sees the poses it sets.</summary>
+    public virtual void AnimatePhysicsStep(float stepLength) { }
+
+    /// <summary>Inside each physics step, after the animation: step the simulation and report contacts.</summary>
     public virtual void PhysicsStep(float stepLength) { }
 
     /// <summary>Step 7: animation.</summary>
