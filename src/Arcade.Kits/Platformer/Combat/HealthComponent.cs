@@ -1,6 +1,5 @@
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Engine.UI;
 
 namespace Arcade.Kits.Platformer;
 
@@ -20,14 +19,14 @@ public sealed class HealthComponent : Component
     /// <summary>The centre that hits are measured to, relative to the object's position.</summary>
     public Vector2 centreOffset = new(0f, 1f);
 
-    /// <summary>Raised with this component whenever its health is set or changed.</summary>
-    public ValueEvent<HealthComponent> OnHealthSet = new();
+    /// <summary>Raised with this component (bindable in scene files) whenever its health is set or changed.</summary>
+    public BoundEvent<HealthComponent> OnHealthSet = new();
 
     /// <summary>Raised with (dealer, this) for every accepted hit.</summary>
-    public DamageEvent OnTakeDamage = new();
+    public BoundEvent<DamageDealer, HealthComponent> OnTakeDamage = new();
 
     /// <summary>Raised with (dealer, this) after <see cref="OnTakeDamage"/> when a hit leaves the health at 0 or less.</summary>
-    public DamageEvent OnDie = new();
+    public BoundEvent<DamageDealer, HealthComponent> OnDie = new();
 
     [RuntimeOnly] private int _currentHealth;
     [RuntimeOnly] private bool _invulnerable;
