@@ -142,6 +142,11 @@ public sealed class SceneManager
         {
             entry.Build(_world, scene);
         }
+        catch (Content.ContentLoadException ex) when (ex.Errors.Count > 0)
+        {
+            // The loader has logged each error already; the first one says what went wrong.
+            error = ex.Errors[0].ToString() + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : "");
+        }
         catch (Exception ex)
         {
             error = ex.Message;
