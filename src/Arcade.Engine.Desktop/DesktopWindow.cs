@@ -25,9 +25,24 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        // The window library saves its own screenshot on F12 into the folder that is current when the window opens.
+        // Open it from a private scratch folder, so only the game's announced screenshot lands anywhere the player sees.
+        _scratch = Path.Combine(Path.GetTempPath(), "arcade-window-" + Guid.NewGuid().ToString("N")[..12]);
+        string current = Directory.GetCurrentDirectory();
+        Directory.CreateDirectory(_scratch);
+        Directory.SetCurrentDirectory(_scratch);
+        try
+        {
+            // A size the screen cannot hold opens at the default size first and is fitted below.
+            Raylib.InitWindow(Math.Clamp(options.Width, 160, 1280), Math.Clamp(options.Height, 90, 720), options.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(current);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         _open = true;
+        FitToScreen(options.Width, options.Height);
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
         // The games read Escape themselves (pause, back); the library would otherwise close the window on it.
@@ -44,6 +59,35 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         if (options.Fullscreen) ToggleFullscreen();
         UpdateLetterbox();
+    }
+
+    private readonly string _scratch;
+
+    // The asked-for size, shrunk (keeping its shape) to fit the monitor's work area, and centred on it.
+    private static void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var size = FittedSize(width, height, mw, mh);
+        if (size.Width == Raylib.GetScreenWidth() && size.Height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(size.Width, size.Height);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - size.Width) / 2, (int)origin.Y + (mh - size.Height) / 2);
+        }
+    }
+
+    /// <summary>The window size for an asked-for size on a monitor of the given size (0 when unknown): as asked when it
+    /// fits, else scaled down with its shape kept to at most 90% of the monitor; never below 320 × 180.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        width = Math.Max(320, width);
+        height = Math.Max(180, height);
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (Math.Min(width, 1280), Math.Min(height, 720));
+        if (width <= monitorWidth && height <= monitorHeight) return (width, height);
+        double scale = Math.Min(monitorWidth * 0.9 / width, monitorHeight * 0.9 / height);
+        return (Math.Max(320, (int)(width * scale)), Math.Max(180, (int)(height * scale)));
     }
 
     /// <summary>The options it was opened with.</summary>
@@ -113,7 +157,11 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotRequested?.Invoke();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            ScreenshotRequested?.Invoke();
+            _clearScratch = true;
+        }
         UpdateLetterbox();
     }
 
@@ -170,6 +218,11 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
+        if (_clearScratch)
+        {
+            _clearScratch = false;
+            ClearScratch();
+        }
     }
 
     // The window's picture in a texture of its own size (so a screenshot can read it back): the low-resolution world
@@ -214,6 +267,8 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
                 {
                     new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
                 }
+                // Blended drawing leaves partial alpha in the target; the picture on screen is opaque.
+                for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
                 PngFile.Write(path, image.Width, image.Height, pixels);
             }
             finally
@@ -240,6 +295,18 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     }
 
     private int _lastW, _lastH;
+    private bool _clearScratch;
+
+    private void ClearScratch()
+    {
+        try
+        {
+            foreach (string file in Directory.GetFiles(_scratch)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     /// <summary>Frees the render target and closes the window.</summary>
     public void Dispose()
@@ -250,5 +317,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
         if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
         Raylib.CloseWindow();
+        try { Directory.Delete(_scratch, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -625,6 +625,19 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>The first active object with the tag, counting one whose destruction was requested this frame until it
+    /// is gone (it still holds its tag and fields until the end of the frame), or null.</summary>
+    public SceneObject? FindWithTagUntilGone(string tag)
+    {
+        var all = AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o._activeInHierarchy && !o._destroyed && o.Tag == tag) return o;
+        }
+        return null;
+    }
+
     /// <summary>Every active object with the tag.</summary>
     public SceneObject[] FindAllWithTag(string tag)
     {
