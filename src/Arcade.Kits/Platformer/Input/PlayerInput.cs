@@ -10,7 +10,6 @@ namespace Arcade.Kits.Platformer;
 /// settings file rebinds a control by naming its binding with key names ("Space", "Escape", "A").
 /// <para>Control can be released (optionally resetting the values) and gained again; the pause button can be given
 /// control back on its own, so a pause menu still hears it.</para></summary>
-[CallOrder(-50)]
 public sealed class PlayerInput : Component
 {
     /// <summary>Binding names of the controls.</summary>
