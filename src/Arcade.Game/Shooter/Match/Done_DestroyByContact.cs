@@ -31,6 +31,9 @@ public class Done_DestroyByContact : Component
             return;
         }
 
+        // A ship just brought back by the continue is protected for a moment: hazards pass through it.
+        if (otherObject.CompareTag("Player") && otherObject.GetComponent<SpawnShield>() is { IsProtected: true }) return;
+
         if (explosion is not null) SceneObject.Spawn(explosion, Transform.Position, Transform.Rotation);
 
         var gc = gameController!;
