@@ -44,6 +44,8 @@ public class Done_DestroyByContact : Component
         {
             Done_GameController.health--;
             Log.Info(Done_GameController.health);
+            // A hit the ship survives still needs to be felt; a lost ship shakes through its explosion.
+            if (Done_GameController.health >= 1) ScreenShake.Kick(0.22f, 0.3f);
             if (Done_GameController.health < 0)
             {
                 Log.Info(Done_GameController.health);
