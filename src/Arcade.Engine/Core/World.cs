@@ -135,6 +135,7 @@ public sealed class World : IDisposable
             t._inPhysicsStep = true;
             try
             {
+                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeginPhysicsStep(d), (float)step);
                 RunHook(Hook.PhysicsStep);
                 for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.PhysicsStep(d), (float)step);
                 Scheduler.RunPhysicsWaits();
