@@ -113,8 +113,8 @@ public static class DesktopProgram
         // The settings screen's values are kept as soon as it closes, not only at a clean exit.
         void KeepSettings()
         {
-            if (KeepVolumes(AudioSystem.Of(world).Mixer, settings) && !store.Save(settings, out string? error))
-                world.LogBook.Write(LogLevel.Warning, error!);
+            KeepVolumes(AudioSystem.Of(world).Mixer, settings);
+            if (!store.Save(settings, out string? error)) world.LogBook.Write(LogLevel.Warning, error!);
         }
         Action keep = KeepSettings;
         SettingsPanel.Closed += keep;
