@@ -4,6 +4,7 @@ using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Desktop;
 using Arcade.Engine.Input;
+using Arcade.Kits.Platformer;
 
 namespace Arcade.Desktop;
 
@@ -88,6 +89,9 @@ public static class DesktopProgram
         using var recorder = options.RecordFile is null ? null : OpenRecorder(options.RecordFile, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
         input.Recorder = recorder;
+        // Platformer progress (keys held, spawners used up) is kept in the data folder between runs.
+        var saves = world.GetOrAddSystem<PersistentDataRegistry>();
+        saves.SaveFilePath = Path.Combine(UserFolders.Data, "save.json");
 
         string? content = ContentFolder.Find();
         if (content is not null) App.ContentRoot = content;
@@ -99,6 +103,7 @@ public static class DesktopProgram
             ? RunHeadless(world, options, stderr)
             : RunWindowed(world, input, options, settings, store, stderr);
         AutopilotOption.Report(pilot, Console.Out);
+        saves.SaveAllData();
         return code;
     }
 

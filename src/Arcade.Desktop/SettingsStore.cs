@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Arcade.Engine.Content;
 
 namespace Arcade.Desktop;
 
@@ -44,18 +45,11 @@ public sealed class SettingsStore
             Repair(settings);
             return settings;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        catch (Exception ex) when (AtomicFile.IsReadFailure(ex))
         {
-            string bad = path + ".bad";
-            try
-            {
-                File.Move(path, bad, overwrite: true);
-                warning = $"settings: {path} could not be read ({Reason(ex)}); kept it as {bad} and using the defaults";
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                warning = $"settings: {path} could not be read ({Reason(ex)}) nor moved aside; using the defaults";
-            }
+            warning = AtomicFile.SetAside(path) is { } bad
+                ? $"settings: {path} could not be read ({AtomicFile.Describe(ex)}); kept it as {bad} and using the defaults"
+                : $"settings: {path} could not be read ({AtomicFile.Describe(ex)}) nor moved aside; using the defaults";
             return new GameSettings();
         }
     }
@@ -66,12 +60,8 @@ public sealed class SettingsStore
         error = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            string temp = FilePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(settings, Json));
             // The file holds the leaderboard codes: readable by this user only.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(settings, Json), userOnly: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -104,15 +94,5 @@ public sealed class SettingsStore
             for (int i = 0; i < s.Bindings.Count; i++)
                 if (s.Bindings[i] is null || string.IsNullOrEmpty(s.Bindings[i].Name)) throw new JsonException($"binding {i} has no name");
         }
-    }
-
-    private static string Reason(Exception ex) => ex is JsonException j && j.LineNumber is long line
-        ? $"line {line + 1}: {FirstSentence(ex.Message)}"
-        : FirstSentence(ex.Message);
-
-    private static string FirstSentence(string text)
-    {
-        int cut = text.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? text[..cut] : text.TrimEnd('.');
     }
 }

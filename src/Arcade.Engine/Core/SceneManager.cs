@@ -117,9 +117,11 @@ public sealed class SceneManager
             }
             if (!added)
             {
+                _world.NotifySceneChange(null);
                 for (int i = _open.Count - 1; i >= 0; i--) Close(_open[i]);
             }
             op.Scene = OpenScene(entry, index, makeActive: !added || Active is null);
+            if (!added) _world.NotifySceneChange(op.Scene);
             op.IsDone = true;
         }
         _requests.Clear();
