@@ -47,7 +47,7 @@ public class MovingPlatform : Component
     public void StopMoving() => _moving = false;
 
     /// <inheritdoc/>
-    protected override void OnCreated()
+    protected override void OnStart()
     {
         _body = GetComponent<RigidBody2D>();
         _box = GetComponent<BoxCollider2D>();

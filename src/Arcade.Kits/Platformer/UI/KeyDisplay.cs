@@ -40,6 +40,7 @@ public class KeyDisplay : Component
     private UiImage[] _icons = Array.Empty<UiImage>();
     private bool[] _held = Array.Empty<bool>();
     private IInventory? _followed;
+    private bool _built;
 
     /// <summary>The display of the running world, or null when the level has none.</summary>
     public static KeyDisplay? Instance => s_Instance.Exists() && s_Instance.SceneObject.World == World.Current ? s_Instance : null;
@@ -52,12 +53,20 @@ public class KeyDisplay : Component
     }
 
     /// <summary>The icons, one per key name.</summary>
-    public IReadOnlyList<UiImage> Icons => _icons;
+    public IReadOnlyList<UiImage> Icons
+    {
+        get
+        {
+            EnsureIcons();
+            return _icons;
+        }
+    }
 
     /// <summary>Lights each icon whose key <paramref name="keyInventory"/> holds and dims the others; a missing
     /// inventory dims all.</summary>
     public void OnInventoryChanged(IInventory? keyInventory)
     {
+        EnsureIcons();
         bool exists = keyInventory is not null && keyInventory is not EngineObject { IsAlive: false };
         for (int i = 0; i < _icons.Length; i++)
         {
@@ -70,7 +79,6 @@ public class KeyDisplay : Component
     protected override void OnCreated()
     {
         s_Instance = this;
-        BuildIcons();
     }
 
     /// <inheritdoc/>
@@ -103,8 +111,12 @@ public class KeyDisplay : Component
         else OnInventoryChanged(null);
     }
 
-    private void BuildIcons()
+    // Built on first use, so fields set after the component was added (in code) still count.
+    private void EnsureIcons()
     {
+        if (_icons.Length == keyNames.Length && _built) return;
+        _built = true;
+        for (int i = 0; i < _icons.Length; i++) SceneObject.Destroy(_icons[i].SceneObject);
         int n = keyNames.Length;
         _icons = new UiImage[n];
         _held = new bool[n];
