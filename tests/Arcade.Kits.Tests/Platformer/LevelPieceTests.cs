@@ -243,4 +243,80 @@ public sealed class LevelPieceTests : IDisposable
         Assert.Equal(maxX, local.Max.X, 3);
         Assert.Equal(maxY, local.Max.Y, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_transition_point_needing_a_key_fades_out_saves_loads_its_scene_and_fades_in(bool holdsKey)
+    {
+        string save = Path.Combine(Path.GetTempPath(), "arcade-transition-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            PersistentDataRegistry.Instance.SaveFilePath = save;
+            int refused = 0;
+            Walker? hero = null;
+            _world.Scenes.SetBuildList(new[]
+            {
+                new SceneEntry("One", (_, _) =>
+                {
+                    Floor(-2, 20, _stone);
+                    hero = Hero(new Vector2(0f, 0.02f));
+                    var point = Block("exit", new Vector2(4f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<TransitionPoint>();
+                    point.newSceneName = "Two";
+                    point.requiresInventoryCheck = true;
+                    point.inventoryCheck.inventoryItems = new[] { "Gold" };
+                    point.inventoryCheck.OnDoesNotHaveItem.AddListener(() => refused++);
+                    var keeper = SceneObject.Create("keeper").AddComponent<KeptCount>();
+                    keeper.value = 6;
+                    PersistentDataRegistry.Instance.Register(keeper);
+                }),
+                new SceneEntry("Two", (_, _) => SceneObject.Create("second level")),
+            });
+            _world.Scenes.Load("One");
+            Steps(_world, 2);
+            if (holdsKey) hero!.Items.Add("Gold");
+            hero!.speed = 5f;
+
+            Steps(_world, 40); // reaches the point at about 0.7 s
+            if (!holdsKey)
+            {
+                Steps(_world, 100);
+                Assert.Equal("One", _world.Scenes.Active!.Name);
+                Assert.Equal(1, refused);
+                Assert.False(ScreenFader.IsFading);
+                return;
+            }
+            Assert.True(ScreenFader.IsFading);
+            Assert.Equal("Loading", ScreenFader.Instance.ShownScreen!.Name);
+            Assert.Equal("One", _world.Scenes.Active!.Name);
+
+            Steps(_world, 50); // the fade-out's second ends
+            Assert.Equal("Two", _world.Scenes.Active!.Name);
+            Assert.True(File.Exists(save));
+            Assert.Contains("\"keeper\"", File.ReadAllText(save), StringComparison.Ordinal);
+            Assert.True(ScreenFader.IsFading, "fading in over the new scene");
+
+            Steps(_world, 60);
+            Assert.False(ScreenFader.IsFading);
+            Assert.Equal(0f, ScreenFader.Instance.Alpha);
+        }
+        finally
+        {
+            File.Delete(save);
+        }
+    }
+
+    private sealed class KeptCount : Component, IDataPersister
+    {
+        private readonly DataSettings _settings = new() { dataTag = "keeper" };
+        public int value;
+
+        public DataSettings GetDataSettings() => _settings;
+
+        public void SetDataSettings(string dataTag, PersistenceType persistenceType) => (_settings.dataTag, _settings.persistenceType) = (dataTag, persistenceType);
+
+        public DataRecord SaveData() => new DataRecord<int>(value);
+
+        public void LoadData(DataRecord data) => value = ((DataRecord<int>)data).value;
+    }
 }
