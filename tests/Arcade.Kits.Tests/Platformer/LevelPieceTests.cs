@@ -17,7 +17,7 @@ public sealed class LevelPieceTests : IDisposable
     [Fact]
     public void Walking_through_checkpoints_keeps_the_last_one_entered()
     {
-        Floor(-2, 30, _stone);
+        TiledFloor(-2, 30, _stone);
         var first = Block("first", new Vector2(3f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<Checkpoint>();
         var second = Block("second", new Vector2(8f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<Checkpoint>();
         second.respawnFacingLeft = true;
@@ -34,7 +34,7 @@ public sealed class LevelPieceTests : IDisposable
     [Fact]
     public void A_fall_through_resetter_lets_a_standing_hero_drop_and_then_the_platform_holds_again()
     {
-        Floor(-5, 10, _stone);
+        TiledFloor(-5, 10, _stone);
         var platform = OneWay(new Vector2(0f, 2f), 4f);
         var hero = Hero(new Vector2(0f, 2.2f));
         Steps(_world, 10);
@@ -60,7 +60,7 @@ public sealed class LevelPieceTests : IDisposable
     [InlineData(true, true, true, false)]
     public void A_door_opens_for_a_hero_holding_its_keys(bool holdsKeys, bool consume, bool opens, bool keysLeft)
     {
-        Floor(-2, 20, _stone);
+        TiledFloor(-2, 20, _stone);
         var doorObject = Block("door", new Vector2(4f, 1f), new Vector2(2f, 2f), trigger: true);
         var panel = SceneObject.Create("panel", doorObject.Transform);
         var door = doorObject.AddComponent<Door>();
@@ -87,7 +87,7 @@ public sealed class LevelPieceTests : IDisposable
     [Fact]
     public void A_key_item_goes_into_the_inventory_it_touches_and_the_key_display_lights_its_icon()
     {
-        Floor(-2, 20, _stone);
+        TiledFloor(-2, 20, _stone);
         var hero = Hero(new Vector2(0f, 0.02f));
         var hud = SceneObject.Create("hud");
         hud.AddComponent<Arcade.Engine.UI.Canvas>();
@@ -119,7 +119,7 @@ public sealed class LevelPieceTests : IDisposable
     [Fact]
     public void A_grounded_crate_moves_when_pushed_with_its_loop_sound_and_an_airborne_one_reports_it()
     {
-        Floor(-5, 20, _stone);
+        TiledFloor(-5, 20, _stone);
         var crate = Block("crate", new Vector2(2f, 0.5f), Vector2.One);
         var body = crate.AddComponent<RigidBody2D>();
         body.freezeRotation = true;
@@ -178,7 +178,7 @@ public sealed class LevelPieceTests : IDisposable
     public void The_collider_lookup_answers_tiles_one_way_effectors_and_surface_markers()
     {
         var grass = new Tile("grass", null);
-        var map = Floor(0, 4, _stone);
+        var map = TiledFloor(0, 4, _stone);
         map.SetTile(2, 0, grass);
         var platform = OneWay(new Vector2(10f, 2f), 2f);
         var crate = Block("crate", new Vector2(20f, 0.5f), Vector2.One);
@@ -203,7 +203,7 @@ public sealed class LevelPieceTests : IDisposable
     [Fact]
     public void The_teleporter_moves_a_body_at_once_and_a_trigger_teleporter_sends_only_its_tag()
     {
-        Floor(-2, 40, _stone);
+        TiledFloor(-2, 40, _stone);
         var hero = Hero(new Vector2(0f, 0.02f));
         ObjectTeleporter.Teleport(hero.SceneObject, new Vector3(10f, 0.02f, 0f));
         Assert.Equal(10f, hero.GetComponent<RigidBody2D>()!.Position.X);
@@ -259,7 +259,7 @@ public sealed class LevelPieceTests : IDisposable
             {
                 new SceneEntry("One", (_, _) =>
                 {
-                    Floor(-2, 20, _stone);
+                    TiledFloor(-2, 20, _stone);
                     hero = Hero(new Vector2(0f, 0.02f));
                     var point = Block("exit", new Vector2(4f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<TransitionPoint>();
                     point.newSceneName = "Two";
