@@ -319,4 +319,54 @@ public sealed class LevelPieceTests : IDisposable
 
         public void LoadData(DataRecord data) => value = ((DataRecord<int>)data).value;
     }
+
+    [Fact]
+    public void Spikes_hurt_whoever_walks_into_them_with_a_force_respawn_hit()
+    {
+        TiledFloor(-2, 20, _stone);
+        var spikes = Block("spikes", new Vector2(4f, 0.25f), new Vector2(1f, 0.5f), trigger: true).AddComponent<HazardZone>();
+        spikes.damage = 2;
+        var hero = Hero(new Vector2(0f, 0.02f));
+        var health = hero.SceneObject.AddComponent<HealthComponent>();
+        health.startingHealth = 5;
+        var hits = new List<(DamageDealer Dealer, HealthComponent Health)>();
+        health.OnTakeDamage.AddListener((d, h) =>
+        {
+            hits.Add((d, h));
+            h.EnableInvulnerability(); // as the hero does when hurt
+        });
+        Steps(_world, 2);
+        hero.speed = 5f;
+
+        Steps(_world, 40);
+
+        var (dealer, hurt) = Assert.Single(hits);
+        Assert.Same(spikes.Dealer, dealer);
+        Assert.True(dealer.forceRespawn);
+        Assert.Same(health, hurt);
+        Assert.Equal(3, health.CurrentHealth);
+    }
+
+    [Theory]
+    [InlineData(2, 3, false)]
+    [InlineData(5, 5, true)]   // full health: the heart stays for later
+    public void A_health_pickup_heals_a_hurt_hero_and_stays_for_a_healthy_one(int before, int after, bool stays)
+    {
+        TiledFloor(-2, 20, _stone);
+        var heart = Block("heart", new Vector2(3f, 0.5f), new Vector2(0.5f, 0.5f), trigger: true).AddComponent<HealthPickup>();
+        int given = 0;
+        heart.OnGivingHealth.AddListener(() => given++);
+        var hero = Hero(new Vector2(0f, 0.02f));
+        var health = hero.SceneObject.AddComponent<HealthComponent>();
+        health.startingHealth = 5;
+        Steps(_world, 2);
+        health.SetHealth(before);
+        hero.speed = 5f;
+
+        Steps(_world, 40);
+
+        Assert.Equal(after, health.CurrentHealth);
+        Assert.Equal(stays, heart.SceneObject.ActiveSelf);
+        Assert.Equal(stays ? 0 : 1, given);
+    }
 }
