@@ -221,6 +221,13 @@ public sealed class LevelPieceTests : IDisposable
 
         Assert.True(hero.Transform.Position.X > 29f, $"hero sent on, at {hero.Transform.Position.X}");
         Assert.InRange(stranger.Transform.Position.X, 12f, 15f);
+
+        var walker = Character(new Vector2(20f, 0.02f));
+        Steps(_world, 2);
+        walker.Move(new Vector2(1f, 0f));
+        ObjectTeleporter.Teleport(walker.SceneObject, new Vector3(25f, 0.02f, 0f));
+        Steps(_world, 1);
+        Assert.InRange(walker.Position.X, 24.99f, 25.01f); // the pending move was dropped
     }
 
     [Theory]

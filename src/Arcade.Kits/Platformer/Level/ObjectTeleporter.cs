@@ -19,12 +19,14 @@ public class ObjectTeleporter : Component
     public BoundEvent OnTeleported = new();
 
     /// <summary>Puts <paramref name="obj"/> at <paramref name="position"/>: its rigid body, when it has one, is moved
-    /// with it at once, so physics and the character mover see the new place in the same step.</summary>
+    /// with it at once, so physics sees the new place in the same step, and a character mover drops the move it had
+    /// pending (it would otherwise carry the character on from the new place).</summary>
     public static void Teleport(SceneObject obj, Vector3 position)
     {
         ArgumentNullException.ThrowIfNull(obj);
         var body = obj.GetComponent<RigidBody2D>();
         obj.Transform.Position = position;
+        if (body is not null && obj.GetComponent<CharacterMover>() is { } mover && mover.IsActiveAndEnabled) mover.Teleport(new Vector2(position.X, position.Y));
         if (body is not null)
         {
             // Keep the body's own z; a body only moves in x and y.
