@@ -199,6 +199,21 @@ public sealed class World : IDisposable
         if (_objectsDirty) CompactObjects();
     }
 
+    // Before (loaded null) and after a load that replaces the open scenes.
+    internal void NotifySceneChange(Scene? loaded)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                if (loaded is null) s.BeforeSceneChange();
+                else s.AfterSceneChange(loaded);
+            }
+            catch (Exception ex) { LogBook.Write(LogLevel.Error, $"{ex.GetType().Name} in {s.GetType().Name}: {ex.Message}"); }
+        }
+    }
+
     private void Guard(WorldSystem s, Action<WorldSystem, float> call, float arg)
     {
         try { call(s, arg); }

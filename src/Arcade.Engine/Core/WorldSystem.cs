@@ -36,6 +36,13 @@ public abstract class WorldSystem
     /// <summary>A component's destruction was requested, or its object's.</summary>
     public virtual void ComponentDestroyRequested(Component component) { }
 
+    /// <summary>Step 10: a load that replaces the open scenes is about to close them (their objects are all still there).</summary>
+    public virtual void BeforeSceneChange() { }
+
+    /// <summary>Step 10: a load that replaced the open scenes has created <paramref name="loaded"/>'s objects and run their
+    /// set-up; their start calls come next frame.</summary>
+    public virtual void AfterSceneChange(Scene loaded) { }
+
     /// <summary>Scenes changed (after step 10 loaded or unloaded one).</summary>
     public virtual void ScenesChanged() { }
 }
