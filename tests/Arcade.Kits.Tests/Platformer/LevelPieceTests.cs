@@ -377,4 +377,41 @@ public sealed class LevelPieceTests : IDisposable
         Assert.Equal(stays, heart.SceneObject.ActiveSelf);
         Assert.Equal(stays ? 0 : 1, given);
     }
+
+    [Fact]
+    public void A_door_opened_with_used_up_keys_is_still_open_when_the_player_comes_back()
+    {
+        int openedEvents = 0;
+        _world.Scenes.SetBuildList(new[]
+        {
+            new SceneEntry("Hall", (_, _) =>
+            {
+                var o = SceneObject.Create("door");
+                var panel = SceneObject.Create("panel", o.Transform);
+                var door = o.AddComponent<Door>();
+                door.blockingObject = panel;
+                door.consumeItems = true;
+                door.requirement.inventoryItems = new[] { "Gold" };
+                door.SetDataSettings("hall door", PersistenceType.ReadWrite);
+                door.OnOpened.AddListener(() => openedEvents++);
+            }),
+            new SceneEntry("Cellar", (_, _) => SceneObject.Create("cellar")),
+        });
+        _world.Scenes.Load("Hall");
+        Steps(_world, 1);
+        var keys = Hero(new Vector2(50f, 50f));
+        keys.Items.Add("Gold");
+        Assert.True(Find.Component<Door>()!.TryOpen(keys));
+        Assert.Empty(keys.Items);
+
+        _world.Scenes.Load("Cellar");
+        Steps(_world, 1);
+        _world.Scenes.Load("Hall");
+        Steps(_world, 2);
+
+        var again = Find.Component<Door>()!;
+        Assert.True(again.IsOpen);
+        Assert.False(again.blockingObject!.ActiveSelf);
+        Assert.Equal(1, openedEvents);
+    }
 }
