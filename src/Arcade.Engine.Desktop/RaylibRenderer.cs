@@ -256,7 +256,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var tl = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
         if (r.parallax != Vector2.One)
         {
-            var shift = Parallax.Offset(r.parallax, camera.Transform.Position);
+            var shift = SnapToPixels(camera, Parallax.Offset(r.parallax, camera.Transform.Position));
             var d = new Vector3(shift.X, shift.Y, 0f);
             bl += d; br += d; tr += d; tl += d;
         }
@@ -275,6 +275,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var d = new Vector3(period * k, 0f, 0f);
             Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
         }
+    }
+
+    // In a low-resolution picture a layer shifted by a fraction of a pixel would land on whole pixels unevenly from
+    // frame to frame and shimmer, so its shift is rounded to the picture's pixels (for an orthographic camera).
+    private Vector2 SnapToPixels(Camera camera, Vector2 shift)
+    {
+        if (!_window.PixelPerfect || !camera.orthographic || camera.orthographicSize <= 0f) return shift;
+        float pixelsPerUnit = camera.PixelViewport.W / (2f * camera.orthographicSize);
+        return new Vector2(MathF.Round(shift.X * pixelsPerUnit), MathF.Round(shift.Y * pixelsPerUnit)) / pixelsPerUnit;
     }
 
     // The world x the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
@@ -314,7 +323,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var m = map.Transform.LocalToWorld;
         if (map.parallax != Vector2.One)
         {
-            var shift = Parallax.Offset(map.parallax, camera.Transform.Position);
+            var shift = SnapToPixels(camera, Parallax.Offset(map.parallax, camera.Transform.Position));
             m *= Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f);
         }
         VisibleCells(camera, map, m, out int x0, out int y0, out int x1, out int y1);
