@@ -35,13 +35,11 @@ public class PoolTests : IDisposable
     public PoolTests()
     {
         VisualEffects.Service = null;
-        VisualEffects.Tiles = null;
     }
 
     public void Dispose()
     {
         VisualEffects.Service = null;
-        VisualEffects.Tiles = null;
         _world.Dispose();
     }
 
@@ -143,15 +141,11 @@ public class PoolTests : IDisposable
         Assert.True(outside.InPool);
     }
 
-    private sealed class EffectsLog : IVisualEffects, ISurfaceTileLookup
+    private sealed class EffectsLog : IVisualEffects
     {
         public readonly List<string> Calls = new();
-        public readonly Tile Stone = new("stone", null);
-
         public void Trigger(int hash, Vector3 position, float startDelay, bool flip, Transform? parent, Tile? tileOverride)
             => Calls.Add($"{(hash == VisualEffects.StringToHash("BulletImpact") ? "BulletImpact" : hash.ToString())} at {position.X:0.#} tile {tileOverride?.Name ?? "none"}");
-
-        public Tile? GetTile(Collider2D collider, Vector2 point, Vector2 direction) => collider.Name == "wall" && direction.X > 0f ? Stone : null;
     }
 
     [Fact]
@@ -159,8 +153,7 @@ public class PoolTests : IDisposable
     {
         var effects = new EffectsLog();
         VisualEffects.Service = effects;
-        VisualEffects.Tiles = effects;
-        TestLevel.Block("wall", new Vector2(3f, 0f), new Vector2(1f, 4f));
+        TestLevel.Block("wall", new Vector2(3f, 0f), new Vector2(1f, 4f)).AddComponent<SurfaceMarker>().tile = new Tile("stone", null);
         var pool = BulletPool.GetObjectPool(BulletTemplate());
         _world.Step(0.02f);
         var shot = pool.Pop(new Vector2(2f, 0f));
