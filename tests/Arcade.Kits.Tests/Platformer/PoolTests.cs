@@ -167,6 +167,28 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_that_hits_goes_back_to_its_pool_and_hits_nothing_more_in_that_step()
+    {
+        var template = BulletTemplate();
+        template.GetComponent<DamageDealer>()!.disableDamageAfterHit = false;
+        template.GetComponent<DamageDealer>()!.size = new Vector2(2f, 2f);
+        var pool = BulletPool.GetObjectPool(template);
+        var targets = new List<HealthComponent>();
+        for (int i = 0; i < 2; i++)
+        {
+            var o = TestLevel.Block("enemy " + i, new Vector2(i * 0.5f, 0f), new Vector2(0.4f, 0.4f));
+            var h = o.AddComponent<HealthComponent>();
+            h.startingHealth = 3;
+            targets.Add(h);
+        }
+        _world.Step(0.02f);
+        var shot = pool.Pop(new Vector2(0.25f, 0f));
+        _world.Step(0.02f);
+        Assert.True(shot.InPool);
+        Assert.Equal(5, targets[0].CurrentHealth + targets[1].CurrentHealth); // one hit, not two
+    }
+
+    [Fact]
     public void An_effect_pool_makes_its_instances_asleep_wakes_them_in_creation_order_and_grows()
     {
         var template = Template("puff");
