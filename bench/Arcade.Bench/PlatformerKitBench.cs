@@ -9,7 +9,9 @@ namespace Arcade.Bench;
 
 /// <summary>The platformer kit in steady play: 200 characters walking a level with character movers, 50 damage
 /// dealers over health components, a bullet pool taking and returning 1000 bullets per second, and a 100-node
-/// behaviour tree ticked every frame. Reports the time and the garbage of one frame with one physics step.</summary>
+/// behaviour tree ticked every frame, and the level pieces that work every step: moving platforms carrying walkers,
+/// crates pushed to and fro, checkpoints and interaction areas the walkers cross. Reports the time and the garbage of
+/// one frame with one physics step.</summary>
 public sealed class PlatformerKitBench : IBenchSuite
 {
     private const float Step = 0.02f;
@@ -49,6 +51,23 @@ public sealed class PlatformerKitBench : IBenchSuite
                 var shot = pool!.Pop(new Vector2(5f + (_next++ % 130), 3f));
                 shot.rigidbody2D.velocity = new Vector2(_next % 2 == 0 ? 8f : -8f, 0f);
             }
+        }
+    }
+
+    /// <summary>Pushes its crate to and fro along the floor, as the hero's pushing state does.</summary>
+    private sealed class Pusher : Component
+    {
+        public PushableObject? crate;
+        private float _dir = 1f, _travelled;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (crate is null || !crate.Grounded) return;
+            crate.Move(new Vector2(_dir * 2f * Step, -0.01f));
+            _travelled += 2f * Step;
+            if (_travelled < 3f) return;
+            _travelled = 0f;
+            _dir = -_dir;
         }
     }
 
@@ -110,6 +129,13 @@ public sealed class PlatformerKitBench : IBenchSuite
             dealer.hittableLayers = 1 << 1;
         }
 
+        // Level pieces: lifts over the floor, crates being pushed, checkpoints and interaction areas on the walkers' way.
+        for (int i = 0; i < 10; i++) Lift(8f + i * 13f);
+        for (int i = 0; i < 10; i++) PushedCrate(12f + i * 13f);
+        for (int i = 0; i < 10; i++) Area("checkpoint", 5f + i * 13f, new Vector2(1f, 2f)).AddComponent<Checkpoint>();
+        for (int i = 0; i < 10; i++) Area("lever", 10f + i * 13f, new Vector2(2f, 2f)).AddComponent<InteractionTrigger>().targetTag = "";
+        SceneObject.Create("input").AddComponent<PlayerInput>();
+
         var template = SceneObject.Create("bullet");
         template.SetActive(false);
         var body = template.AddComponent<RigidBody2D>();
@@ -140,5 +166,37 @@ public sealed class PlatformerKitBench : IBenchSuite
         SceneObject.Create("tree").AddComponent<TreeTicker>().root = root;
         world.Step(Step);
         return gun;
+    }
+
+    private static void Lift(float x)
+    {
+        var lift = SceneObject.Create("lift");
+        lift.Transform.Position = new Vector3(x, 1.25f, 0f);
+        lift.AddComponent<RigidBody2D>().bodyType = BodyType2D.Kinematic;
+        lift.AddComponent<BoxCollider2D>().size = new Vector2(3f, 0.5f);
+        var platform = lift.AddComponent<MovingPlatform>();
+        platform.localNodes = new[] { Vector2.Zero, new Vector2(4f, 2f) };
+        platform.speed = 1.5f;
+        platform.waitTime = 0.5f;
+    }
+
+    private static void PushedCrate(float x)
+    {
+        var crate = SceneObject.Create("crate");
+        crate.Transform.Position = new Vector3(x, 0.5f, 0f);
+        crate.AddComponent<RigidBody2D>().freezeRotation = true;
+        crate.AddComponent<BoxCollider2D>().size = Vector2.One;
+        var pushable = crate.AddComponent<PushableObject>();
+        crate.AddComponent<Pusher>().crate = pushable;
+    }
+
+    private static SceneObject Area(string name, float x, Vector2 size)
+    {
+        var area = SceneObject.Create(name);
+        area.Transform.Position = new Vector3(x, 1f, 0f);
+        var box = area.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = size;
+        return area;
     }
 }
