@@ -34,6 +34,30 @@ internal sealed class FileCompiler
     /// <summary>The templates this file instantiates or refers to.</summary>
     public HashSet<TemplateEntry> Uses { get; } = new();
 
+    /// <summary>The level files this file's level components name.</summary>
+    public HashSet<LevelEntry> Levels { get; } = new();
+
+    /// <summary>The file's root objects so far (a level file adds its layers here, so references find them).</summary>
+    internal List<ObjectPlan> Roots => _roots;
+
+    /// <summary>Queues the field values an instance of a level file gets, for <see cref="RunPendingNow"/>.</summary>
+    internal void AddOverride(ObjectPlan instance, OverridePlan o)
+    {
+        instance.Overrides.Add(o);
+        _pending.Add(() => CompileOverride(instance, o));
+    }
+
+    /// <summary>Converts every queued field value (pass two).</summary>
+    internal void RunPendingNow() => RunPending();
+
+    /// <summary>The template <paramref name="name"/> for an object placed by a level, noted as used; null when unknown.</summary>
+    internal TemplateEntry? UseTemplate(string name)
+    {
+        var entry = _library.CompileTemplate(name);
+        if (entry is not null) Uses.Add(entry);
+        return entry;
+    }
+
     /// <summary>Compiles a scene file: <c>{"objects": [...]}</c>.</summary>
     public List<ObjectPlan> CompileScene(ContentNode root)
     {
@@ -320,6 +344,37 @@ internal sealed class FileCompiler
             var fv = CompileField(comp.Plan, p, new Site(objPlan.Path, comp.Type.Name, p.Name));
             if (fv is { } v) comp.Values.Add(v);
         }
+        if (comp.Type == typeof(Levels.Level)) AttachLevel(objPlan, comp);
+    }
+
+    // A level component brings the layers and objects of its level file as children of its object.
+    private void AttachLevel(ObjectPlan objPlan, ComponentPlan comp)
+    {
+        if (objPlan.LevelRoots is not null)
+        {
+            Error(comp.Node.Line, objPlan.Path, comp.Type.Name, null, "an object holds one level; put the second on an object of its own");
+            return;
+        }
+        string? file = null;
+        int line = comp.Node.Line;
+        foreach (var v in comp.Values)
+        {
+            if (v.Field.Name == "file" && v.Value is ConstantValue { Value: string f }) file = f;
+        }
+        foreach (var p in comp.Node.Properties) if (p.Name == "file") line = p.Line;
+        if (string.IsNullOrEmpty(file))
+        {
+            Error(line, objPlan.Path, comp.Type.Name, "file", "a level needs its \"file\" (\"levels/Name.tmj\")");
+            return;
+        }
+        var entry = _library.CompileLevel(file, out string? problem);
+        if (entry is null)
+        {
+            Error(line, objPlan.Path, comp.Type.Name, "file", problem!);
+            return;
+        }
+        Levels.Add(entry);
+        objPlan.LevelRoots = entry;
     }
 
     private void CompileOverride(ObjectPlan instance, OverridePlan o)

@@ -354,7 +354,21 @@ public sealed class Physics2DSystem : WorldSystem
                 changed |= c.Transform.WorldScale != c._builtScale;
             }
             if (changed) Rebuild(c);
+            else if (c is TilemapCollider2D tiles && tiles.CellsChanged()) UpdateTiles(tiles);
         }
+    }
+
+    // A changed cell rebuilds only the rectangles that changed, so a door opening costs little in a large level.
+    private void UpdateTiles(TilemapCollider2D c)
+    {
+        if (c._body is null) return;
+        var t = c.Transform;
+        Vector2 rel = Vector2.Zero;
+        float relAngle = 0f;
+        if (c._rigidBody is { } rb && rb.SceneObject != c.SceneObject) RelativePose(c, rb, out rel, out relAngle);
+        _builder.Begin(c, c._body, rel, relAngle, t.WorldScale);
+        c.UpdateBlocks(_builder, c._body);
+        if (c._rigidBody is not null) ApplyMass(c._rigidBody);
     }
 
     private void SyncStatics()
@@ -459,6 +473,7 @@ public sealed class Physics2DSystem : WorldSystem
     internal Bounds2D BoundsOf(Collider2D c)
     {
         if (c.ShapeChanged()) Rebuild(c);
+        else if (c is TilemapCollider2D tiles && tiles.CellsChanged()) UpdateTiles(tiles);
         if (c._rigidBody is { } rb) SyncNow(rb);
         else if (c._body is not null && c.Transform.Version != c._syncedVersion)
         {
