@@ -19,18 +19,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, Quads = 7, Triangles = 4;
 
-    private enum Kind : byte { Sprite, Tilemap, Particles }
-
-    private struct Item
-    {
-        public int Order;
-        public long Sequence;
-        public Kind Kind;
-        public int Index;
-    }
-
-    // Sorting a span with a cached delegate allocates nothing (an IComparer would be wrapped in a new delegate per sort).
-    private static readonly Comparison<Item> ByOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly DesktopWindow _window;
     private readonly GpuCache _gpu = new();
     private readonly LitShader _lit;
@@ -38,7 +26,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Texture2D _white;
     private readonly Rendering.Texture _dot;
     private Camera[] _cameras = new Camera[8];
-    private Item[] _items = new Item[256];
+    private readonly DrawList2D _list2D = new();
     private int _transparentCount;
     private MeshRenderer[] _transparent = new MeshRenderer[32];
 
@@ -131,7 +119,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Viewport(0, 0, _window.VirtualWidth, _window.VirtualHeight);
     }
 
-    private static bool Visible(Camera camera, Component c) => (camera.cullingMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+    private static bool Visible(Camera camera, Component c) => DrawList2D.Sees(camera, c);
 
     // ---- Meshes ----
 
@@ -191,24 +179,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void Draw2D(Camera camera, RenderRegistry registry, bool depthTest)
     {
-        int n = 0;
+        _list2D.Build(camera, registry);
+        var items = _list2D.Items;
+        if (items.Length == 0) return;
         var sprites = registry.SpriteRenderers;
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            if (s.sprite is null || !Visible(camera, s)) continue;
-            Add(ref n, s.sortingOrder, s.DrawSequence, Kind.Sprite, i);
-        }
         var maps = registry.Tilemaps;
-        for (int i = 0; i < maps.Count; i++) if (Visible(camera, maps[i])) Add(ref n, maps[i].sortingOrder, maps[i].DrawSequence, Kind.Tilemap, i);
         var systems = registry.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var p = systems[i];
-            if (p.ParticleCount > 0 && Visible(camera, p)) Add(ref n, p.sortingOrder, p.DrawSequence, Kind.Particles, i);
-        }
-        if (n == 0) return;
-        _items.AsSpan(0, n).Sort(ByOrder);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -218,14 +194,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
         }
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            ref var item = ref _items[i];
+            ref readonly var item = ref items[i];
             switch (item.Kind)
             {
-                case Kind.Sprite: DrawSprite(sprites[item.Index]); break;
-                case Kind.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
-                case Kind.Particles: DrawParticles(camera, systems[item.Index]); break;
+                case DrawKind2D.Sprite: DrawSprite(sprites[item.Index]); break;
+                case DrawKind2D.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
+                case DrawKind2D.Particles: DrawParticles(camera, systems[item.Index]); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -235,13 +211,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.DisableDepthTest();
         }
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void Add(ref int n, int order, long sequence, Kind kind, int index)
-    {
-        if (n == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[n] = new Item { Order = order, Sequence = sequence, Kind = kind, Index = index };
-        n++;
     }
 
     private void DrawSprite(SpriteRenderer r)
