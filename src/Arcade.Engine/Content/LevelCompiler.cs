@@ -102,7 +102,7 @@ internal sealed class LevelCompiler
         switch (Str(layer, "type"))
         {
             case "tilelayer":
-                if (!ReadTileLayer(layer, plan, place, opacity, visible, props)) return null;
+                if (!ReadTileLayer(layer, plan, place, opacity, parallax, visible, props)) return null;
                 break;
             case "objectgroup":
                 ReadObjectLayer(layer, plan, place);
@@ -129,7 +129,7 @@ internal sealed class LevelCompiler
         return plan;
     }
 
-    private bool ReadTileLayer(ContentNode layer, ObjectPlan plan, string place, float opacity, bool visible, List<TiledProperty> props)
+    private bool ReadTileLayer(ContentNode layer, ObjectPlan plan, string place, float opacity, Vector2 parallax, bool visible, List<TiledProperty> props)
     {
         if (Str(layer, "encoding") is { } enc && enc != "csv" || layer.Get("compression") is { Kind: NodeKind.String, Text.Length: > 0 })
         {
@@ -157,13 +157,25 @@ internal sealed class LevelCompiler
                 : "the layer has no tile data array");
             return false;
         }
-        bool collision = true;
+        // Layers scrolling slower than the camera are backgrounds, faster ones foregrounds; a property can say otherwise.
+        bool collision = true, repeatX = parallax.X < 1f;
+        string sortingLayer = parallax.X < 1f || parallax.Y < 1f ? "Background" : parallax.X > 1f || parallax.Y > 1f ? "Foreground" : "Level";
         foreach (var p in props)
         {
-            if (p.Name != "collision") continue;
-            if (p.Value.Kind is NodeKind.True or NodeKind.False) collision = p.Value.Kind == NodeKind.True;
-            else Error(_file, p.Line, place, $"property 'collision' is {p.Value.Describe()}; it must be a bool");
+            switch (p.Name)
+            {
+                case "collision" or "repeatX":
+                    if (p.Value.Kind is not (NodeKind.True or NodeKind.False)) { Error(_file, p.Line, place, $"property '{p.Name}' is {p.Value.Describe()}; it must be a bool"); break; }
+                    if (p.Name == "collision") collision = p.Value.Kind == NodeKind.True;
+                    else repeatX = p.Value.Kind == NodeKind.True;
+                    break;
+                case "sortingLayer":
+                    if (p.Value.Kind == NodeKind.String && SortingLayers.IsKnown(p.Value.Text)) sortingLayer = p.Value.Text;
+                    else Error(_file, p.Line, place, $"property 'sortingLayer' is {p.Value.Describe()}; it must name a sorting layer ({string.Join(", ", SortingLayers.Names)})");
+                    break;
+            }
         }
+        if (!SortingLayers.IsKnown(sortingLayer)) sortingLayer = "";
         var cells = new Tile?[w * h];
         bool anySolid = false, anyOneWay = false;
         int cellErrors = 0;
@@ -198,6 +210,9 @@ internal sealed class LevelCompiler
         Set(tilemap, "height", new ConstantValue(h));
         Set(tilemap, "tiles", new TileArrayValue(cells));
         Set(tilemap, "sortingOrder", new ConstantValue(_order++));
+        Set(tilemap, "sortingLayer", new ConstantValue(sortingLayer));
+        Set(tilemap, "parallax", new ConstantValue(parallax));
+        Set(tilemap, "repeatX", new ConstantValue(repeatX));
         var tint = Str(layer, "tintcolor") is { } tc && ParseColor(tc, out var c) ? c : Color.White;
         Set(tilemap, "color", new ConstantValue(new Color(tint.r, tint.g, tint.b, tint.a * opacity)));
         plan.Components.Add(tilemap);

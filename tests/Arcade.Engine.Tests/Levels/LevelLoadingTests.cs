@@ -26,6 +26,8 @@ public sealed class LevelLoadingTests
         Assert.Equal(new[] { background, ground }, level.Tilemaps);
         Assert.True(background.sortingOrder < ground.sortingOrder);
         Assert.Equal(0.5f, background.color.a, 3);
+        Assert.Equal((new Vector2(0.5f, 0.75f), true, "Background"), (background.parallax, background.repeatX, background.sortingLayer));
+        Assert.Equal((Vector2.One, false, "Level"), (ground.parallax, ground.repeatX, ground.sortingLayer));
         Assert.Equal((12, 6), (ground.width, ground.height));
         Assert.NotNull(background.GetTile(0, 5));
         Assert.Null(background.GetTile(0, 0));
