@@ -20,6 +20,21 @@ public sealed class SpriteSheet : ISharedAsset
         Name = name ?? texture.Name;
     }
 
+    /// <summary>Between a sheet's name and a frame's in the name of one frame: "HeroSheet#run_0".</summary>
+    public const char FrameSeparator = '#';
+
+    /// <summary>The name of frame <paramref name="frame"/> of sheet <paramref name="sheet"/>, as clips and scene files write it.</summary>
+    public static string FrameName(string sheet, string frame) => sheet + FrameSeparator + frame;
+
+    /// <summary>Splits "Sheet#frame" into its parts; false for a name without a frame.</summary>
+    public static bool TrySplitFrameName(string name, out string sheet, out string frame)
+    {
+        int i = name.LastIndexOf(FrameSeparator);
+        sheet = i > 0 ? name[..i] : name;
+        frame = i > 0 ? name[(i + 1)..] : "";
+        return i > 0 && i < name.Length - 1;
+    }
+
     /// <summary>The sheet's name (its recipe or file).</summary>
     public string Name { get; }
 
