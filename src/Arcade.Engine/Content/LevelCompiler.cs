@@ -217,10 +217,14 @@ internal sealed class LevelCompiler
         Set(tilemap, "color", new ConstantValue(new Color(tint.r, tint.g, tint.b, tint.a * opacity)));
         plan.Components.Add(tilemap);
         if (!collision) return true;
+        // The colliders sit on children, so they can go on the ground layer while the drawing keeps the level's layer
+        // (cameras pick what they draw by layer).
         if (anySolid)
         {
-            plan.Components.Add(ColliderOf(plan, layer, TilemapColliderCells.Solid));
-            _entry.ColliderPlans.Add(plan);
+            var solid = new ObjectPlan("Solid", plan.Path + "/Solid", layer.Line);
+            solid.Components.Add(ColliderOf(plan, layer, TilemapColliderCells.Solid));
+            plan.Children.Add(solid);
+            _entry.ColliderPlans.Add(solid);
         }
         if (anyOneWay)
         {
@@ -282,6 +286,11 @@ internal sealed class LevelCompiler
                 if (template is null)
                 {
                     Error(_file, (o.Get("type") ?? o.Get("class"))!.Line, objPlace, $"unknown template '{cls}'" + DidYouMean(cls, _library.TemplateNames));
+                    continue;
+                }
+                if (template.Compiling)
+                {
+                    Error(_file, (o.Get("type") ?? o.Get("class"))!.Line, objPlace, $"template '{cls}' holds this level, so the level cannot place it");
                     continue;
                 }
                 obj.Template = template;

@@ -42,13 +42,14 @@ public sealed class LevelLoadingTests
         Assert.True(ground.GetTile(3, 3)!.OneWay);
 
         // Solid cells merged into two boxes, one-way cells into one platform row, all on the ground layer.
-        var solid = Child(root, "Ground").GetComponent<TilemapCollider2D>()!;
+        var solid = Child(root, "Ground/Solid").GetComponent<TilemapCollider2D>()!;
         Assert.Equal(new[] { new TileBlock2D(0, 0, 12, 1), new TileBlock2D(10, 1, 1, 2) }, solid.Blocks);
         var oneWayObject = Child(root, "Ground/OneWay");
         Assert.Equal(new[] { new TileBlock2D(3, 3, 3, 1) }, oneWayObject.GetComponent<TilemapCollider2D>()!.Blocks);
         Assert.NotNull(oneWayObject.GetComponent<OneWayPlatform2D>());
         Assert.Equal(8, solid.SceneObject.Layer);
         Assert.Equal(8, oneWayObject.Layer);
+        Assert.Equal(0, ground.SceneObject.Layer); // the drawing stays where cameras look for it
         Assert.Equal(new Bounds2D(new Vector2(10, 20), new Vector2(22, 26)), level.Bounds);
 
         // Objects: markers and templates where the map puts them (the level's corner at the object's position).
