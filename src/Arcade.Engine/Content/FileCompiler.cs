@@ -190,7 +190,9 @@ internal sealed class FileCompiler
                         foreach (var c in p.Value.Items)
                         {
                             var child = ParseObject(c, path);
-                            if (child is not null) objPlan.Children.Add(child);
+                            if (child is null) continue;
+                            objPlan.Children.Add(child);
+                            objPlan.Height = Math.Max(objPlan.Height, child.Height + 1);
                         }
                     }
                     break;
@@ -208,7 +210,18 @@ internal sealed class FileCompiler
                     break;
             }
         }
+        if (template?.Root is { } templateRoot) objPlan.Height = templateRoot.Height;
+        if (parentPath is null && objPlan.Height > ContentLibrary.MaxNestingDepth)
+            Error(node.Line, path, null, null, $"objects nest {objPlan.Height} deep, counting the objects of the templates placed in it; at most {ContentLibrary.MaxNestingDepth} are allowed");
         return objPlan;
+    }
+
+    // Templates placed in templates are read inside each other; past the limit that is an error, not a stack overflow.
+    private bool TooDeep(ContentNode node, string? path, string? field)
+    {
+        if (_library.TemplateDepth < ContentLibrary.MaxNestingDepth) return false;
+        Error(node.Line, path, null, field, $"templates are placed inside each other more than {ContentLibrary.MaxNestingDepth} deep");
+        return true;
     }
 
     private TemplateEntry? ResolveInstanceTemplate(ContentNode node, string? parentPath)
@@ -218,6 +231,7 @@ internal sealed class FileCompiler
             Error(node.Line, parentPath, null, "template", $"expected a template name, got {node.Describe()}");
             return null;
         }
+        if (TooDeep(node, parentPath, "template")) return null;
         var entry = _library.CompileTemplate(node.Text);
         if (entry is null)
         {
@@ -600,6 +614,8 @@ internal sealed class FileCompiler
 
         if (n.Get("template") is { } templateNode)
         {
+            if (_library.TemplateDepth >= ContentLibrary.MaxNestingDepth)
+                return Fail(s, templateNode, $"templates are placed inside each other more than {ContentLibrary.MaxNestingDepth} deep");
             var entry = _library.CompileTemplate(templateNode.Text);
             if (entry is null) return Fail(s, templateNode, $"unknown template '{templateNode.Text}'" + DidYouMean(templateNode.Text, _library.TemplateNames));
             Uses.Add(entry);
