@@ -1,3 +1,6 @@
+using System.Numerics;
+using Arcade.Engine.Rendering;
+
 namespace Arcade.Engine.Content;
 
 /// <summary>The scenes and templates of one content folder. Files are read and validated once, when first needed;
@@ -80,6 +83,42 @@ public sealed class ContentLibrary
             }
             return files.ToList();
         }
+    }
+
+    private readonly Dictionary<(Texture, float, Vector2), Sprite> _imageSprites = new();
+    private readonly Dictionary<(Texture, int, int, float, Vector2, string), SpriteSheet> _imageSheets = new();
+
+    /// <summary>The texture of PNG file <paramref name="file"/> (relative to the folder), decoded once; null with
+    /// <paramref name="problem"/> when it is outside the folder, missing or not a picture.</summary>
+    internal Texture? Image(string file, out string? problem)
+    {
+        problem = null;
+        if (!Inside(file)) { problem = $"image '{file}' is outside the content folder"; return null; }
+        var texture = ImageFiles.TryLoad(Path.Combine(Directory, file), out string? error);
+        if (texture is null) problem = $"image '{file}': {error}";
+        return texture;
+    }
+
+    /// <summary>The whole picture as a sprite, one per texture, scale and pivot (so two fields naming it share it).</summary>
+    internal Sprite SpriteOf(Texture texture, float pixelsPerUnit, Vector2 pivot)
+    {
+        var key = (texture, pixelsPerUnit, pivot);
+        if (!_imageSprites.TryGetValue(key, out var sprite))
+            _imageSprites[key] = sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit, texture.Name);
+        return sprite;
+    }
+
+    /// <summary>The picture cut into a grid of frames, made once per texture and cut.</summary>
+    internal SpriteSheet SheetOf(Texture texture, int cellWidth, int cellHeight, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<string>? names)
+    {
+        var key = (texture, cellWidth, cellHeight, pixelsPerUnit, pivot, names is null ? "" : string.Join('\u0001', names));
+        if (!_imageSheets.TryGetValue(key, out var sheet))
+        {
+            sheet = new SpriteSheet(texture, pixelsPerUnit, texture.Name);
+            sheet.SliceGrid(cellWidth, cellHeight, pivot, names: names);
+            _imageSheets[key] = sheet;
+        }
+        return sheet;
     }
 
     /// <summary>Every level file under <c>levels/</c>, relative to the folder ("levels/Meadow.tmj").</summary>
