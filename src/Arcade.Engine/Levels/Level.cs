@@ -42,7 +42,8 @@ public sealed class Level : Component
         return null;
     }
 
-    /// <summary>The topmost tile at a world point that says what it is made of, or that is solid or one-way; null over empty cells.</summary>
+    /// <summary>The topmost tile at a world point that says what it is made of, or that is solid or one-way (else any
+    /// tile there); parallax layers are left out. Null over empty cells.</summary>
     public Tile? TileAt(Vector2 worldPoint)
     {
         var maps = Tilemaps;
@@ -50,6 +51,8 @@ public sealed class Level : Component
         for (int i = maps.Count - 1; i >= 0; i--)
         {
             var map = maps[i];
+            // A parallax layer is not drawn where its cells are, so nothing stands on it.
+            if (map.parallax != Vector2.One) continue;
             var cell = map.WorldToCell(new Vector3(worldPoint, map.Transform.Position.Z));
             var tile = map.GetTile(cell);
             if (tile is null) continue;
