@@ -7,8 +7,13 @@ internal static class TileBlockMerger
     /// <summary>Adds rectangles covering exactly the solid cells of a width × height grid (index x + y × width);
     /// with <paramref name="rowsOnly"/> each rectangle is one row high (one-way platforms each keep their own top).</summary>
     public static void Merge(ReadOnlySpan<bool> solid, int width, int height, List<TileBlock2D> result, bool rowsOnly = false)
+        => Merge(solid, width, height, result, new bool[solid.Length], rowsOnly);
+
+    /// <summary>As <see cref="Merge(ReadOnlySpan{bool}, int, int, List{TileBlock2D}, bool)"/>, marking cells in
+    /// <paramref name="used"/> (at least as long as the grid; cleared here), so a level changing cells at run time makes no garbage.</summary>
+    public static void Merge(ReadOnlySpan<bool> solid, int width, int height, List<TileBlock2D> result, bool[] used, bool rowsOnly = false)
     {
-        var used = new bool[solid.Length];
+        Array.Clear(used, 0, solid.Length);
         for (int y = 0; y < height; y++)
         {
             int x = 0;

@@ -20,6 +20,7 @@ public sealed class TilemapCollider2D : Collider2D
     public TilemapColliderCells cells;
 
     private bool[] _solid = Array.Empty<bool>();
+    private bool[] _used = Array.Empty<bool>();
     private readonly List<TileBlock2D> _blocks = new();
     private readonly List<TileBlock2D> _previous = new();
     private readonly Dictionary<TileBlock2D, Fixture> _fixtureOfBlock = new();
@@ -156,6 +157,7 @@ public sealed class TilemapCollider2D : Collider2D
         var map = tilemap!;
         int w = Math.Max(0, map.width), h = Math.Max(0, map.height);
         if (_solid.Length != w * h) _solid = new bool[w * h];
+        if (_used.Length < w * h) _used = new bool[w * h];
         var tiles = map.tiles;
         bool oneWay = cells == TilemapColliderCells.OneWay;
         for (int i = 0; i < _solid.Length; i++)
@@ -168,7 +170,7 @@ public sealed class TilemapCollider2D : Collider2D
         Origin = map.origin;
         CellSize = map.cellSize.X;
         _blocks.Clear();
-        TileBlockMerger.Merge(_solid, w, h, _blocks, rowsOnly: oneWay);
+        TileBlockMerger.Merge(_solid, w, h, _blocks, _used, rowsOnly: oneWay);
         _builtTilemapVersion = map.Version;
     }
 }
