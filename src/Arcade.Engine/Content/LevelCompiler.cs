@@ -15,6 +15,7 @@ internal sealed class LevelCompiler
 {
     private const uint FlipX = 0x80000000u, FlipY = 0x40000000u, FlipDiagonal = 0x20000000u, IdMask = 0x0FFFFFFFu;
     private const int MaxCellErrorsPerLayer = 10;
+    private const long MaxCells = 4_000_000;
 
     private readonly ContentLibrary _library;
     private readonly LevelEntry _entry;
@@ -50,6 +51,11 @@ internal sealed class LevelCompiler
         if (!PositiveInt(map, "width", out _width) | !PositiveInt(map, "height", out _height)
             | !PositiveInt(map, "tilewidth", out _tileWidth) | !PositiveInt(map, "tileheight", out _tileHeight))
             return;
+        if ((long)_width * _height > MaxCells)
+        {
+            Error(_file, map.Line, "map", $"the map is {_width}×{_height} cells; levels hold at most {MaxCells} cells");
+            return;
+        }
         foreach (var p in ReadProperties(_file, map.Get("properties"), "map"))
         {
             if (p.Name is "originX" or "originY")
@@ -475,8 +481,10 @@ internal sealed class LevelCompiler
         int tw = ts.Get("tilewidth") is { IsNumber: true } a ? (int)a.Number : 0;
         int th = ts.Get("tileheight") is { IsNumber: true } b ? (int)b.Number : 0;
         int count = ts.Get("tilecount") is { IsNumber: true } c ? (int)c.Number : -1;
-        int margin = (int)Num(ts, "margin", 0f), spacing = (int)Num(ts, "spacing", 0f);
-        if (tw <= 0 || th <= 0 || count < 0) { Error(file, ts.Line, place, "a tileset needs \"tilewidth\", \"tileheight\" and \"tilecount\""); return null; }
+        float marginValue = Num(ts, "margin", 0f), spacingValue = Num(ts, "spacing", 0f);
+        if (tw <= 0 || th <= 0 || count < 0 || tw > 4096 || th > 4096) { Error(file, ts.Line, place, "a tileset needs \"tilewidth\" and \"tileheight\" (1 to 4096 pixels) and \"tilecount\""); return null; }
+        if (marginValue is < 0f or > 4096f || spacingValue is < 0f or > 4096f) { Error(file, ts.Line, place, "\"margin\" and \"spacing\" are pixels, 0 or more"); return null; }
+        int margin = (int)marginValue, spacing = (int)spacingValue;
         var image = Str(ts, "image");
         if (image is null)
         {
