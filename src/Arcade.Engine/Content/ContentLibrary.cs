@@ -5,7 +5,7 @@ namespace Arcade.Engine.Content;
 
 /// <summary>The scenes and templates of one content folder. Files are read and validated once, when first needed;
 /// templates are kept as detached object trees to spawn from. Used on the main thread.</summary>
-public sealed class ContentLibrary
+public sealed class ContentLibrary : ITemplateSource
 {
     /// <summary>The build list file, relative to the content folder.</summary>
     public const string BuildFile = "build.json";
@@ -269,6 +269,22 @@ public sealed class ContentLibrary
             entries.Add(new SceneEntry(e.Name, (w, _) => LoadSceneOrThrow(w, file)));
         }
         world.Scenes.SetBuildList(entries);
+        world.TemplateSource = this;
+    }
+
+    /// <inheritdoc/>
+    public SceneObject? FindTemplate(string name, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Template(name);
+        }
+        catch (ContentLoadException ex)
+        {
+            error = ex.Errors.Count > 0 ? ex.Errors[0].ToString() : ex.Message;
+            return null;
+        }
     }
 
     /// <summary>The content folder of the program: the nearest <c>content/</c> holding a <c>build.json</c>, looking from

@@ -450,6 +450,11 @@ internal sealed class FileCompiler
             return null;
         }
         var value = Convert(p.Value, field.FieldType, site);
+        if (value is ConstantValue { Value: string layer } && !SortingLayers.IsKnown(layer) && field.Field.IsDefined(typeof(SortingLayerNameAttribute), false))
+        {
+            Fail(site, p.Value, $"unknown sorting layer '{layer}' (the layers are {string.Join(", ", SortingLayers.Names)})" + DidYouMean(layer, SortingLayers.Names));
+            return null;
+        }
         return value is null ? null : new FieldValue(field, value);
     }
 

@@ -308,6 +308,9 @@ public sealed class Physics2DSystem : WorldSystem
         else if (component is RigidBody2D rb) Unregister(rb);
     }
 
+    /// <summary>Steps before the 3D world (a game mixing both sees 2D contacts first).</summary>
+    public override int Order => 100;
+
     /// <inheritdoc/>
     public override void PhysicsStep(float stepLength)
     {

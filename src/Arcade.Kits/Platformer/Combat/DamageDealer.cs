@@ -95,6 +95,7 @@ public sealed class DamageDealer : Component
             if (!_canDamage || collider.SceneObject == SceneObject) continue;
             _lastHit = collider;
             var health = collider.GetComponentInParent<HealthComponent>();
+            if (health is not null && IsOwnHealth(health)) continue;
             if (health is not null && health.IsActiveAndEnabled)
             {
                 _lastDamaged = health;
@@ -108,5 +109,15 @@ public sealed class DamageDealer : Component
             if (disableDamageAfterHit) DisableDamage();
         }
         for (int i = 0; i < n; i++) _hits[i] = null;
+    }
+
+    // A weapon never hurts the character that carries it (a melee hit box is a child of its hero).
+    private bool IsOwnHealth(HealthComponent health)
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t == health.Transform) return true;
+        }
+        return false;
     }
 }
