@@ -342,14 +342,37 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 if (sprite is null) continue;
                 var a = map.CellToLocal(x, y);
                 var b = a + map.cellSize;
-                var uv0 = sprite.UvMin;
-                var uv1 = sprite.UvMax;
-                Quad(_gpu.Get(sprite.Texture).Id, LitShader.ToByteColor(tint * tile!.Color),
-                    Vector3.Transform(new Vector3(a.X, a.Y, 0f), m), Vector3.Transform(new Vector3(b.X, a.Y, 0f), m),
-                    Vector3.Transform(new Vector3(b.X, b.Y, 0f), m), Vector3.Transform(new Vector3(a.X, b.Y, 0f), m),
-                    uv0.X, uv1.Y, uv1.X, uv0.Y);
+                DrawTile(tile!, sprite, tint, a, b, m);
             }
         }
+    }
+
+    // A cell's quad; a mirrored or turned tile takes its texture corners in the flipped order.
+    private void DrawTile(Tile tile, Sprite sprite, Arcade.Engine.Rendering.Color tint, Vector2 a, Vector2 b, Matrix4x4 m)
+    {
+        uint texture = _gpu.Get(sprite.Texture).Id;
+        var color = LitShader.ToByteColor(tint * tile.Color);
+        var bl = Vector3.Transform(new Vector3(a.X, a.Y, 0f), m);
+        var br = Vector3.Transform(new Vector3(b.X, a.Y, 0f), m);
+        var tr = Vector3.Transform(new Vector3(b.X, b.Y, 0f), m);
+        var tl = Vector3.Transform(new Vector3(a.X, b.Y, 0f), m);
+        if (!tile.FlipX && !tile.FlipY && !tile.FlipDiagonal)
+        {
+            var uv0 = sprite.UvMin;
+            var uv1 = sprite.UvMax;
+            Quad(texture, color, bl, br, tr, tl, uv0.X, uv1.Y, uv1.X, uv0.Y);
+            return;
+        }
+        tile.CornerUvs(out var uvBl, out var uvBr, out var uvTr, out var uvTl);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // Only the cells the camera can see: the view's corners at the map's distance, taken into the map's plane as it
