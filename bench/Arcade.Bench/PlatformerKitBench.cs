@@ -82,14 +82,18 @@ public sealed class PlatformerKitBench : IBenchSuite
     public void Run(BenchOutput output)
     {
         using var world = new World();
-        Build(world);
+        var gun = Build(world);
         for (int i = 0; i < 200; i++) world.Step(Step); // pools grown, movers settled
 
         output.Report("kit_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
         output.Report("kit_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
+
+        // The same play with the gun silent: what is left once no pooled body is woken.
+        gun.perStep = 0;
+        output.Report("kit_alloc_bytes_no_bullets", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
     }
 
-    private static void Build(World world)
+    private static Gun Build(World world)
     {
         // A 150-cell floor with a raised ledge and two walls, all merged tile colliders.
         var level = SceneObject.Create("level");
@@ -161,6 +165,7 @@ public sealed class PlatformerKitBench : IBenchSuite
         }
         SceneObject.Create("tree").AddComponent<TreeTicker>().root = root;
         world.Step(Step);
+        return gun;
     }
 
     private static void Lift(float x)

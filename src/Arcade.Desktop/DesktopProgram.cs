@@ -42,6 +42,20 @@ public static class DesktopProgram
             }
             return ContentGateway.Check(dir, stdout);
         }
+        if (options.ExportArtDir is { } exportDir)
+        {
+            try
+            {
+                int written = Arcade.Game.Art.ArtExport.Write(Arcade.Game.Art.ArtLibrary.Shared, Path.GetFullPath(exportDir), stdout);
+                stdout.WriteLine($"wrote {written} textures to {exportDir}");
+                return 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Arcade: cannot write the art to '{exportDir}': {ex.Message}");
+                return 1;
+            }
+        }
 
         // Ask before the window library is touched: without a display it ends the process natively.
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out _))

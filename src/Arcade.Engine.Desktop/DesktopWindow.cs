@@ -28,9 +28,17 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         // The window library saves its own screenshot on F12 into the folder that is current when the window opens.
         // Open it from a private scratch folder, so only the game's announced screenshot lands anywhere the player sees.
         _scratch = Path.Combine(Path.GetTempPath(), "arcade-window-" + Guid.NewGuid().ToString("N")[..12]);
-        string current = Directory.GetCurrentDirectory();
-        Directory.CreateDirectory(_scratch);
-        Directory.SetCurrentDirectory(_scratch);
+        string? current = null;
+        try
+        {
+            current = Directory.GetCurrentDirectory();
+            Directory.CreateDirectory(_scratch);
+            Directory.SetCurrentDirectory(_scratch);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            current = null; // no scratch folder: the window still opens
+        }
         try
         {
             // A size the screen cannot hold opens at the default size first and is fitted below.
@@ -38,7 +46,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         }
         finally
         {
-            Directory.SetCurrentDirectory(current);
+            if (current is not null) Directory.SetCurrentDirectory(current);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         _open = true;

@@ -64,6 +64,8 @@ internal static class ArtCatalog
         Tex("ButtonHighlight", _ => ArtTextures.Button("ButtonHighlight", true), "192×48 focused button face with a gold border"),
         Tex("BarBackground", _ => ArtTextures.Bar("BarBackground", false), "128×16 health bar frame"),
         Tex("BarFill", _ => ArtTextures.Bar("BarFill", true), "128×16 white health bar fill (tint it)"),
+        // Sprite sheets (a sheet's frames fill sprite fields as "Sheet#frame"; tilesets take it as "recipe:Sheet").
+        new("Platformer/Tiles", typeof(SpriteSheet), (_, s) => PlatformerTiles.Make(s), "64×32 sheet of 16-pixel tiles: grass, dirt, stone, brick, plank, metal, bush, hill"),
         Mat("StarfieldFarMaterial", l => Layer("StarfieldFarMaterial", l, "StarfieldFar", new Color(0.75f, 0.8f, 0.95f)), "unlit additive, StarfieldFar on BackgroundTileMesh"),
         Mat("StarfieldMidMaterial", l => Layer("StarfieldMidMaterial", l, "StarfieldMid", new Color(0.9f, 0.92f, 1f)), "unlit additive, StarfieldMid on BackgroundTileMesh"),
         Mat("StarfieldNearMaterial", l => Layer("StarfieldNearMaterial", l, "StarfieldNear", Color.White), "unlit additive, StarfieldNear on BackgroundTileMesh"),

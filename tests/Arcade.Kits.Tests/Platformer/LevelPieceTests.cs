@@ -198,7 +198,6 @@ public sealed class LevelPieceTests : IDisposable
         Assert.True(lookup.HasPlatformEffector(platform.GetComponent<BoxCollider2D>()!));
         Assert.False(lookup.HasPlatformEffector(floorCollider));
         Assert.Same(lookup, ColliderLookup.Instance);
-        Assert.Same(lookup, VisualEffects.Tiles); // bullets ask it for the tile they hit
     }
 
     [Fact]

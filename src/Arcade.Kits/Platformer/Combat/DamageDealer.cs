@@ -92,7 +92,9 @@ public sealed class DamageDealer : Component
         for (int i = 0; i < n; i++)
         {
             var collider = _hits[i]!;
-            if (!_canDamage || collider.SceneObject == SceneObject) continue;
+            // A hit's handlers may switch this dealer off (a bullet going back to its pool): then it stops here.
+            if (!_canDamage || !IsActiveAndEnabled) break;
+            if (collider.SceneObject == SceneObject) continue;
             _lastHit = collider;
             var health = collider.GetComponentInParent<HealthComponent>();
             if (health is not null && IsOwnHealth(health)) continue;

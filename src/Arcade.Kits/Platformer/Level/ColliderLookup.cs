@@ -6,10 +6,9 @@ using Arcade.Engine.Rendering;
 namespace Arcade.Kits.Platformer;
 
 /// <summary>The collider lookup service (one per world, made on first use): which colliders are one-way platforms and
-/// which tile a collider stands for at a point. What a collider carries is looked up once and remembered. While it
-/// exists it is also the tile lookup the kit's bullets ask for impact effects (<see cref="VisualEffects.Tiles"/>); a
-/// level that has bullets before anything asked for the lookup places one in its scene.</summary>
-public class ColliderLookup : Component, ISurfaceTileLookup
+/// which tile a collider stands for at a point (the kit's bullets ask it for the tile they hit). What a collider carries
+/// is looked up once and remembered.</summary>
+public class ColliderLookup : Component
 {
     /// <summary>How far along the direction the point is moved into the tile it touches.</summary>
     public const float TileProbeDepth = 0.4f;
@@ -57,21 +56,15 @@ public class ColliderLookup : Component, ISurfaceTileLookup
     }
 
     /// <inheritdoc/>
-    public Tile? GetTile(Collider2D collider, Vector2 point, Vector2 direction) => FindTileForOverride(collider, point, direction);
-
-    /// <inheritdoc/>
     protected override void OnCreated()
     {
-        if (!s_Instance.Exists() || s_Instance.SceneObject.World != SceneObject.World) s_Instance = this;
         // Take over from a lookup of an earlier world, never from a live one of this world.
-        if (VisualEffects.Tiles is not ColliderLookup { IsAlive: true } current || current.SceneObject.World != SceneObject.World)
-            VisualEffects.Tiles = this;
+        if (!s_Instance.Exists() || s_Instance.SceneObject.World != SceneObject.World) s_Instance = this;
     }
 
     /// <inheritdoc/>
     protected override void OnDestroyed()
     {
         if (s_Instance == this) s_Instance = null;
-        if (VisualEffects.Tiles == this) VisualEffects.Tiles = null;
     }
 }
