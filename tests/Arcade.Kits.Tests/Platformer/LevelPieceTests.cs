@@ -413,4 +413,41 @@ public sealed class LevelPieceTests : IDisposable
         Assert.False(again.blockingObject!.ActiveSelf);
         Assert.Equal(1, openedEvents);
     }
+
+    [Fact]
+    public void The_collider_lookup_reads_the_tilemap_a_level_collider_is_built_from_and_answers_mirrored_tiles_as_their_original()
+    {
+        // As levels from map files are laid out: the drawn tilemap on the layer's object, its solid and one-way
+        // cells as colliders on children that name it.
+        var sand = new Tile("sand", null);
+        var plank = new Tile("plank", null, solid: false) { OneWay = true };
+        var layer = SceneObject.Create("Ground");
+        var map = layer.AddComponent<Tilemap>();
+        map.width = 4;
+        map.height = 3;
+        map.tiles = new Tile?[12];
+        map.SetTile(0, 0, sand);
+        map.SetTile(1, 0, sand.Flipped(true, false, false));
+        map.SetTile(2, 2, plank);
+        var solid = SceneObject.Create("Solid", layer.Transform).AddComponent<TilemapCollider2D>();
+        solid.tilemap = map;
+        solid.cells = TilemapColliderCells.Solid;
+        var oneWay = SceneObject.Create("OneWay", layer.Transform);
+        var oneWayCollider = oneWay.AddComponent<TilemapCollider2D>();
+        oneWayCollider.tilemap = map;
+        oneWayCollider.cells = TilemapColliderCells.OneWay;
+        var effector = oneWay.AddComponent<OneWayPlatform2D>();
+        Steps(_world, 1);
+        var lookup = ColliderLookup.Instance;
+
+        Assert.Same(sand, lookup.FindTileForOverride(solid, new Vector2(0.5f, 1.2f), -Vector2.UnitY));
+        Assert.Same(sand, lookup.FindTileForOverride(solid, new Vector2(1.5f, 1.2f), -Vector2.UnitY));
+        Assert.Same(plank, lookup.FindTileForOverride(oneWayCollider, new Vector2(2.5f, 3.1f), -Vector2.UnitY));
+        Assert.Same(effector, lookup.GetPlatformEffector(oneWayCollider));
+
+        var feet = SceneObject.Create("feet").AddComponent<RandomAudioPlayer>();
+        feet.clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("plain", 0.05f) };
+        feet.overrides = new[] { new TileClipOverride { tiles = new[] { sand }, clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("crunch", 0.05f) } } };
+        Assert.Equal("crunch", feet.PlayRandomSound(sand.Flipped(true, false, false))!.Name);
+    }
 }

@@ -58,6 +58,7 @@ public class RandomAudioPlayer : Component
     {
         if (tile is not null)
         {
+            tile = tile.Unflipped;
             for (int i = 0; i < overrides.Length; i++)
             {
                 var o = overrides[i];
