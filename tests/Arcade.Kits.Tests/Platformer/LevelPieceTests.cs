@@ -449,5 +449,13 @@ public sealed class LevelPieceTests : IDisposable
         feet.clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("plain", 0.05f) };
         feet.overrides = new[] { new TileClipOverride { tiles = new[] { sand }, clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("crunch", 0.05f) } } };
         Assert.Equal("crunch", feet.PlayRandomSound(sand.Flipped(true, false, false))!.Name);
+
+        // Scene files name surfaces: a marker's surface and an override's surface list meet by name.
+        var crate = Block("crate", new Vector2(20f, 0.5f), Vector2.One);
+        crate.AddComponent<SurfaceMarker>().surface = "wood";
+        feet.overrides = new[] { new TileClipOverride { surfaces = new[] { "wood" }, clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("knock", 0.05f) } } };
+        var woodTile = lookup.FindTileForOverride(crate.GetComponent<BoxCollider2D>()!, new Vector2(20f, 1f), -Vector2.UnitY);
+        Assert.Equal("wood", woodTile!.Surface);
+        Assert.Equal("knock", feet.PlayRandomSound(woodTile)!.Name);
     }
 }

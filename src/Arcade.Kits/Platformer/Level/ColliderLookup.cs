@@ -55,7 +55,7 @@ public class ColliderLookup : Component
             // A mirrored or turned copy of a tile is the same surface.
             return carried.Map.GetTile(cell)?.Unflipped;
         }
-        return carried.Marker.Exists() ? carried.Marker.tile : null;
+        return carried.Marker.Exists() ? carried.Marker.Tile : null;
     }
 
     /// <inheritdoc/>
