@@ -43,7 +43,9 @@ public class ColliderLookup : Component
         if (!collider.Exists()) return null;
         if (!_carried.TryGetValue(collider, out var carried))
         {
-            carried = (collider is TilemapCollider2D ? collider.GetComponent<Tilemap>() : null, collider.GetComponent<SurfaceMarker>());
+            // A level's tile colliders sit on children of their layer and name its tilemap.
+            var map = collider is TilemapCollider2D tiles ? tiles.tilemap ?? collider.GetComponent<Tilemap>() : null;
+            carried = (map, collider.GetComponent<SurfaceMarker>());
             _carried[collider] = carried;
         }
         if (carried.Map.Exists())
