@@ -16,7 +16,7 @@ public sealed class Showcase2DWindowTests : IDisposable
         using var x = XvfbServer.Start();
         string shot = _home.File("shot.png");
         int code = ProgramRun.Run(_home.Path, x.Display, out var run, "--scene", "Showcase2D", "--seconds", "3", "--screenshot", shot);
-        Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+        using (run) Assert.True(code == 0 && !run.Stderr.Contains("error", StringComparison.OrdinalIgnoreCase), $"exit {code}\n{run.Stderr}");
 
         var picture = new Picture(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
@@ -46,6 +46,13 @@ public sealed class Showcase2DWindowTests : IDisposable
         // window pixel wide, which an enlarged low-resolution picture could not have.
         Assert.True(picture.Share(400, 640, 480, 80, 255, 255, 255, 8) > 0.05, "the title is missing");
         Assert.True(HasOddEdges(picture, 400, 640, 480, 80), "the title looks enlarged rather than drawn at the window's resolution");
+    }
+
+    [Fact]
+    public void The_scene_with_its_level_file_plays_headless_without_an_error()
+    {
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--scene", "Showcase2D", "--frames", "900");
+        using (run) Assert.True(code == 0 && !run.Stderr.Contains("error", StringComparison.OrdinalIgnoreCase), $"exit {code}\n{run.Stderr}");
     }
 
     // True when some white run in the rows of the rectangle starts at an odd x or has an odd length.
