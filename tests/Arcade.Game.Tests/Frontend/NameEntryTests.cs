@@ -37,7 +37,8 @@ public class NameEntryTests
 
         Assert.Equal(submitted, entry.theName);
         var lines = f.Log.ToList();
-        Assert.Equal(new[] { typed, submitted }, lines[^2..]);
+        // The fixture's leaderboard is inactive, so the upload itself reports that it could not start.
+        Assert.Equal(new[] { typed, submitted, "Error uploading: the leaderboard is not active" }, lines[^3..]);
         Assert.False(gc.leaderboard.ActiveSelf);
         Assert.True(gc.restartButton!.ActiveSelf);
         Assert.True(gc.mainButton!.ActiveSelf);
