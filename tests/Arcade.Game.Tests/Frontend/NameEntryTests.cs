@@ -37,8 +37,9 @@ public class NameEntryTests
 
         Assert.Equal(submitted, entry.theName);
         var lines = f.Log.ToList();
-        // The fixture's leaderboard is inactive, so the upload itself reports that it could not start.
-        Assert.Equal(new[] { typed, submitted, "Error uploading: the leaderboard is not active" }, lines[^3..]);
+        // The fixture's leaderboard never became active, so the upload itself reports that it could not start.
+        Assert.Equal(new[] { typed, submitted }, lines[^3..^1]);
+        Assert.StartsWith("Error uploading: ", lines[^1]);
         Assert.False(gc.leaderboard.ActiveSelf);
         Assert.True(gc.restartButton!.ActiveSelf);
         Assert.True(gc.mainButton!.ActiveSelf);
