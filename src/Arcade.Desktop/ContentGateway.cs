@@ -55,7 +55,7 @@ internal static class ContentGateway
                 string file = "scenes/" + Path.GetFileName(full);
                 string name = Path.GetFileNameWithoutExtension(full);
                 if (listed.Contains(file) || world.Scenes.IndexOf(name) >= 0) continue;
-                entries.Add(new SceneEntry(name, (w, _) => library.LoadScene(w, file)));
+                entries.Add(new SceneEntry(name, (w, _) => library.LoadSceneOrThrow(w, file)));
             }
         }
         world.Scenes.SetBuildList(entries);

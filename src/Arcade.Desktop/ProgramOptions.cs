@@ -15,7 +15,7 @@ public sealed class ProgramOptions
             (o, v) => { o.Scene = v; return null; }),
         new("--frames", "N", "stop after N frames",
             (o, v) => Int(v, 0, out int n) is { } e ? e : Set(() => o.Frames = n)),
-        new("--seconds", "S", "stop after S seconds of real time",
+        new("--seconds", "S", "stop after S seconds of game time (headless: S x 60 fixed steps, however fast they run)",
             (o, v) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s)
                 ? Set(() => o.Seconds = s) : $"'{v}' is not a number of seconds"),
         new("--seed", "N", "seed of the random source (default 12345)",
@@ -32,6 +32,10 @@ public sealed class ProgramOptions
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
         new("--autopilot", null, "let the autopilot play the shooter; prints a summary line at exit",
             (o, _) => Set(() => o.Autopilot = true)),
+        new("--profile", "DIR", "keep settings, leaderboard, log and screenshots in DIR (headless and autopilot runs otherwise use a throwaway folder)",
+            (o, v) => string.IsNullOrWhiteSpace(v) ? "needs a folder" : Set(() => o.Profile = v)),
+        new("--verbose", null, "also print the game's information log lines (on standard error)",
+            (o, _) => Set(() => o.Verbose = true)),
         new("--help", null, "print this text and exit",
             (o, _) => Set(() => o.Help = true)),
     ];
@@ -42,7 +46,7 @@ public sealed class ProgramOptions
     /// <summary>Frames to run before stopping, or null.</summary>
     public int? Frames { get; private set; }
 
-    /// <summary>Seconds of real time to run before stopping, or null.</summary>
+    /// <summary>Seconds of game time to run before stopping, or null.</summary>
     public double? Seconds { get; private set; }
 
     /// <summary>The random seed.</summary>
@@ -68,6 +72,12 @@ public sealed class ProgramOptions
 
     /// <summary>Let the autopilot play.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>The folder holding this run's settings and data, or null for the default.</summary>
+    public string? Profile { get; private set; }
+
+    /// <summary>Print the information log lines too.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; private set; }

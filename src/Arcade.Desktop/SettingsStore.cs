@@ -4,10 +4,17 @@ using System.Text.Json.Serialization;
 namespace Arcade.Desktop;
 
 /// <summary>Reads and writes <see cref="GameSettings"/>. Writes go to a temporary file that is then renamed over the
-/// old one, so a crash mid-write never leaves half a file; a file that cannot be read is kept as
-/// <c>settings.json.bad</c>, reported once, and replaced by defaults.</summary>
+/// old one, so a crash mid-write never leaves half a file; a file that cannot be parsed is kept as
+/// <c>settings.json.bad</c> (or a numbered name after it), reported once, and replaced by defaults.</summary>
 public sealed class SettingsStore
 {
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 16,
+    };
+
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,
@@ -30,81 +37,102 @@ public sealed class SettingsStore
     /// <summary>The settings file.</summary>
     public string FilePath => Path.Combine(Folder, "settings.json");
 
-    /// <summary>Reads the settings; defaults when there is no file. An unreadable file is moved aside and
-    /// <paramref name="warning"/> says so (null otherwise).</summary>
-    public GameSettings Load(out string? warning)
+    /// <summary>Largest settings file read; anything bigger is not a settings file a person wrote.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Reads the settings; defaults when there is no file. Each value that is wrong falls back to its default
+    /// with one line in <paramref name="warnings"/> naming the key; a file that cannot be parsed at all is kept aside
+    /// (never over an earlier one) and the defaults are used.</summary>
+    public GameSettings Load(out IReadOnlyList<string> warnings)
     {
-        warning = null;
+        var lines = new List<string>();
+        warnings = lines;
         string path = FilePath;
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json)
-                ?? throw new JsonException("the file holds no settings");
-            Repair(settings);
-            return settings;
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file is larger than {MaxFileBytes / 1024} KB");
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), DocumentOptions);
+            return SettingsReader.Read(doc.RootElement, Json, lines);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
-            string bad = path + ".bad";
-            try
-            {
-                File.Move(path, bad, overwrite: true);
-                warning = $"settings: {path} could not be read ({Reason(ex)}); kept it as {bad} and using the defaults";
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                warning = $"settings: {path} could not be read ({Reason(ex)}) nor moved aside; using the defaults";
-            }
+            lines.Clear();
+            lines.Add(MoveAside(path, Reason(ex)));
             return new GameSettings();
         }
     }
 
-    /// <summary>Writes the settings atomically. Returns false (with the reason) when the folder cannot be written.</summary>
+    /// <summary>Reads the settings; <paramref name="warning"/> is the warnings on one line each, or null.</summary>
+    public GameSettings Load(out string? warning)
+    {
+        var s = Load(out IReadOnlyList<string> warnings);
+        warning = warnings.Count == 0 ? null : string.Join(Environment.NewLine, warnings);
+        return s;
+    }
+
+    // Every unreadable file is kept: the first as settings.json.bad, later ones numbered after it.
+    private static string MoveAside(string path, string reason)
+    {
+        for (int n = 1; n < 10_000; n++)
+        {
+            string bad = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
+            if (File.Exists(bad)) continue;
+            try
+            {
+                File.Move(path, bad, overwrite: false);
+                return $"settings: {path} could not be read ({reason}); kept it as {bad} and using the defaults";
+            }
+            catch (IOException) when (File.Exists(bad) && File.Exists(path))
+            {
+                // Another copy of the game took the name first: try the next one.
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                break;
+            }
+        }
+        return $"settings: {path} could not be read ({reason}) nor moved aside; using the defaults";
+    }
+
+    /// <summary>Writes the settings atomically. Returns false (with the reason) when they cannot be written.</summary>
     public bool Save(GameSettings settings, out string? error)
     {
         error = null;
+        string temp = FilePath + ".tmp";
         try
         {
+            string text = JsonSerializer.Serialize(settings, Json);
             Directory.CreateDirectory(Folder);
-            string temp = FilePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(settings, Json));
-            // The file holds the leaderboard codes: readable by this user only.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            using (var stream = CreatePrivate(temp))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(text);
+            }
             File.Move(temp, FilePath, overwrite: true);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
         {
             error = $"settings: could not write {FilePath}: {ex.Message}";
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
 
+    /// <summary>Creates <paramref name="path"/> readable by this user only from the first byte (the settings hold the
+    /// leaderboard codes); a stale file of that name is removed first, since its permissions cannot be trusted.</summary>
+    internal static FileStream CreatePrivate(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+
     /// <summary>The settings as they would be written.</summary>
     public static string ToJson(GameSettings settings) => JsonSerializer.Serialize(settings, Json);
-
-    // Missing sections in a hand-edited file come back as null; values out of range are brought back in.
-    private static void Repair(GameSettings s)
-    {
-        s.Window ??= new WindowSettings();
-        s.Leaderboard ??= new LeaderboardSettings();
-        s.Ads ??= new AdsSettings();
-        s.Volumes ??= new GameSettings().Volumes;
-        s.Window.Mode ??= "windowed";
-        s.Window.Width = Math.Clamp(s.Window.Width, 320, 16384);
-        s.Window.Height = Math.Clamp(s.Window.Height, 180, 16384);
-        s.Leaderboard.BaseAddress ??= "";
-        s.Leaderboard.WriteCode ??= "";
-        s.Leaderboard.ReadCode ??= "";
-        s.Ads.GameId ??= "";
-        s.Ads.Placement ??= "rewardedVideo";
-        if (s.Bindings is not null)
-        {
-            for (int i = 0; i < s.Bindings.Count; i++)
-                if (s.Bindings[i] is null || string.IsNullOrEmpty(s.Bindings[i].Name)) throw new JsonException($"binding {i} has no name");
-        }
-    }
 
     private static string Reason(Exception ex) => ex is JsonException j && j.LineNumber is long line
         ? $"line {line + 1}: {FirstSentence(ex.Message)}"

@@ -272,11 +272,14 @@ public static class AnimationControllerLoader
                     "scaleY" => AnimationCurveTarget.ScaleY,
                     "scaleZ" => AnimationCurveTarget.ScaleZ,
                     "rotationZ" => AnimationCurveTarget.RotationZ,
-                    "alpha" => AnimationCurveTarget.ColorAlpha,
+                    "alpha" or "colorA" => AnimationCurveTarget.ColorAlpha,
+                    "colorR" => AnimationCurveTarget.ColorRed,
+                    "colorG" => AnimationCurveTarget.ColorGreen,
+                    "colorB" => AnimationCurveTarget.ColorBlue,
                     _ => null,
                 };
                 if (targetText is not null && target is null)
-                    Error(c.Get("target")!, item, $"unknown target \"{targetText}\" (expected positionX, positionY, positionZ, scaleX, scaleY, scaleZ, rotationZ or alpha)");
+                    Error(c.Get("target")!, item, $"unknown target \"{targetText}\" (expected positionX, positionY, positionZ, scaleX, scaleY, scaleZ, rotationZ, alpha, colorR, colorG, colorB or colorA)");
                 var times = new List<float>();
                 var values = new List<float>();
                 bool ok = true;

@@ -137,6 +137,13 @@ public sealed class ContentLibrary
         return true;
     }
 
+    /// <summary>Like <see cref="LoadScene"/>, for a build list entry: a file with errors throws (after they are
+    /// logged), so the scene manager reports the scene as failed.</summary>
+    public void LoadSceneOrThrow(World world, string file)
+    {
+        if (!LoadScene(world, file)) throw new ContentLoadException($"Scene file '{file}'", SceneErrors(file));
+    }
+
     /// <summary>Gives the world the build list of this folder: each scene loads its file. Errors of <c>build.json</c> are logged.</summary>
     public void RegisterWith(World world)
     {
@@ -145,7 +152,7 @@ public sealed class ContentLibrary
         foreach (var e in BuildList)
         {
             string file = e.File;
-            entries.Add(new SceneEntry(e.Name, (w, _) => LoadScene(w, file)));
+            entries.Add(new SceneEntry(e.Name, (w, _) => LoadSceneOrThrow(w, file)));
         }
         world.Scenes.SetBuildList(entries);
     }
@@ -164,11 +171,19 @@ public sealed class ContentLibrary
 
     // ------------------------------------------------------------------------------------------------
 
+    /// <summary>Deepest objects may nest, counting the objects of templates placed inside each other: deeper content is
+    /// an error rather than a stack overflow.</summary>
+    public const int MaxNestingDepth = 64;
+
+    // How many template files are being read inside each other right now.
+    internal int TemplateDepth { get; private set; }
+
     internal TemplateEntry? CompileTemplate(string name)
     {
         if (!_templates.TryGetValue(name, out var entry)) return null;
         if (entry.Compiled || entry.Compiling) return entry;
         entry.Compiling = true;
+        TemplateDepth++;
         try
         {
             var node = Read(entry.FullPath, entry.File, entry.Errors);
@@ -182,6 +197,7 @@ public sealed class ContentLibrary
         }
         finally
         {
+            TemplateDepth--;
             entry.Compiling = false;
             entry.Compiled = true;
         }
@@ -265,10 +281,20 @@ public sealed class ContentLibrary
                 if (name is not { Kind: NodeKind.String } || name.Text.Length == 0) { Error(name?.Line ?? item.Line, field + ".name", name is null ? "a scene needs a name" : $"expected a text, got {name.Describe()}"); ok = false; }
                 else if (!names.Add(name.Text)) { Error(name.Line, field + ".name", $"scene '{name.Text}' is listed twice"); ok = false; }
                 if (file is not { Kind: NodeKind.String } || file.Text.Length == 0) { Error(file?.Line ?? item.Line, field + ".file", file is null ? "a scene needs a file" : $"expected a text, got {file.Describe()}"); ok = false; }
+                else if (!Inside(file.Text)) { Error(file.Line, field + ".file", $"'{file.Text}' is outside the content folder (scene files are named from it, like \"scenes/Title.json\")"); ok = false; }
                 else if (!File.Exists(Path.Combine(Directory, file.Text))) { Error(file.Line, field + ".file", $"no scene file '{file.Text}'"); ok = false; }
                 if (ok) _buildList.Add(new BuildListEntry(name!.Text, file!.Text.Replace('\\', '/')));
             }
         }
+    }
+
+    // A content path names a file below the folder: no root, no drive, no climbing out with "..".
+    private bool Inside(string file)
+    {
+        if (Path.IsPathRooted(file) || file.Contains(':')) return false;
+        string root = Directory.EndsWith(Path.DirectorySeparatorChar) ? Directory : Directory + Path.DirectorySeparatorChar;
+        string full = Path.GetFullPath(Path.Combine(Directory, file.Replace('\\', '/')));
+        return full.StartsWith(root, StringComparison.Ordinal);
     }
 
     private static List<ContentError> AllErrors(List<ContentError> own, HashSet<TemplateEntry> uses)

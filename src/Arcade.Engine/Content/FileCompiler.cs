@@ -166,7 +166,9 @@ internal sealed class FileCompiler
                         foreach (var c in p.Value.Items)
                         {
                             var child = ParseObject(c, path);
-                            if (child is not null) objPlan.Children.Add(child);
+                            if (child is null) continue;
+                            objPlan.Children.Add(child);
+                            objPlan.Height = Math.Max(objPlan.Height, child.Height + 1);
                         }
                     }
                     break;
@@ -184,7 +186,18 @@ internal sealed class FileCompiler
                     break;
             }
         }
+        if (template?.Root is { } templateRoot) objPlan.Height = templateRoot.Height;
+        if (parentPath is null && objPlan.Height > ContentLibrary.MaxNestingDepth)
+            Error(node.Line, path, null, null, $"objects nest {objPlan.Height} deep, counting the objects of the templates placed in it; at most {ContentLibrary.MaxNestingDepth} are allowed");
         return objPlan;
+    }
+
+    // Templates placed in templates are read inside each other; past the limit that is an error, not a stack overflow.
+    private bool TooDeep(ContentNode node, string? path, string? field)
+    {
+        if (_library.TemplateDepth < ContentLibrary.MaxNestingDepth) return false;
+        Error(node.Line, path, null, field, $"templates are placed inside each other more than {ContentLibrary.MaxNestingDepth} deep");
+        return true;
     }
 
     private TemplateEntry? ResolveInstanceTemplate(ContentNode node, string? parentPath)
@@ -194,6 +207,7 @@ internal sealed class FileCompiler
             Error(node.Line, parentPath, null, "template", $"expected a template name, got {node.Describe()}");
             return null;
         }
+        if (TooDeep(node, parentPath, "template")) return null;
         var entry = _library.CompileTemplate(node.Text);
         if (entry is null)
         {
@@ -416,8 +430,7 @@ internal sealed class FileCompiler
             return Floats(n, 3, 3) is { } e ? new ConstantValue(Rotations.FromEuler(e[0], e[1], e[2])) : Fail(s, n, $"expected Euler degrees [x, y, z], got {DescribeShape(n)}");
         if (t == typeof(Color)) return ColorValue(n, s);
         if (t == typeof(Color32)) return Color32Value(n, s);
-        if (t == typeof(BoundEvent)) return EventValue(n, s, t, null);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Arcade.Engine.UI.ValueEvent<>)) return EventValue(n, s, t, t.GetGenericArguments()[0]);
+        if (EventArguments(t) is { } eventArgs) return EventValue(n, s, t, eventArgs);
 
         if (n.Kind == NodeKind.Object && !t.IsValueType && (n.Get("recipe") is not null || n.Get("controller") is not null)) return AssetValueOf(n, t, s);
         if (IsReferenceField(t)) return ReferenceValue(n, t, s);
@@ -546,6 +559,8 @@ internal sealed class FileCompiler
 
         if (n.Get("template") is { } templateNode)
         {
+            if (_library.TemplateDepth >= ContentLibrary.MaxNestingDepth)
+                return Fail(s, templateNode, $"templates are placed inside each other more than {ContentLibrary.MaxNestingDepth} deep");
             var entry = _library.CompileTemplate(templateNode.Text);
             if (entry is null) return Fail(s, templateNode, $"unknown template '{templateNode.Text}'" + DidYouMean(templateNode.Text, _library.TemplateNames));
             Uses.Add(entry);
@@ -589,7 +604,27 @@ internal sealed class FileCompiler
     }
 
     // A value event passes its value to a target operation that takes one argument of the value's type.
-    private ValuePlan? EventValue(ContentNode n, Site s, Type eventType, Type? valueType)
+    // The argument types an event field passes to its targets, or null when the type is no event.
+    private static Type[]? EventArguments(Type t)
+    {
+        if (t == typeof(BoundEvent)) return Type.EmptyTypes;
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            if (!c.IsGenericType) continue;
+            var d = c.GetGenericTypeDefinition();
+            if (d == typeof(BoundEvent<>) || d == typeof(BoundEvent<,>)) return c.GetGenericArguments();
+        }
+        return null;
+    }
+
+    private static string TypeList(Type[] types)
+    {
+        var names = new string[types.Length];
+        for (int i = 0; i < types.Length; i++) names[i] = types[i].Name;
+        return string.Join(", ", names);
+    }
+
+    private ValuePlan? EventValue(ContentNode n, Site s, Type eventType, Type[] eventArgs)
     {
         if (n.Kind != NodeKind.Array)
             return Fail(s, n, $"expected a list of event targets [{{\"target\": ..., \"component\": ..., \"operation\": ...}}], got {n.Describe()}");
@@ -597,14 +632,14 @@ internal sealed class FileCompiler
         bool ok = true;
         for (int i = 0; i < bindings.Length; i++)
         {
-            var b = Binding(n.Items[i], s with { Field = $"{s.Field}[{i}]" }, valueType);
+            var b = Binding(n.Items[i], s with { Field = $"{s.Field}[{i}]" }, eventArgs);
             if (b is null) ok = false;
             else bindings[i] = b;
         }
         return ok ? new EventValue(bindings, eventType) : null;
     }
 
-    private BindingPlan? Binding(ContentNode n, Site s, Type? valueType)
+    private BindingPlan? Binding(ContentNode n, Site s, Type[] eventArgs)
     {
         if (n.Kind != NodeKind.Object) { Fail(s, n, $"expected an event target {{\"target\", \"component\", \"operation\"}}, got {n.Describe()}"); return null; }
         foreach (var p in n.Properties)
@@ -638,12 +673,14 @@ internal sealed class FileCompiler
         var argNode = n.Get("argument");
         var opNode = n.Get("operation")!;
         var methods = new List<MethodInfo>();
+        MethodInfo? firstMismatch = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
             if (m.Name != operation || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
             if (ps.Length == (argNode is null ? 0 : 1)) methods.Add(m);
-            else if (argNode is null && valueType is not null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(valueType)) methods.Add(m);
+            else if (argNode is null && eventArgs.Length > 0 && EventTargets.Takes(ps, eventArgs)) methods.Add(m);
+            else if (argNode is null && firstMismatch is null) firstMismatch = m;
         }
         var refValue = new ObjectRefValue(owner!, sub, RefKind.Object, -1);
         bool named = false;
@@ -651,6 +688,15 @@ internal sealed class FileCompiler
         if (argNode is null)
         {
             if (methods.Count > 0) return new BindingPlan(refValue, type.Name, operation, null);
+            if (eventArgs.Length > 0 && firstMismatch is not null)
+            {
+                var ps = firstMismatch.GetParameters();
+                var types = new Type[ps.Length];
+                for (int i = 0; i < ps.Length; i++) types[i] = ps[i].ParameterType;
+                Fail(s, opNode, $"'{type.Name}.{operation}' takes ({TypeList(types)}) but this event passes ({TypeList(eventArgs)}); "
+                    + "bind an operation taking those, or none" + (ps.Length == 1 ? ", or give \"argument\"" : ""));
+                return null;
+            }
             Fail(s, opNode, named
                 ? $"'{type.Name}.{operation}' needs an argument (give \"argument\")"
                 : $"'{type.Name}' has no public operation '{operation}'" + DidYouMean(operation, PublicOperations(type)));

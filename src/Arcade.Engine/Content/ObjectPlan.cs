@@ -22,6 +22,10 @@ internal sealed class ObjectPlan(string name, string path, int line)
     public TemplateEntry? Template;
     public readonly List<OverridePlan> Overrides = new();
 
+    /// <summary>Levels of objects from this one down to its deepest descendant, templates' objects included (1 for an
+    /// object without children).</summary>
+    public int Height = 1;
+
     /// <summary>The children an instance or a plain object really has.</summary>
     public List<ObjectPlan> EffectiveChildren => Template?.Root?.EffectiveChildren ?? Children;
 

@@ -135,6 +135,7 @@ public sealed class World : IDisposable
             t._inPhysicsStep = true;
             try
             {
+                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeginPhysicsStep(d), (float)step);
                 RunHook(Hook.PhysicsStep);
                 for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.PhysicsStep(d), (float)step);
                 Scheduler.RunPhysicsWaits();
@@ -612,6 +613,19 @@ public sealed class World : IDisposable
         {
             var o = all[i];
             if (o._activeInHierarchy && !o.IsDestroyRequested && o.Tag == tag) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with the tag, counting one whose destruction was requested this frame until it
+    /// is gone (it still holds its tag and fields until the end of the frame), or null.</summary>
+    public SceneObject? FindWithTagUntilGone(string tag)
+    {
+        var all = AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o._activeInHierarchy && !o._destroyed && o.Tag == tag) return o;
         }
         return null;
     }

@@ -13,6 +13,10 @@ public abstract class WorldSystem
     /// <summary>Step 1: read input for this frame.</summary>
     public virtual void ReadInput(float unscaledDelta) { }
 
+    /// <summary>Inside each physics step, before the components' physics step: input hands over what happened since the
+    /// previous step.</summary>
+    public virtual void BeginPhysicsStep(float stepLength) { }
+
     /// <summary>Inside each physics step, after the components' physics step: step the simulation and report contacts.</summary>
     public virtual void PhysicsStep(float stepLength) { }
 

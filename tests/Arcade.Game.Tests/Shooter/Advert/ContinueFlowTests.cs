@@ -19,6 +19,7 @@ public sealed class ContinueFlowTests : IDisposable
     private readonly UiButton _decline;
     private readonly Done_Timer _timer;
     private readonly Label _countdown;
+    private readonly RewardedAdsButton _watch;
     private int _hazards;
 
     public ContinueFlowTests()
@@ -41,9 +42,9 @@ public sealed class ContinueFlowTests : IDisposable
         var host = _gc.SceneObject;
         _accept = Control("Watch", host, "packOfDeath", "Time2", "IsDeads");
         _accept.onClick.bindings.Add(new EventBinding { target = timer1, component = nameof(ObjectSwitch), operation = nameof(ObjectSwitch.Show) });
-        var watch = _accept.SceneObject.AddComponent<RewardedAdsButton>();
-        watch.control = Find.Component<Done_Ad>();
-        watch.myButton = _accept;
+        _watch = _accept.SceneObject.AddComponent<RewardedAdsButton>();
+        _watch.control = Find.Component<Done_Ad>();
+        _watch.myButton = _accept;
         _decline = Control("NoThanks", host, "NoThanks", "GameOver");
         _f.World.Step(0.02f);
     }
@@ -187,17 +188,36 @@ public sealed class ContinueFlowTests : IDisposable
         Assert.False(Service.IsPlaying);
     }
 
-    [Fact]
-    public void A_failed_advert_only_warns_and_leaves_time_frozen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_advert_that_fails_or_a_service_error_keeps_the_continue_and_the_match_resumes_through_the_countdown(bool serviceError)
     {
-        AdvertSettings.FailureMode = AdvertFailureMode.FailShow;
         OpenOffer();
-        _accept.Activate();
-        Assert.Contains(_f.World.LogBook.Memory.OfLevel(LogLevel.Warning), l => l.Text == "Error");
-        _f.Run(1f);
+        if (serviceError)
+        {
+            // The accept path without the watch button's own show, then the service reports an error.
+            _gc.packOfDeath();
+            _gc.Time2();
+            _gc.IsDeads();
+            _gc.timer1!.SetActive(true);
+            _watch.OnAdvertError("the service went away");
+            Assert.Contains("Bro it error'd", _f.Log);
+        }
+        else
+        {
+            AdvertSettings.FailureMode = AdvertFailureMode.FailShow;
+            _accept.Activate();
+            Assert.Contains(_f.World.LogBook.Memory.OfLevel(LogLevel.Warning), l => l.Text == "Error");
+        }
         Assert.Null(Overlay);
-        Assert.Equal(0f, Clock.Scale);
-        Assert.True(_gc.timer1!.ActiveSelf);
-        Assert.Equal("5", _countdown.text);
+        Assert.Equal(0.001f, Clock.Scale);
+        int frames = StepUntil(() => !_gc.timer1!.ActiveSelf, 200);
+        Assert.InRange(frames * 0.02f, 0.5f, 0.7f);
+        Assert.Equal(1f, Clock.Scale);
+        Assert.True(_gc.pauser!.ActiveSelf);
+        Assert.True(_gc.packAfterDeath);
+        Assert.True(_gc.Player!.ActiveInHierarchy);
+        Assert.False(_gc.IsGameOver);
     }
 }
