@@ -20,10 +20,10 @@ public sealed class LeaderboardOfflineWindowTests : IDisposable
 
         using var x = XvfbServer.Start();
         string shot = _home.File("offline.png");
-        using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Shooter", "--seconds", "5", "--screenshot", shot);
+        using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Shooter", "--seconds", "5", "--verbose", "--screenshot", shot);
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
-        Assert.Contains("Error Downloading: Cannot connect to destination host", run.Stdout + run.Stderr);
+        Assert.Contains("Error Downloading: Cannot connect to destination host", run.Stderr);
 
         // The right margin's list: two lines of message where the rows were, and nothing below them (with
         // "Fetching..." every one of the ten rows shows text).
