@@ -90,6 +90,7 @@ public sealed class SettingsStore
         s.Window ??= new WindowSettings();
         s.Leaderboard ??= new LeaderboardSettings();
         s.Ads ??= new AdsSettings();
+        s.Network ??= new Arcade.Kits.Network.NetworkSettings();
         s.Volumes ??= new GameSettings().Volumes;
         s.Window.Mode ??= "windowed";
         s.Window.Width = Math.Clamp(s.Window.Width, 320, 16384);

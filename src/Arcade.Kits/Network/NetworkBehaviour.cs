@@ -16,7 +16,7 @@ public abstract class NetworkBehaviour : Component
     internal NetworkIdentity? _identity;
 
     /// <summary>The object's network identity (null while the object is not networked).</summary>
-    public NetworkIdentity? Identity => _identity ??= GetComponent<NetworkIdentity>();
+    public NetworkIdentity? Identity => _identity ??= SceneObject?.GetComponent<NetworkIdentity>();
 
     /// <summary>True on the host, and for objects that are not networked (a single-player world is its own server).</summary>
     public bool IsServer => Identity?.IsServer ?? true;
@@ -46,6 +46,8 @@ public abstract class NetworkBehaviour : Component
 
     internal void MarkDirty(int bit)
     {
+        // Values set while the component is being built (before it has an object) are part of its first state anyway.
+        if (SceneObject is null) return;
         if (Identity is { IsServer: true }) _dirty |= 1u << bit;
     }
 

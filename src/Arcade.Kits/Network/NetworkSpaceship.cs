@@ -1,6 +1,5 @@
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Engine.Audio;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
 
@@ -185,7 +184,6 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         var shot = net.Spawn(bullet, Transform.Position + forward * muzzleDistance, Transform.Rotation, OwnerId);
         shot.GetComponent<ISpaceshipBullet>()?.Aim(forward, this);
         BulletsFired++;
-        GetComponent<AudioSource>()?.Play();
     }
 
     /// <inheritdoc/>

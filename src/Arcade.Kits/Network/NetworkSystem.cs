@@ -34,14 +34,14 @@ public sealed class NetworkSystem : WorldSystem
         public required NetPeer Peer;
         public required int PlayerId;
         public int Malformed;
-        public bool Connected;
+        public bool Connected = true;
         public NetworkInput Input;
     }
 
     private readonly EventBasedNetListener _listener = new();
     private NetManager? _net;
     private NetPeer? _host;
-    private readonly Dictionary<int, PeerState> _peersById = new();   // by LiteNetLib peer id
+    private readonly Dictionary<NetPeer, PeerState> _peersById = new(ReferenceEqualityComparer.Instance);
     private readonly List<PeerState> _peers = new();
     private readonly Dictionary<uint, NetworkIdentity> _objects = new();
     private readonly List<NetworkIdentity> _objectList = new();
@@ -66,6 +66,8 @@ public sealed class NetworkSystem : WorldSystem
     private bool _inputDirty;
     private int _hostMalformed;
     private string _pendingJoin = "";
+    private bool _stopping;
+    private string? _endPending;
 
     /// <summary>Creates the system; add it with <see cref="Of"/>.</summary>
     public NetworkSystem()
@@ -222,10 +224,19 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>Leaves or closes the game: a host tells its clients, every networked copy of this side is removed.</summary>
     public void Stop()
     {
-        if (_net is null) return;
-        _net.DisconnectAll();
-        _net.ManualUpdate(0);
-        _net.Stop();
+        _endPending = null;
+        if (_net is null || _stopping) return;
+        _stopping = true;
+        try
+        {
+            _net.DisconnectAll();
+            _net.ManualUpdate(0);
+            _net.Stop();
+        }
+        finally
+        {
+            _stopping = false;
+        }
         _net = null;
         _host = null;
         _peers.Clear();
@@ -487,6 +498,7 @@ public sealed class NetworkSystem : WorldSystem
     public override void ReadInput(float unscaledDelta)
     {
         _net?.PollEvents();
+        if (_endPending is not null) FinishEnd();
     }
 
     /// <inheritdoc/>
@@ -715,10 +727,8 @@ public sealed class NetworkSystem : WorldSystem
                 Refuse(request, NetworkMessage.RefusedInMatch, 0);
                 return;
             }
-            var peer = request.Accept();
-            var state = new PeerState { Peer = peer, PlayerId = _nextPlayerId++ };
-            _peersById[peer.Id] = state;
-            _peers.Add(state);
+            // The library reports the new peer as connected from inside Accept, where it is registered.
+            request.Accept();
         }
         catch (Exception ex)
         {
@@ -752,10 +762,12 @@ public sealed class NetworkSystem : WorldSystem
     {
         try
         {
-            if (Role == NetworkRole.Host)
+            if (Role == NetworkRole.Host && !_stopping)
             {
-                if (!_peersById.TryGetValue(peer.Id, out var state)) return;
-                state.Connected = true;
+                if (_peersById.ContainsKey(peer)) return;
+                var state = new PeerState { Peer = peer, PlayerId = _nextPlayerId++, Connected = true };
+                _peersById[peer] = state;
+                _peers.Add(state);
                 _writer.Reset();
                 _writer.Put(NetworkMessage.Welcome);
                 _writer.Put(state.PlayerId);
@@ -783,9 +795,11 @@ public sealed class NetworkSystem : WorldSystem
     {
         try
         {
+            // Stop() disconnects everyone itself; its own farewells need no answer.
+            if (_stopping) return;
             if (Role == NetworkRole.Host)
             {
-                if (!_peersById.Remove(peer.Id, out var state)) return;
+                if (!_peersById.Remove(peer, out var state)) return;
                 _peers.Remove(state);
                 if (!state.Connected) return;
                 World.LogBook.Write(LogLevel.Info, $"Network: player {state.PlayerId} left ({info.Reason}).");
@@ -821,8 +835,13 @@ public sealed class NetworkSystem : WorldSystem
         return RefusalText(code, detail);
     }
 
-    private void EndAsClient(string text)
+    // Called from inside the library's event loop, which must not be stopped from there: the end waits for it.
+    private void EndAsClient(string text) => _endPending ??= text;
+
+    private void FinishEnd()
     {
+        string text = _endPending!;
+        _endPending = null;
         LastMessage = text;
         World.LogBook.Write(LogLevel.Info, "Network: " + text);
         Stop();
@@ -862,7 +881,7 @@ public sealed class NetworkSystem : WorldSystem
 
     private void HandleFromClient(NetPeer peer, NetPacketReader reader)
     {
-        if (!_peersById.TryGetValue(peer.Id, out var state) || !state.Connected) return;
+        if (!_peersById.TryGetValue(peer, out var state) || !state.Connected) return;
         if (reader.AvailableBytes > MaxClientMessage)
         {
             ClientMalformed(peer, $"{reader.AvailableBytes} bytes");
@@ -914,7 +933,7 @@ public sealed class NetworkSystem : WorldSystem
     private void ClientMalformed(NetPeer peer, string what)
     {
         MalformedCount++;
-        if (!_peersById.TryGetValue(peer.Id, out var state)) return;
+        if (!_peersById.TryGetValue(peer, out var state)) return;
         state.Malformed++;
         if (state.Malformed == 1) Warn($"Network: dropped a malformed message from player {state.PlayerId} ({what}).");
         if (state.Malformed == MalformedLimit)
