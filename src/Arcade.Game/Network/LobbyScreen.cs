@@ -48,8 +48,6 @@ public class LobbyScreen : Component
         if (addressInput is not null && addressInput.Text.Length == 0) addressInput.Text = "127.0.0.1";
         if (lobby?.LocalPlayer is { } me) _color = me.ColorIndex;
         if (readyToggle is not null) readyToggle.SetIsOnWithoutNotify(false);
-        // A game found before the lobby was shown again is stale; look once more.
-        if (lobby is not null && lobby.Net.Role == NetworkRole.Offline) SearchLan();
     }
 
     /// <summary>Hosts a game with this player's name and colour.</summary>
@@ -74,7 +72,7 @@ public class LobbyScreen : Component
         lobby.Join(host, port, out _);
     }
 
-    /// <summary>Asks the local network for games.</summary>
+    /// <summary>Asks the local network for games (by broadcast), and again every few seconds while offline.</summary>
     public void SearchLan()
     {
         var lobby = Lobby;
@@ -232,7 +230,7 @@ public class LobbyScreen : Component
         }
 
         string message = lobby.Message ?? (net.Role == NetworkRole.Offline
-            ? (found.Count == 0 ? "No games found on this network yet. Host one, or type an address." : "Pick a game, or type an address.")
+            ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network…" : "Host a game, join one by its address, or SEARCH this network.")
             : host ? (canStart ? "Everyone is ready: start the match." : "Waiting until everyone is ready…")
             : net.IsConnected ? "Connected. Tick READY when you are." : "Joining…");
         if (net.IsConnected && lobby.Message is { } m && m.StartsWith("Joining", StringComparison.Ordinal)) lobby.Message = null;
