@@ -45,6 +45,9 @@ public sealed class LanAutopilot : WorldSystem
     /// <summary>Quit the program after one match, or when the game is gone.</summary>
     public bool QuitWhenDone { get; set; } = true;
 
+    /// <summary>As host, start another match whenever one has ended (instead of quitting).</summary>
+    public bool RestartAfterMatch { get; set; }
+
     /// <summary>The name this autopilot plays under (the default is "Pilot" and the player id).</summary>
     public string? PlayerName { get; set; }
 
@@ -88,7 +91,7 @@ public sealed class LanAutopilot : WorldSystem
             Fly(net);
             return;
         }
-        if (_sawMatch)
+        if (_sawMatch && !RestartAfterMatch)
         {
             // Back in the lobby after a match: done.
             Quit();

@@ -45,11 +45,19 @@ public sealed class LobbyManager : Component
     /// <summary>The lobby manager of <paramref name="world"/>, or null.</summary>
     public static LobbyManager? In(World world)
     {
-        var found = new List<LobbyManager>(2);
+        // Asked every frame by the lobby screen and the autopilot: one list, reused (all of this runs on the main thread).
+        var found = s_found;
+        found.Clear();
         world.FindComponents(found);
-        for (int i = 0; i < found.Count; i++) if (!found[i]._duplicate && !found[i].IsDestroyRequested && found[i].IsAlive) return found[i];
-        return null;
+        LobbyManager? result = null;
+        for (int i = 0; i < found.Count && result is null; i++) if (!found[i]._duplicate && !found[i].IsDestroyRequested && found[i].IsAlive) result = found[i];
+        found.Clear();
+        return result;
     }
+
+    [ThreadStatic] private static List<LobbyManager>? t_found;
+
+    private static List<LobbyManager> s_found => t_found ??= new List<LobbyManager>(2);
 
     /// <summary>The networking layer of this world.</summary>
     public NetworkSystem Net => _net ??= NetworkSystem.Of(SceneObject.World!);

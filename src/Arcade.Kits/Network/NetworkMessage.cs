@@ -12,6 +12,7 @@ internal static class NetworkMessage
     public const byte Rename = 6;
     public const byte Transforms = 7;
     public const byte Pong = 8;
+    public const byte Batch = 9;
 
     // Client to host.
     public const byte Lobby = 20;

@@ -52,6 +52,9 @@ public sealed class NetworkSystem : WorldSystem
     private readonly List<LanGame> _found = new();
     private readonly NetDataWriter _writer = new(true, 256);
     private readonly NetDataWriter _batch = new(true, TransformBatchBytes + 64);
+    private readonly NetDataWriter _reliable = new(true, 1024);
+    private readonly NetDataReader _part = new();
+    private readonly List<byte[]> _carry = new();
     private readonly List<NetworkIdentity> _scratch = new();
     private readonly double[] _rtt = new double[4096];
     private int _rttCount;
@@ -133,6 +136,9 @@ public sealed class NetworkSystem : WorldSystem
 
     /// <summary>Networked objects alive in this world.</summary>
     public int ObjectCount => _objectList.Count;
+
+    /// <summary>Networked objects this host has spawned since it started.</summary>
+    public long SpawnedCount { get; private set; }
 
     /// <summary>Messages dropped as malformed (from peers on a host, from the host on a client).</summary>
     public int MalformedCount { get; private set; }
@@ -322,6 +328,7 @@ public sealed class NetworkSystem : WorldSystem
         RegisterTemplate(template);
         uint id = NextId();
         var obj = Create(template, position, rotation, id, ownerId, server: true);
+        SpawnedCount++;
         _newSpawns.Add(obj.GetComponent<NetworkIdentity>()!);
         return obj;
     }
@@ -363,7 +370,8 @@ public sealed class NetworkSystem : WorldSystem
         _writer.Reset();
         _writer.Put(NetworkMessage.LoadScene);
         _writer.Put(sceneName, 64);
-        SendToAll(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        QueueReliable(_writer);
+        FlushReliable();
         _loading = true;
         _pendingScene = sceneName;
         World.Scenes.Load(sceneName);
@@ -506,7 +514,11 @@ public sealed class NetworkSystem : WorldSystem
     {
         var net = _net;
         if (net is null) return;
-        if (Role == NetworkRole.Host) HostSend(unscaledDelta);
+        if (Role == NetworkRole.Host)
+        {
+            HostSend(unscaledDelta);
+            FlushReliable();
+        }
         else if (Role == NetworkRole.Client && LocalPlayerId != 0) ClientSend(unscaledDelta);
         net.ManualUpdate(unscaledDelta * 1000f);
     }
@@ -528,6 +540,11 @@ public sealed class NetworkSystem : WorldSystem
             {
                 reader.SetSource(_deferred[i++]);
                 if (!HandleFromHost(reader)) HostMalformed();
+                if (_carry.Count > 0)
+                {
+                    _deferred.InsertRange(i, _carry);
+                    _carry.Clear();
+                }
                 if (_loading) break;
             }
             _deferred.RemoveRange(0, i);
@@ -558,7 +575,7 @@ public sealed class NetworkSystem : WorldSystem
                 _writer.Put(NetworkMessage.Rename);
                 _writer.Put(identity.NetId);
                 _writer.Put(obj.Name, SyncText.MaxLength);
-                SendToAll(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+                QueueReliable(_writer);
             }
             var list = identity._behaviours;
             for (int b = 0; b < list.Count; b++)
@@ -572,7 +589,7 @@ public sealed class NetworkSystem : WorldSystem
                 _writer.Put((byte)b);
                 behaviour.WriteValues(_writer, behaviour._dirty);
                 behaviour._dirty = 0;
-                SendToAll(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+                QueueReliable(_writer);
             }
             if (obj.GetComponent<NetworkTransform>() is { } nt && nt.NeedsSending(now))
             {
@@ -598,7 +615,7 @@ public sealed class NetworkSystem : WorldSystem
             identity._announced = true;
             _writer.Reset();
             WriteSpawn(_writer, identity, now);
-            SendToAll(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+            QueueReliable(_writer);
         }
         _newSpawns.Clear();
         for (int i = 0; i < _destroys.Count; i++)
@@ -607,7 +624,7 @@ public sealed class NetworkSystem : WorldSystem
             _writer.Put(NetworkMessage.Destroy);
             _writer.Put(_destroys[i].Id);
             _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
-            SendToAll(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+            QueueReliable(_writer);
         }
         _destroys.Clear();
     }
@@ -681,6 +698,21 @@ public sealed class NetworkSystem : WorldSystem
             _writer.Put(Stopwatch.GetTimestamp());
             host.Send(_writer, FastChannel, DeliveryMethod.Unreliable);
         }
+    }
+
+    // Reliable messages of a frame travel together: one message per peer and frame, whatever the number of changes.
+    private void QueueReliable(NetDataWriter message)
+    {
+        if (_reliable.Length == 0) _reliable.Put(NetworkMessage.Batch);
+        _reliable.Put((ushort)message.Length);
+        _reliable.Put(message.Data, 0, message.Length);
+    }
+
+    private void FlushReliable()
+    {
+        if (_reliable.Length == 0) return;
+        SendToAll(_reliable, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        _reliable.Reset();
     }
 
     private void SendToAll(NetDataWriter writer, byte channel, DeliveryMethod method)
@@ -768,10 +800,12 @@ public sealed class NetworkSystem : WorldSystem
                 var state = new PeerState { Peer = peer, PlayerId = _nextPlayerId++, Connected = true };
                 _peersById[peer] = state;
                 _peers.Add(state);
+                // The welcome and every object there is, in one message to the newcomer.
+                FlushReliable();
                 _writer.Reset();
                 _writer.Put(NetworkMessage.Welcome);
                 _writer.Put(state.PlayerId);
-                peer.Send(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+                QueueReliable(_writer);
                 double now = World.TimeState.PhysicsTime;
                 for (int i = 0; i < _objectList.Count; i++)
                 {
@@ -779,8 +813,10 @@ public sealed class NetworkSystem : WorldSystem
                     if (!identity._announced || identity.IsDestroyRequested) continue;
                     _writer.Reset();
                     WriteSpawn(_writer, identity, now);
-                    peer.Send(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
+                    QueueReliable(_writer);
                 }
+                peer.Send(_reliable, ReliableChannel, DeliveryMethod.ReliableOrdered);
+                _reliable.Reset();
                 World.LogBook.Write(LogLevel.Info, $"Network: player {state.PlayerId} joined from {peer}.");
                 PlayerJoined?.Invoke(state.PlayerId);
             }
@@ -1006,6 +1042,8 @@ public sealed class NetworkSystem : WorldSystem
             }
             case NetworkMessage.Transforms:
                 return ReadStates(reader);
+            case NetworkMessage.Batch:
+                return ReadBatch(reader);
             case NetworkMessage.Pong:
             {
                 if (!reader.TryGetLong(out long stamp)) return false;
@@ -1016,6 +1054,32 @@ public sealed class NetworkSystem : WorldSystem
             default:
                 return false;
         }
+    }
+
+    private bool ReadBatch(NetDataReader reader)
+    {
+        var data = reader.RawData;
+        while (reader.AvailableBytes > 0)
+        {
+            if (!reader.TryGetUShort(out ushort length) || length == 0 || length > reader.AvailableBytes) return false;
+            int start = reader.Position;
+            reader.SkipBytes(length);
+            if (data[start] == NetworkMessage.Batch) return false;
+            if (_loading)
+            {
+                // After a scene order in this batch, the rest belongs to the new scene.
+                _carry.Add(data.AsSpan(start, length).ToArray());
+                continue;
+            }
+            _part.SetSource(data, start, start + length);
+            if (!HandleFromHost(_part)) HostMalformed();
+        }
+        if (_carry.Count > 0 && !_replaying)
+        {
+            _deferred.AddRange(_carry);
+            _carry.Clear();
+        }
+        return true;
     }
 
     // A client's copies of the old scene go with it; the kept ones (lobby players) stay.
