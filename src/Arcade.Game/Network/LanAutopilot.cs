@@ -126,6 +126,7 @@ public sealed class LanAutopilot : WorldSystem
         World.FindComponents(_rocks);
         Vector3 target = default, threat = default;
         float best = float.MaxValue, closest = float.MaxValue;
+        bool rival = false;
         for (int i = 0; i < _rocks.Count; i++)
         {
             var p = _rocks[i].Transform.Position;
@@ -139,7 +140,7 @@ public sealed class LanAutopilot : WorldSystem
             if (s == me || !s.InPlay || s.Shielded) continue;
             // Rivals are worth more than rocks: count them a little nearer.
             float d = Vector3.DistanceSquared(s.Transform.Position, at) * 0.7f;
-            if (d < best) { best = d; target = s.Transform.Position; }
+            if (d < best) { best = d; target = s.Transform.Position; rival = true; }
         }
         double now = World.TimeState.UnscaledTime;
         if (now >= _nextWander)
@@ -157,6 +158,8 @@ public sealed class LanAutopilot : WorldSystem
             {
                 var dir = Vector3.Normalize(to);
                 steer = new Vector2(dir.X, dir.Z) * 0.8f + _wander;
+                // Close to a rival, circle it instead of sitting on top of it.
+                if (rival && to.LengthSquared() < 16f) steer = new Vector2(-dir.Z, dir.X) + new Vector2(dir.X, dir.Z) * 0.3f;
                 var forward = me.Transform.Forward;
                 fire = Vector3.Dot(new Vector3(forward.X, 0f, forward.Z), dir) > 0.96f;
             }

@@ -25,6 +25,7 @@ public class LobbyScreen : Component
     public UiToggle? readyToggle;
     public SceneObject? startButton;
     public Label? startCaption;
+    public Label? roomInfo;
     public string titleScene = "Title";
 
     private int _color;
@@ -35,6 +36,7 @@ public class LobbyScreen : Component
     private NetworkRole _shownRole = (NetworkRole)(-1);
     private bool _shownCanStart;
     private float _searchAgain = -1f;
+    private bool _nameShown;
 
     private LobbyManager? Lobby => LobbyManager.In(SceneObject.World!);
 
@@ -141,6 +143,28 @@ public class LobbyScreen : Component
 
     private void SendChoice(bool ready) => Lobby?.SetLocalChoice(PlayerName, _color, ready);
 
+    // This computer's addresses on its networks, for the players who join by typing one.
+    private static string HostAddresses(int port)
+    {
+        var found = new List<string>();
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                {
+                    if (a.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(a.Address) && found.Count < 3)
+                        found.Add($"{a.Address}:{port}");
+                }
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+        }
+        return found.Count > 0 ? string.Join("\n", found) : $"this computer's address, port {port}";
+    }
+
     /// <summary>Reads "host" or "host:port"; false when it is neither.</summary>
     public static bool TryParseAddress(string text, int defaultPort, out string host, out int port)
     {
@@ -178,6 +202,13 @@ public class LobbyScreen : Component
             connectPanel?.SetActive(net.Role == NetworkRole.Offline);
             roomPanel?.SetActive(net.Role != NetworkRole.Offline);
             if (net.Role == NetworkRole.Offline) readyToggle?.SetIsOnWithoutNotify(false);
+            _nameShown = false;
+            if (roomInfo is not null)
+            {
+                roomInfo.SceneObject.SetActive(net.Role != NetworkRole.Offline);
+                roomInfo.text = net.Role == NetworkRole.Host ? "Others on this network join at\n" + HostAddresses(net.ListenPort)
+                    : net.Role == NetworkRole.Client ? "Playing in the host's game." : "";
+            }
         }
         bool host = net.Role == NetworkRole.Host;
         startButton?.SetActive(host);
@@ -188,7 +219,16 @@ public class LobbyScreen : Component
             startCaption.color = canStart ? Color.White : new Color(0.6f, 0.65f, 0.75f, 1f);
         }
 
-        if (lobby.LocalPlayer is { } me) _color = me.ColorIndex;
+        if (lobby.LocalPlayer is { } me)
+        {
+            _color = me.ColorIndex;
+            // The name the host settled on (cleaned, or chosen by the autopilot) shows in the field once.
+            if (!_nameShown && nameInput is not null && !nameInput.IsEditing)
+            {
+                _nameShown = true;
+                nameInput.Text = me.Name;
+            }
+        }
         if (_color != _shownColor)
         {
             _shownColor = _color;
