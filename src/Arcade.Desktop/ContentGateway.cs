@@ -21,7 +21,7 @@ internal static class ContentGateway
         ArtLibrary.RegisterWith(AssetRegistry.Shared);
         // Clip frames name their sprites; the art library makes them.
         AnimationControllerLibrary.SpriteResolver ??= name =>
-            ArtLibrary.TypeOf(name) is not null && ArtLibrary.Shared.Knows("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
+            ArtLibrary.Shared.Knows("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
                 ? (Arcade.Engine.Rendering.Sprite)ArtLibrary.Shared.Resolve("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
                 : null;
     }
@@ -55,7 +55,7 @@ internal static class ContentGateway
                 string file = "scenes/" + Path.GetFileName(full);
                 string name = Path.GetFileNameWithoutExtension(full);
                 if (listed.Contains(file) || world.Scenes.IndexOf(name) >= 0) continue;
-                entries.Add(new SceneEntry(name, (w, _) => library.LoadScene(w, file)));
+                entries.Add(new SceneEntry(name, (w, _) => library.LoadSceneOrThrow(w, file)));
             }
         }
         world.Scenes.SetBuildList(entries);

@@ -4,6 +4,8 @@ using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Desktop;
 using Arcade.Engine.Input;
+using Arcade.Game.Frontend;
+using Arcade.Kits.Platformer;
 
 namespace Arcade.Desktop;
 
@@ -40,6 +42,20 @@ public static class DesktopProgram
             }
             return ContentGateway.Check(dir, stdout);
         }
+        if (options.ExportArtDir is { } exportDir)
+        {
+            try
+            {
+                int written = Arcade.Game.Art.ArtExport.Write(Arcade.Game.Art.ArtLibrary.Shared, Path.GetFullPath(exportDir), stdout);
+                stdout.WriteLine($"wrote {written} textures to {exportDir}");
+                return 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Arcade: cannot write the art to '{exportDir}': {ex.Message}");
+                return 1;
+            }
+        }
 
         // Ask before the window library is touched: without a display it ends the process natively.
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out _))
@@ -48,39 +64,59 @@ public static class DesktopProgram
             return UsageExitCode;
         }
 
-        var store = new SettingsStore();
-        var settings = store.Load(out string? settingsWarning);
-        if (settingsWarning is not null) stderr.WriteLine("warning: " + settingsWarning);
-
-        InputScript? script = null;
-        if (options.InputFile is not null)
-        {
-            try
-            {
-                script = InputScript.Load(options.InputFile);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
-            {
-                stderr.WriteLine($"Arcade: --input {options.InputFile}: {ex.Message}");
-                return UsageExitCode;
-            }
-        }
-
-        ServiceWiring.ApplyAds(settings);
-        var leaderboard = ServiceWiring.StartLeaderboard(settings, store, stderr);
+        UserProfile profile;
         try
         {
-            return RunWorld(options, settings, store, script, stderr);
+            profile = UserProfile.For(options);
         }
-        finally
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            leaderboard?.StopAsync().GetAwaiter().GetResult();
+            stderr.WriteLine($"Arcade: --profile {options.Profile}: {ex.Message}");
+            return UsageExitCode;
+        }
+        using (profile)
+        {
+            var store = new SettingsStore(profile.ConfigFolder);
+            var settings = store.Load(out IReadOnlyList<string> settingsWarnings);
+            foreach (string warning in settingsWarnings) stderr.WriteLine("warning: " + warning);
+
+            InputScript? script = null;
+            if (options.InputFile is not null)
+            {
+                try
+                {
+                    script = InputScript.Load(options.InputFile);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+                {
+                    stderr.WriteLine($"Arcade: --input {options.InputFile}: {ex.Message}");
+                    return UsageExitCode;
+                }
+            }
+
+            ServiceWiring.ApplyAds(settings);
+            var leaderboard = ServiceWiring.StartLeaderboard(settings, store, profile.DataFolder, stderr);
+            try
+            {
+                return RunWorld(options, profile, settings, store, script, stdout, stderr);
+            }
+            finally
+            {
+                leaderboard?.StopAsync().GetAwaiter().GetResult();
+            }
         }
     }
 
-    private static int RunWorld(ProgramOptions options, GameSettings settings, SettingsStore store, InputScript? script, TextWriter stderr)
+    private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, SettingsStore store, InputScript? script,
+        TextWriter stdout, TextWriter stderr)
     {
-        using var world = new World(new WorldOptions { Seed = options.Seed, LogToConsole = true });
+        // Information lines go to the log file (and with --verbose to standard error); standard output is left to
+        // what the run was asked to print, such as the autopilot's summary.
+        using var logFile = OpenLog(profile, stderr);
+        using var world = new World(new WorldOptions { Seed = options.Seed });
+        world.LogBook.AddSink(new ConsoleLogSink { Info = options.Verbose ? stderr : null, Problems = stderr });
+        if (logFile is not null) world.LogBook.AddSink(logFile);
+
         var input = world.GetOrAddSystem<InputSystem>();
         input.Bindings = settings.InputBindings;
         ApplyVolumes(AudioSystem.Of(world).Mixer, settings);
@@ -88,22 +124,55 @@ public static class DesktopProgram
         using var recorder = options.RecordFile is null ? null : OpenRecorder(options.RecordFile, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
         input.Recorder = recorder;
+        // Platformer progress (keys held, spawners used up) is kept in the data folder between runs.
+        var saves = world.GetOrAddSystem<PersistentDataRegistry>();
+        saves.SaveFilePath = Path.Combine(profile.DataFolder, "save.json");
 
-        string? content = ContentFolder.Find();
-        if (content is not null) App.ContentRoot = content;
-        if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
-        LanOption.Configure(world, options, settings, stderr);
-        if (!StartScene(world, options.Scene ?? (options.Lan ? "Lobby" : null), stderr)) return UsageExitCode;
+        // The settings screen's values are kept as soon as it closes, not only at a clean exit.
+        void KeepSettings()
+        {
+            KeepVolumes(AudioSystem.Of(world).Mixer, settings);
+            if (!store.Save(settings, out string? error)) world.LogBook.Write(LogLevel.Warning, error!);
+        }
+        Action keep = KeepSettings;
+        SettingsPanel.Closed += keep;
+        try
+        {
+            string? content = ContentFolder.Find();
+            if (content is not null) App.ContentRoot = content;
+            if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
+            var failures = new SceneFailures(world);
+            LanOption.Configure(world, options, settings, stderr);
+            if (!StartScene(world, options.Scene ?? (options.Lan ? "Lobby" : null), stderr)) return UsageExitCode;
 
-        var lanPilot = LanOption.Attach(world, options);
-        var pilot = options.Lan ? null : AutopilotOption.Attach(world, options);
-        int code = options.Headless
-            ? RunHeadless(world, options, stderr)
-            : RunWindowed(world, input, options, settings, store, stderr);
-        AutopilotOption.Report(pilot, Console.Out);
-        if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, Console.Out, stderr));
-        Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
-        return code;
+            var lanPilot = LanOption.Attach(world, options);
+            var pilot = options.Lan ? null : AutopilotOption.Attach(world, options);
+            int code = options.Headless
+                ? RunHeadless(world, options, failures, stderr)
+                : RunWindowed(world, input, options, profile, settings, store, failures, stderr);
+            AutopilotOption.Report(pilot, stdout);
+            if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, stdout, stderr));
+            Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
+            saves.SaveAllData();
+            return code;
+        }
+        finally
+        {
+            SettingsPanel.Closed -= keep;
+        }
+    }
+
+    private static FileLogSink? OpenLog(UserProfile profile, TextWriter stderr)
+    {
+        try
+        {
+            return FileLogSink.Open(profile.LogFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"warning: no log file: {ex.Message}");
+            return null;
+        }
     }
 
     private static void ApplyVolumes(AudioMixer mixer, GameSettings settings)
@@ -119,8 +188,8 @@ public static class DesktopProgram
         bool changed = false;
         foreach (var (name, group) in new[] { ("master", AudioGroup.Master), ("music", AudioGroup.Music), ("effects", AudioGroup.Effects) })
         {
-            float now = mixer.GetVolume(group);
-            if (MathF.Abs(now - settings.Volume(name)) < 0.001f) continue;
+            float now = GameSettings.RoundVolume(mixer.GetVolume(group));
+            if (now == settings.Volume(name)) continue;
             settings.Volumes[name] = now;
             changed = true;
         }
@@ -162,7 +231,7 @@ public static class DesktopProgram
         return true;
     }
 
-    private static int RunHeadless(World world, ProgramOptions options, TextWriter stderr)
+    private static int RunHeadless(World world, ProgramOptions options, SceneFailures failures, TextWriter stderr)
     {
         if (options.ScreenshotFile is not null) stderr.WriteLine("warning: --screenshot needs a window; none is written when headless");
         // Headless time is simulated, so --seconds counts fixed steps and every run is the same.
@@ -173,6 +242,7 @@ public static class DesktopProgram
         for (long frame = 0; frame < limit && !world.QuitRequested; frame++)
         {
             world.Step(HeadlessStep);
+            if (failures.Check(stderr) is int code) return code;
             if (clock is null) continue;
             double ahead = (frame + 1) * HeadlessStep - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
@@ -180,7 +250,8 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int RunWindowed(World world, InputSystem input, ProgramOptions options, GameSettings settings, SettingsStore store, TextWriter stderr)
+    private static int RunWindowed(World world, InputSystem input, ProgramOptions options, UserProfile profile, GameSettings settings,
+        SettingsStore store, SceneFailures failures, TextWriter stderr)
     {
         var windowOptions = new WindowOptions
         {
@@ -198,16 +269,19 @@ public static class DesktopProgram
             settings.Window.Mode = full ? "fullscreen" : "windowed";
             settingsChanged = true;
         };
-        window.ScreenshotRequested += () => SaveUserScreenshot(world, window);
+        window.ScreenshotRequested += () => SaveUserScreenshot(world, window, profile);
         world.Display = window;
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         long frames = 0;
         long frameLimit = options.Frames ?? long.MaxValue;
+        // --seconds counts the game's own time: the steps taken, not the wall clock (a slow machine runs as long).
         double secondsLimit = options.Seconds ?? double.PositiveInfinity;
+        double gameSeconds = 0;
         bool paused = false;
-        while (!window.CloseRequested && !world.QuitRequested && frames < frameLimit && clock.Elapsed.TotalSeconds < secondsLimit)
+        int exitCode = 0;
+        while (!window.CloseRequested && !world.QuitRequested && frames < frameLimit && gameSeconds < secondsLimit)
         {
             window.HandleShortcuts();
             bool pause = settings.Window.PauseWhenUnfocused && !window.Focused;
@@ -222,8 +296,15 @@ public static class DesktopProgram
             if (!paused)
             {
                 // The first frame and a frame after a pause have no real interval behind them.
-                world.Step(frames == 0 ? 1f / 60f : dt);
+                float step = frames == 0 ? 1f / 60f : dt;
+                world.Step(step);
+                gameSeconds += world.TimeState.UnscaledDelta;
                 frames++;
+                if (failures.Check(stderr) is int code)
+                {
+                    exitCode = code;
+                    break;
+                }
             }
             window.Present();
         }
@@ -238,12 +319,12 @@ public static class DesktopProgram
         }
         settingsChanged |= KeepVolumes(AudioSystem.Of(world).Mixer, settings);
         if (settingsChanged && !store.Save(settings, out string? saveError)) stderr.WriteLine("warning: " + saveError);
-        return 0;
+        return exitCode;
     }
 
-    private static void SaveUserScreenshot(World world, DesktopWindow window)
+    private static void SaveUserScreenshot(World world, DesktopWindow window, UserProfile profile)
     {
-        string folder = UserFolders.Screenshots;
+        string folder = profile.ScreenshotsFolder;
         string path = Path.Combine(folder, "arcade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
         if (window.SaveScreenshot(path, out string error)) world.LogBook.Write(LogLevel.Info, "Screenshot saved to " + path);
         else world.LogBook.Write(LogLevel.Warning, $"Could not save a screenshot to {path}: {error}");

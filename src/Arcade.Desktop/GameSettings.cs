@@ -27,6 +27,10 @@ public sealed class GameSettings
     /// <summary>The volume of <paramref name="group"/>, 1 when it is not set.</summary>
     public float Volume(string group) => Volumes.TryGetValue(group, out float v) && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
+    /// <summary>A volume as the settings keep it: in hundredths, as the slider shows it, so a slider's 0.79999995 is
+    /// stored as 0.8.</summary>
+    public static float RoundVolume(float volume) => float.IsFinite(volume) ? MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f : 1f;
+
     /// <summary>The bindings to use: the saved ones, or the engine's defaults.</summary>
     [JsonIgnore]
     public InputBindings InputBindings

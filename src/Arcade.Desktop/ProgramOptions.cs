@@ -15,7 +15,7 @@ public sealed class ProgramOptions
             (o, v) => { o.Scene = v; return null; }),
         new("--frames", "N", "stop after N frames",
             (o, v) => Int(v, 0, out int n) is { } e ? e : Set(() => o.Frames = n)),
-        new("--seconds", "S", "stop after S seconds of real time",
+        new("--seconds", "S", "stop after S seconds of game time (headless: S x 60 fixed steps, however fast they run)",
             (o, v) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s)
                 ? Set(() => o.Seconds = s) : $"'{v}' is not a number of seconds"),
         new("--seed", "N", "seed of the random source (default 12345)",
@@ -28,8 +28,10 @@ public sealed class ProgramOptions
             (o, v) => { o.ScreenshotFile = v; return null; }),
         new("--headless", null, "run without a window or sound (fixed steps of 1/60 s)",
             (o, _) => Set(() => o.Headless = true)),
-        new("--check", "[DIR]", "check every scene and template file in DIR (default: the content folder) and exit",
+        new("--check", "[DIR]", "check every scene, template, level and controller file in DIR (default: the content folder) and exit",
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
+        new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
+            (o, v) => { o.ExportArtDir = v; return null; }),
         new("--autopilot", null, "let the autopilot play the shooter (or, with --host/--join, a LAN match); prints a summary line at exit",
             (o, _) => Set(() => o.Autopilot = true)),
         new("--host", null, "open the LAN lobby hosting a game (on --port, default 9050)",
@@ -39,6 +41,10 @@ public sealed class ProgramOptions
                 ? Set(() => { o.JoinAddress = host; o.JoinPort = port == 0 ? null : port; }) : $"'{v}' is not an address"),
         new("--port", "N", "the LAN game's port (default: the settings' port, 9050)",
             (o, v) => Int(v, 1, out int n) is { } e ? e : n > 65535 ? $"{n} is above 65535" : Set(() => o.Port = n)),
+        new("--profile", "DIR", "keep settings, leaderboard, log and screenshots in DIR (headless and autopilot runs otherwise use a throwaway folder)",
+            (o, v) => string.IsNullOrWhiteSpace(v) ? "needs a folder" : Set(() => o.Profile = v)),
+        new("--verbose", null, "also print the game's information log lines (on standard error)",
+            (o, _) => Set(() => o.Verbose = true)),
         new("--help", null, "print this text and exit",
             (o, _) => Set(() => o.Help = true)),
     ];
@@ -49,7 +55,7 @@ public sealed class ProgramOptions
     /// <summary>Frames to run before stopping, or null.</summary>
     public int? Frames { get; private set; }
 
-    /// <summary>Seconds of real time to run before stopping, or null.</summary>
+    /// <summary>Seconds of game time to run before stopping, or null.</summary>
     public double? Seconds { get; private set; }
 
     /// <summary>The random seed.</summary>
@@ -73,6 +79,9 @@ public sealed class ProgramOptions
     /// <summary>The folder to check, or null for the content folder.</summary>
     public string? CheckDir { get; private set; }
 
+    /// <summary>Where to write the generated art, or null.</summary>
+    public string? ExportArtDir { get; private set; }
+
     /// <summary>Let the autopilot play.</summary>
     public bool Autopilot { get; private set; }
 
@@ -90,6 +99,12 @@ public sealed class ProgramOptions
 
     /// <summary>True when a LAN game is hosted or joined from the command line.</summary>
     public bool Lan => Host || JoinAddress is not null;
+
+    /// <summary>The folder holding this run's settings and data, or null for the default.</summary>
+    public string? Profile { get; private set; }
+
+    /// <summary>Print the information log lines too.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; private set; }

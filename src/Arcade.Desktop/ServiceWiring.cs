@@ -17,7 +17,7 @@ internal static class ServiceWiring
 
     /// <summary>Points the leaderboard client at its service. Returns the host when the game started its own (stop it at
     /// exit), or null. Failures to start are one warning line; the game then plays without a leaderboard.</summary>
-    public static LeaderboardHost? StartLeaderboard(GameSettings settings, SettingsStore store, TextWriter stderr)
+    public static LeaderboardHost? StartLeaderboard(GameSettings settings, SettingsStore store, string dataFolder, TextWriter stderr)
     {
         var lb = settings.Leaderboard;
         if (!string.IsNullOrWhiteSpace(lb.BaseAddress))
@@ -37,12 +37,12 @@ internal static class ServiceWiring
 
         try
         {
-            Directory.CreateDirectory(UserFolders.Data);
+            Directory.CreateDirectory(dataFolder);
             var options = new LeaderboardOptions
             {
                 WriteCode = lb.WriteCode,
                 ReadCode = lb.ReadCode,
-                DatabasePath = Path.Combine(UserFolders.Data, "leaderboard.db"),
+                DatabasePath = Path.Combine(dataFolder, "leaderboard.db"),
                 Provider = LeaderboardProvider.Sqlite,
             };
             var host = LeaderboardHost.StartAsync(options).GetAwaiter().GetResult();

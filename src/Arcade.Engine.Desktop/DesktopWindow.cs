@@ -10,7 +10,9 @@ namespace Arcade.Engine.Desktop;
 public sealed class DesktopWindow : IDisposable, IDisplayControl
 {
     private RenderTexture2D _target;
-    private bool _open;
+    private RenderTexture2D _lowRes, _composite;
+    private bool _open, _pixelPerfect;
+    private int _pixelScale = 1;
     private int _windowedWidth, _windowedHeight;
 
     /// <summary>Opens the window. Check <see cref="DisplayProbe.CanOpenWindow"/> first: without a display the window
@@ -23,9 +25,32 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        // The window library saves its own screenshot on F12 into the folder that is current when the window opens.
+        // Open it from a private scratch folder, so only the game's announced screenshot lands anywhere the player sees.
+        _scratch = Path.Combine(Path.GetTempPath(), "arcade-window-" + Guid.NewGuid().ToString("N")[..12]);
+        string? current = null;
+        try
+        {
+            current = Directory.GetCurrentDirectory();
+            Directory.CreateDirectory(_scratch);
+            Directory.SetCurrentDirectory(_scratch);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            current = null; // no scratch folder: the window still opens
+        }
+        try
+        {
+            // A size the screen cannot hold opens at the default size first and is fitted below.
+            Raylib.InitWindow(Math.Clamp(options.Width, 160, 1280), Math.Clamp(options.Height, 90, 720), options.Title);
+        }
+        finally
+        {
+            if (current is not null) Directory.SetCurrentDirectory(current);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         _open = true;
+        FitToScreen(options.Width, options.Height);
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
         // The games read Escape themselves (pause, back); the library would otherwise close the window on it.
@@ -42,6 +67,35 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         if (options.Fullscreen) ToggleFullscreen();
         UpdateLetterbox();
+    }
+
+    private readonly string _scratch;
+
+    // The asked-for size, shrunk (keeping its shape) to fit the monitor's work area, and centred on it.
+    private static void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var size = FittedSize(width, height, mw, mh);
+        if (size.Width == Raylib.GetScreenWidth() && size.Height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(size.Width, size.Height);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - size.Width) / 2, (int)origin.Y + (mh - size.Height) / 2);
+        }
+    }
+
+    /// <summary>The window size for an asked-for size on a monitor of the given size (0 when unknown): as asked when it
+    /// fits, else scaled down with its shape kept to at most 90% of the monitor; never below 320 × 180.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        width = Math.Max(320, width);
+        height = Math.Max(180, height);
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (Math.Min(width, 1280), Math.Min(height, 720));
+        if (width <= monitorWidth && height <= monitorHeight) return (width, height);
+        double scale = Math.Min(monitorWidth * 0.9 / width, monitorHeight * 0.9 / height);
+        return (Math.Max(320, (int)(width * scale)), Math.Max(180, (int)(height * scale)));
     }
 
     /// <summary>The options it was opened with.</summary>
@@ -111,12 +165,40 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotRequested?.Invoke();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            ScreenshotRequested?.Invoke();
+            _clearScratch = true;
+        }
         UpdateLetterbox();
     }
 
     /// <summary>Starts drawing into the virtual screen.</summary>
     public void BeginFrame() => Raylib.BeginTextureMode(_target);
+
+    /// <summary>True when this frame's world was drawn at a low resolution (<see cref="BeginLowResFrame"/>).</summary>
+    public bool PixelPerfect => _pixelPerfect;
+
+    /// <summary>The whole-number enlargement of the low-resolution picture in the window.</summary>
+    public int PixelScale => _pixelScale;
+
+    /// <summary>Starts drawing the world into a <paramref name="width"/> × <paramref name="height"/> picture that
+    /// <see cref="Present"/> enlarges by a whole number with hard pixel edges, under the virtual screen (which then
+    /// holds only the interface, on a clear background).</summary>
+    public void BeginLowResFrame(int width, int height)
+    {
+        if (_lowRes.Id == 0 || _lowRes.Texture.Width != width || _lowRes.Texture.Height != height)
+        {
+            if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
+            _lowRes = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_lowRes.Texture, Raylib_cs.TextureFilter.Point);
+        }
+        _pixelPerfect = true;
+        Raylib.BeginTextureMode(_lowRes);
+    }
+
+    /// <summary>Draws the world at the virtual screen's resolution again (no low-resolution picture this frame).</summary>
+    public void UseVirtualScreen() => _pixelPerfect = false;
 
     /// <summary>Ends drawing into the virtual screen.</summary>
     public void EndFrame() => Raylib.EndTextureMode();
@@ -127,6 +209,16 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     {
         UpdateLetterbox();
         var box = Letterbox;
+        if (_pixelPerfect)
+        {
+            Compose(box);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            int w = _composite.Texture.Width, h = _composite.Texture.Height;
+            Raylib.DrawTexturePro(_composite.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored upside down: a negative source height flips them back.
@@ -134,10 +226,38 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
+        if (_clearScratch)
+        {
+            _clearScratch = false;
+            ClearScratch();
+        }
     }
 
-    /// <summary>Writes the last drawn frame at the virtual resolution as a PNG file; false (with the reason) when
-    /// it could not be written.</summary>
+    // The window's picture in a texture of its own size (so a screenshot can read it back): the low-resolution world
+    // enlarged by a whole number and centred, then the interface over it, fitted as the virtual screen always is.
+    private void Compose(Letterbox box)
+    {
+        int ww = Math.Max(1, Raylib.GetScreenWidth()), wh = Math.Max(1, Raylib.GetScreenHeight());
+        if (_composite.Id == 0 || _composite.Texture.Width != ww || _composite.Texture.Height != wh)
+        {
+            if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
+            _composite = Raylib.LoadRenderTexture(ww, wh);
+        }
+        int lw = _lowRes.Texture.Width, lh = _lowRes.Texture.Height;
+        _pixelScale = Math.Max(1, Math.Min(ww / lw, wh / lh));
+        int sw = lw * _pixelScale, sh = lh * _pixelScale;
+        Raylib.BeginTextureMode(_composite);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(_lowRes.Texture, new Rectangle(0, 0, lw, -lh), new Rectangle((ww - sw) / 2, (wh - sh) / 2, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // The interface was drawn with its colours already weighted by coverage.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG file, at the virtual resolution (or at the window's when the
+    /// world is drawn pixel-perfect); false (with the reason) when it could not be written.</summary>
     public bool SaveScreenshot(string path, out string error)
     {
         error = "";
@@ -145,7 +265,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            Image image = Raylib.LoadImageFromTexture(_target.Texture);
+            Image image = Raylib.LoadImageFromTexture(_pixelPerfect && _composite.Id != 0 ? _composite.Texture : _target.Texture);
             try
             {
                 Raylib.ImageFlipVertical(ref image);
@@ -155,6 +275,8 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
                 {
                     new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
                 }
+                // Blended drawing leaves partial alpha in the target; the picture on screen is opaque.
+                for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
                 PngFile.Write(path, image.Width, image.Height, pixels);
             }
             finally
@@ -181,6 +303,18 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     }
 
     private int _lastW, _lastH;
+    private bool _clearScratch;
+
+    private void ClearScratch()
+    {
+        try
+        {
+            foreach (string file in Directory.GetFiles(_scratch)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     /// <summary>Frees the render target and closes the window.</summary>
     public void Dispose()
@@ -188,6 +322,10 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         if (!_open) return;
         _open = false;
         Raylib.UnloadRenderTexture(_target);
+        if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
+        if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
         Raylib.CloseWindow();
+        try { Directory.Delete(_scratch, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

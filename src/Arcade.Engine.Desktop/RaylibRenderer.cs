@@ -18,19 +18,8 @@ namespace Arcade.Engine.Desktop;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, Quads = 7, Triangles = 4;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private enum Kind : byte { Sprite, Tilemap, Particles }
-
-    private struct Item
-    {
-        public int Order;
-        public long Sequence;
-        public Kind Kind;
-        public int Index;
-    }
-
-    // Sorting a span with a cached delegate allocates nothing (an IComparer would be wrapped in a new delegate per sort).
-    private static readonly Comparison<Item> ByOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly DesktopWindow _window;
     private readonly GpuCache _gpu = new();
     private readonly LitShader _lit;
@@ -38,7 +27,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Texture2D _white;
     private readonly Rendering.Texture _dot;
     private Camera[] _cameras = new Camera[8];
-    private Item[] _items = new Item[256];
+    private readonly DrawList2D _list2D = new();
+    private int _surfaceWidth, _surfaceHeight;
     private int _transparentCount;
     private MeshRenderer[] _transparent = new MeshRenderer[32];
 
@@ -67,7 +57,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
         var registry = world.GetOrAddSystem<RenderRegistry>();
-        _window.BeginFrame();
+        var pixel = registry.PixelPerfect;
+        if (pixel is not null)
+        {
+            (_surfaceWidth, _surfaceHeight) = pixel.Size;
+            _window.BeginLowResFrame(_surfaceWidth, _surfaceHeight);
+        }
+        else
+        {
+            (_surfaceWidth, _surfaceHeight) = (_window.VirtualWidth, _window.VirtualHeight);
+            _window.UseVirtualScreen();
+            _window.BeginFrame();
+        }
         Raylib.ClearBackground(LibColor.Black);
         int cameras = SortCameras(registry.Cameras);
         if (cameras > 0) _lit.SetLights(registry.Lights);
@@ -77,7 +78,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _window.EndFrame();
         _window.BeginFrame();
         var ui = world.GetSystem<UiSystem>();
+        if (pixel is not null)
+        {
+            // The interface goes over the enlarged picture, so it is drawn on a clear screen with its colours
+            // weighted by coverage and its coverage kept, which the window then lays on top as they are.
+            Raylib.ClearBackground(new LibColor(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         if (ui is not null) DrawInterface(ui);
+        if (pixel is not null) Raylib.EndBlendMode();
         _window.EndFrame();
     }
 
@@ -128,10 +138,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Draw2D(camera, registry, depthTest: drewMeshes);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, _window.VirtualWidth, _window.VirtualHeight);
+        Rlgl.Viewport(0, 0, _surfaceWidth, _surfaceHeight);
     }
 
-    private static bool Visible(Camera camera, Component c) => (camera.cullingMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+    private static bool Visible(Camera camera, Component c) => DrawList2D.Sees(camera, c);
 
     // ---- Meshes ----
 
@@ -191,24 +201,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void Draw2D(Camera camera, RenderRegistry registry, bool depthTest)
     {
-        int n = 0;
+        _list2D.Build(camera, registry);
+        var items = _list2D.Items;
+        if (items.Length == 0) return;
         var sprites = registry.SpriteRenderers;
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            if (s.sprite is null || !Visible(camera, s)) continue;
-            Add(ref n, s.sortingOrder, s.DrawSequence, Kind.Sprite, i);
-        }
         var maps = registry.Tilemaps;
-        for (int i = 0; i < maps.Count; i++) if (Visible(camera, maps[i])) Add(ref n, maps[i].sortingOrder, maps[i].DrawSequence, Kind.Tilemap, i);
         var systems = registry.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var p = systems[i];
-            if (p.ParticleCount > 0 && Visible(camera, p)) Add(ref n, p.sortingOrder, p.DrawSequence, Kind.Particles, i);
-        }
-        if (n == 0) return;
-        _items.AsSpan(0, n).Sort(ByOrder);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -218,14 +216,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
         }
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            ref var item = ref _items[i];
+            ref readonly var item = ref items[i];
             switch (item.Kind)
             {
-                case Kind.Sprite: DrawSprite(sprites[item.Index]); break;
-                case Kind.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
-                case Kind.Particles: DrawParticles(camera, systems[item.Index]); break;
+                case DrawKind2D.Sprite: DrawSprite(camera, sprites[item.Index]); break;
+                case DrawKind2D.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
+                case DrawKind2D.Particles: DrawParticles(camera, systems[item.Index]); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -237,14 +235,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Add(ref int n, int order, long sequence, Kind kind, int index)
-    {
-        if (n == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[n] = new Item { Order = order, Sequence = sequence, Kind = kind, Index = index };
-        n++;
-    }
-
-    private void DrawSprite(SpriteRenderer r)
+    private void DrawSprite(Camera camera, SpriteRenderer r)
     {
         var sprite = r.sprite!;
         var min = sprite.LocalMin;
@@ -257,10 +248,59 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float u0 = r.flipX ? uv1.X : uv0.X, u1 = r.flipX ? uv0.X : uv1.X;
         float vTop = r.flipY ? uv1.Y : uv0.Y, vBottom = r.flipY ? uv0.Y : uv1.Y;
         var m = r.Transform.LocalToWorld;
-        Quad(_gpu.Get(sprite.Texture).Id, LitShader.ToByteColor(r.color),
-            Vector3.Transform(new Vector3(min.X, min.Y, 0f), m), Vector3.Transform(new Vector3(max.X, min.Y, 0f), m),
-            Vector3.Transform(new Vector3(max.X, max.Y, 0f), m), Vector3.Transform(new Vector3(min.X, max.Y, 0f), m),
-            u0, vBottom, u1, vTop);
+        uint texture = _gpu.Get(sprite.Texture).Id;
+        var color = LitShader.ToByteColor(r.color);
+        var bl = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
+        var br = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
+        var tr = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
+        var tl = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
+        if (r.parallax != Vector2.One)
+        {
+            var shift = SnapToPixels(camera, Parallax.Offset(r.parallax, camera.Transform.Position));
+            var d = new Vector3(shift.X, shift.Y, 0f);
+            bl += d; br += d; tr += d; tl += d;
+        }
+        int first = 0, last = 0;
+        float period = 0f;
+        if (r.repeatX)
+        {
+            // Copies side by side along x, as many as the view is wide at the sprite's distance.
+            float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tl.X, tr.X));
+            period = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tl.X, tr.X)) - left;
+            ViewSpanX(camera, bl, out float viewMin, out float viewMax);
+            Parallax.RepeatRange(viewMin, viewMax, left, period, out first, out last);
+        }
+        for (int k = first; k <= last; k++)
+        {
+            var d = new Vector3(period * k, 0f, 0f);
+            Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
+        }
+    }
+
+    // In a low-resolution picture a layer shifted by a fraction of a pixel would land on whole pixels unevenly from
+    // frame to frame and shimmer, so its shift is rounded to the picture's pixels (for an orthographic camera).
+    private Vector2 SnapToPixels(Camera camera, Vector2 shift)
+    {
+        if (!_window.PixelPerfect || !camera.orthographic || camera.orthographicSize <= 0f) return shift;
+        float pixelsPerUnit = camera.PixelViewport.W / (2f * camera.orthographicSize);
+        return new Vector2(MathF.Round(shift.X * pixelsPerUnit), MathF.Round(shift.Y * pixelsPerUnit)) / pixelsPerUnit;
+    }
+
+    // The world x the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
+    private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max)
+    {
+        float distance = Vector3.Dot(at - camera.Transform.Position, camera.Transform.Forward);
+        var vp = camera.PixelViewport;
+        min = float.MaxValue;
+        max = float.MinValue;
+        if (!camera.orthographic && distance <= camera.nearClip) { min = max = at.X; return; }
+        for (int c = 0; c < 4; c++)
+        {
+            var s = new Vector3(vp.X + ((c & 1) != 0 ? vp.Z : 0f), vp.Y + ((c & 2) != 0 ? vp.W : 0f), camera.orthographic ? 1f : distance);
+            float x = camera.ScreenToWorldPoint(s).X;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
     }
 
     private static void Quad(uint texture, LibColor color, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float vBottom, float u1, float vTop)
@@ -281,50 +321,91 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var tiles = map.tiles;
         if (tiles is null || map.width <= 0 || map.height <= 0) return;
         var m = map.Transform.LocalToWorld;
-        VisibleCells(camera, map, out int x0, out int y0, out int x1, out int y1);
+        if (map.parallax != Vector2.One)
+        {
+            var shift = SnapToPixels(camera, Parallax.Offset(map.parallax, camera.Transform.Position));
+            m *= Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f);
+        }
+        VisibleCells(camera, map, m, out int x0, out int y0, out int x1, out int y1);
         var tint = map.color;
+        int width = map.width;
         for (int y = y0; y < y1; y++)
         {
             for (int x = x0; x < x1; x++)
             {
-                int i = y * map.width + x;
+                // A repeating layer shows column x of the copy it falls in.
+                int column = map.repeatX ? ((x % width) + width) % width : x;
+                int i = y * width + column;
                 if (i >= tiles.Length) return;
                 var tile = tiles[i];
                 var sprite = tile?.Sprite;
                 if (sprite is null) continue;
                 var a = map.CellToLocal(x, y);
                 var b = a + map.cellSize;
-                var uv0 = sprite.UvMin;
-                var uv1 = sprite.UvMax;
-                Quad(_gpu.Get(sprite.Texture).Id, LitShader.ToByteColor(tint * tile!.Color),
-                    Vector3.Transform(new Vector3(a.X, a.Y, 0f), m), Vector3.Transform(new Vector3(b.X, a.Y, 0f), m),
-                    Vector3.Transform(new Vector3(b.X, b.Y, 0f), m), Vector3.Transform(new Vector3(a.X, b.Y, 0f), m),
-                    uv0.X, uv1.Y, uv1.X, uv0.Y);
+                DrawTile(tile!, sprite, tint, a, b, m);
             }
         }
     }
 
-    // Only the cells the camera can see: the view's corners at the map's distance, taken into the map's plane.
-    private static void VisibleCells(Camera camera, Tilemap map, out int x0, out int y0, out int x1, out int y1)
+    // A cell's quad; a mirrored or turned tile takes its texture corners in the flipped order.
+    private void DrawTile(Tile tile, Sprite sprite, Arcade.Engine.Rendering.Color tint, Vector2 a, Vector2 b, Matrix4x4 m)
+    {
+        uint texture = _gpu.Get(sprite.Texture).Id;
+        var color = LitShader.ToByteColor(tint * tile.Color);
+        var bl = Vector3.Transform(new Vector3(a.X, a.Y, 0f), m);
+        var br = Vector3.Transform(new Vector3(b.X, a.Y, 0f), m);
+        var tr = Vector3.Transform(new Vector3(b.X, b.Y, 0f), m);
+        var tl = Vector3.Transform(new Vector3(a.X, b.Y, 0f), m);
+        if (!tile.FlipX && !tile.FlipY && !tile.FlipDiagonal)
+        {
+            var uv0 = sprite.UvMin;
+            var uv1 = sprite.UvMax;
+            Quad(texture, color, bl, br, tr, tl, uv0.X, uv1.Y, uv1.X, uv0.Y);
+            return;
+        }
+        tile.CornerUvs(out var uvBl, out var uvBr, out var uvTr, out var uvTl);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Only the cells the camera can see: the view's corners at the map's distance, taken into the map's plane as it
+    // is drawn (m: its local-to-world, parallax shift included). A repeating map's columns run past its edges.
+    private static void VisibleCells(Camera camera, Tilemap map, Matrix4x4 m, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = 0; y0 = 0; x1 = map.width; y1 = map.height;
-        var t = map.Transform;
-        float distance = Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward);
+        var position = m.Translation;
+        float distance = Vector3.Dot(position - camera.Transform.Position, camera.Transform.Forward);
         if (!camera.orthographic && distance <= camera.nearClip) return;
+        if (!Matrix4x4.Invert(m, out var inverse)) return;
         var vp = camera.PixelViewport;
         Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
         for (int c = 0; c < 4; c++)
         {
             var s = new Vector3(vp.X + ((c & 1) != 0 ? vp.Z : 0f), vp.Y + ((c & 2) != 0 ? vp.W : 0f), camera.orthographic ? 1f : distance);
-            var local = t.InverseTransformPoint(camera.ScreenToWorldPoint(s));
+            var local = Vector3.Transform(camera.ScreenToWorldPoint(s), inverse);
             var p = (new Vector2(local.X, local.Y) - map.origin) / map.cellSize;
             lo = Vector2.Min(lo, p);
             hi = Vector2.Max(hi, p);
         }
         if (!float.IsFinite(lo.X) || !float.IsFinite(hi.Y)) return;
-        x0 = Math.Clamp((int)MathF.Floor(lo.X) - 1, 0, map.width);
+        if (map.repeatX)
+        {
+            x0 = (int)Math.Clamp(MathF.Floor(lo.X) - 1, -1_000_000f, 1_000_000f);
+            x1 = (int)Math.Clamp(MathF.Ceiling(hi.X) + 1, x0, x0 + 100_000f);
+        }
+        else
+        {
+            x0 = Math.Clamp((int)MathF.Floor(lo.X) - 1, 0, map.width);
+            x1 = Math.Clamp((int)MathF.Ceiling(hi.X) + 1, 0, map.width);
+        }
         y0 = Math.Clamp((int)MathF.Floor(lo.Y) - 1, 0, map.height);
-        x1 = Math.Clamp((int)MathF.Ceiling(hi.X) + 1, 0, map.width);
         y1 = Math.Clamp((int)MathF.Ceiling(hi.Y) + 1, 0, map.height);
     }
 

@@ -47,17 +47,81 @@ public sealed class ProgramProcessTests : IDisposable
     [Fact]
     public void A_broken_settings_file_is_reported_in_one_line_and_kept()
     {
-        string config = Path.Combine(_home.Path, "config", "arcade");
-        Directory.CreateDirectory(config);
-        File.WriteAllText(Path.Combine(config, "settings.json"), "{ broken");
-        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--frames", "2");
+        string profile = Path.Combine(_home.Path, "profile");
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, "settings.json"), "{ broken");
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--frames", "2", "--profile", profile);
         using (run)
         {
             Assert.Equal(0, code);
             var warnings = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("settings")).ToList();
             Assert.Single(warnings);
             Assert.StartsWith("warning: ", warnings[0]);
-            Assert.True(File.Exists(Path.Combine(config, "settings.json.bad")));
+            Assert.True(File.Exists(Path.Combine(profile, "settings.json.bad")));
+        }
+    }
+
+    [Fact]
+    public void A_headless_autopilot_run_prints_only_its_summary_and_leaves_the_players_folders_alone()
+    {
+        string scratch = Path.Combine(_home.Path, "tmp");
+        Directory.CreateDirectory(scratch);
+        var env = new Dictionary<string, string> { ["TMPDIR"] = scratch };
+        int code = ProgramRun.Run(_home.Path, null, env, out var run, "--headless", "--scene", "Shooter", "--seconds", "20", "--autopilot");
+        using (run)
+        {
+            Assert.True(code == 0, run.Stderr);
+            Assert.Matches(@"^summary: score=\d+ [^\n]*\n$", run.Stdout.Replace("\r", ""));
+            Assert.DoesNotContain("error", run.Stderr);
+        }
+        // The run's settings, leaderboard and log lived in a throwaway folder, gone at exit.
+        Assert.False(Directory.Exists(Path.Combine(_home.Path, "config")), "the run wrote into the player's config folder");
+        Assert.False(Directory.Exists(Path.Combine(_home.Path, "data")), "the run wrote into the player's data folder");
+        Assert.Empty(Directory.GetFileSystemEntries(scratch, "arcade-profile-*"));
+    }
+
+    [Fact]
+    public void With_a_profile_folder_the_run_keeps_its_settings_leaderboard_and_log_there()
+    {
+        string profile = Path.Combine(_home.Path, "my profile");
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--frames", "5", "--profile", profile);
+        using (run)
+        {
+            Assert.True(code == 0, run.Stderr);
+            Assert.True(File.Exists(Path.Combine(profile, "settings.json")));
+            Assert.True(File.Exists(Path.Combine(profile, "leaderboard.db")));
+            Assert.True(File.Exists(Path.Combine(profile, "arcade.log")));
+            Assert.False(Directory.Exists(Path.Combine(_home.Path, "config")));
+        }
+    }
+
+    [Fact]
+    public void Settings_changed_on_the_settings_screen_are_saved_when_it_closes()
+    {
+        // Title: Down, Down to SETTINGS, Enter; the focus starts on BACK: Up, Up to the effects slider, Left twice;
+        // Down, Down back to BACK, Enter. The run ends headless, where nothing is saved at exit.
+        string profile = Path.Combine(_home.Path, "profile");
+        string script = _home.File("settings.txt");
+        var lines = new List<string>();
+        int f = 10;
+        foreach (string key in new[] { "DownArrow", "DownArrow", "Enter", "UpArrow", "UpArrow", "LeftArrow", "LeftArrow", "DownArrow", "DownArrow", "Enter" })
+        {
+            lines.Add($"f{f} key down {key}");
+            lines.Add($"f{f + 2} key up {key}");
+            f += 6;
+        }
+        File.WriteAllLines(script, lines);
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--frames", (f + 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--profile", profile, "--input", script);
+        using (run)
+        {
+            Assert.True(code == 0, run.Stderr);
+            var settings = new SettingsStore(profile).Load(out IReadOnlyList<string> warnings);
+            Assert.Empty(warnings);
+            Assert.Equal(0.8f, settings.Volume("effects"));
+            string text = File.ReadAllText(Path.Combine(profile, "settings.json"));
+            Assert.Contains("\"effects\": 0.8", text);
+            Assert.DoesNotContain("0.7999", text);
         }
     }
 }

@@ -17,18 +17,18 @@ public sealed class ScriptedInputTests : IDisposable
         string recording = _home.File("recorded.txt");
 
         int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--scene", "Showcase", "--frames", "60",
-            "--input", script, "--record", recording);
+            "--input", script, "--record", recording, "--verbose");
         using (run)
         {
             Assert.True(code == 0, run.Stderr);
-            Assert.Contains("Showcase: button clicked (1)", run.Stdout);
+            Assert.Contains("Showcase: button clicked (1)", run.Stderr);
         }
 
-        code = ProgramRun.Run(_home.Path, null, out var replay, "--headless", "--scene", "Showcase", "--frames", "60", "--input", recording);
+        code = ProgramRun.Run(_home.Path, null, out var replay, "--headless", "--scene", "Showcase", "--frames", "60", "--input", recording, "--verbose");
         using (replay)
         {
             Assert.True(code == 0, replay.Stderr);
-            Assert.Contains("Showcase: button clicked (1)", replay.Stdout);
+            Assert.Contains("Showcase: button clicked (1)", replay.Stderr);
         }
     }
 

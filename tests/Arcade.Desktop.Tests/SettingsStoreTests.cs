@@ -57,18 +57,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"window\": { \"width\": \"wide\" } }", "line 1")]
     [InlineData("not json at all", "line 1")]
     [InlineData("{ \"window\": {\n  \"mode\": \"fullscreen\",\n  \"width\": 1, ", "line 3")]
-    [InlineData("{ \"bindings\": [ { \"keys\": [\"A\"] } ] }", "binding 0 has no name")]
-    public void An_unreadable_file_is_kept_aside_reported_once_and_replaced_by_defaults(string text, string reason)
+    [InlineData("[ 1, 2 ]", "no settings object")]
+    public void An_unparsable_file_is_kept_aside_reported_once_and_replaced_by_defaults(string text, string reason)
     {
         var store = new SettingsStore(_home.Path);
         File.WriteAllText(store.FilePath, text);
-        var s = store.Load(out string? warning);
+        var s = store.Load(out IReadOnlyList<string> warnings);
 
-        Assert.NotNull(warning);
-        Assert.DoesNotContain('\n', warning);
+        string warning = Assert.Single(warnings);
         Assert.Contains("settings.json.bad", warning);
         Assert.Contains(reason, warning);
         Assert.Equal(text, File.ReadAllText(store.FilePath + ".bad"));
@@ -78,16 +76,111 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Missing_sections_and_values_out_of_range_are_filled_in()
+    public void Every_unreadable_file_is_kept_and_none_overwrites_another()
     {
         var store = new SettingsStore(_home.Path);
-        File.WriteAllText(store.FilePath, "{ // hand edited\n \"window\": { \"width\": 5, \"height\": 100000 }, \"leaderboard\": null, }");
-        var s = store.Load(out string? warning);
-        Assert.Null(warning);
-        Assert.Equal(320, s.Window.Width);
-        Assert.Equal(16384, s.Window.Height);
-        Assert.NotNull(s.Leaderboard);
-        Assert.NotNull(s.Ads);
+        string[] versions = ["{ first", "{ second", new string('x', (int)SettingsStore.MaxFileBytes + 1)];
+        foreach (string text in versions)
+        {
+            File.WriteAllText(store.FilePath, text);
+            store.Load(out IReadOnlyList<string> warnings);
+            Assert.Single(warnings);
+        }
+        Assert.Equal(versions[0], File.ReadAllText(store.FilePath + ".bad"));
+        Assert.Equal(versions[1], File.ReadAllText(store.FilePath + ".bad.2"));
+        Assert.Equal(versions[2], File.ReadAllText(store.FilePath + ".bad.3"));
+    }
+
+    // Each bad value costs only itself: one warning naming the key, the default in its place, the rest of the file kept,
+    // and the settings can be written back.
+    [Theory]
+    [InlineData("\"volumes\": { \"music\": 1e39 }", "volumes.music")]
+    [InlineData("\"volumes\": { \"music\": -0.5 }", "volumes.music")]
+    [InlineData("\"volumes\": { \"music\": \"loud\" }", "volumes.music")]
+    [InlineData("\"volumes\": { \"cowbell\": 0.5 }", "volumes.cowbell")]
+    [InlineData("\"window\": { \"width\": \"wide\" }", "window.width")]
+    [InlineData("\"window\": { \"width\": 100000 }", "window.width")]
+    [InlineData("\"window\": { \"height\": 5 }", "window.height")]
+    [InlineData("\"window\": { \"width\": 1280.5 }", "window.width")]
+    [InlineData("\"window\": { \"mode\": \"sideways\" }", "window.mode")]
+    [InlineData("\"window\": { \"vSync\": 1 }", "window.vSync")]
+    [InlineData("\"window\": 7", "window")]
+    [InlineData("\"leaderboard\": { \"baseAddress\": \"ftp://scores.example.org/\" }", "leaderboard.baseAddress")]
+    [InlineData("\"ads\": { \"gameId\": 42 }", "ads.gameId")]
+    [InlineData("\"colour\": \"blue\"", "colour")]
+    [InlineData("\"bindings\": [ { \"keys\": [\"A\"] } ]", "bindings[0].name")]
+    [InlineData("\"bindings\": [ { \"name\": \"Fire1\", \"pointerButtons\": null } ]", "bindings[0].pointerButtons")]
+    [InlineData("\"bindings\": [ { \"name\": \"Fire1\", \"pointerButtons\": [7] } ]", "bindings[0].pointerButtons")]
+    [InlineData("\"bindings\": [ { \"name\": \"Horizontal\", \"deadZone\": 1e39 } ]", "bindings[0]")]
+    [InlineData("\"bindings\": [ { \"name\": \"Horizontal\", \"kind\": 9 } ]", "bindings[0].kind")]
+    [InlineData("\"bindings\": [ { \"name\": \"Fire1\", \"keys\": [\"NoSuchKey\"] } ]", "bindings[0]")]
+    [InlineData("\"bindings\": null", null)]
+    [InlineData("\"leaderboard\": null", null)]
+    public void A_bad_value_falls_back_to_its_default_with_one_warning_naming_its_key(string entry, string? key)
+    {
+        var store = new SettingsStore(_home.Path);
+        File.WriteAllText(store.FilePath, "{ // edited by hand\n \"ads\": { \"placement\": \"kept\" }, " + entry + ", }");
+        var s = store.Load(out IReadOnlyList<string> warnings);
+
+        if (key is null) Assert.Empty(warnings);
+        else Assert.Contains($"'{key}", Assert.Single(warnings));
+        Assert.False(File.Exists(store.FilePath + ".bad"));
+        Assert.Equal("kept", s.Ads.Placement);
+        var d = new GameSettings();
+        Assert.Equal((d.Window.Mode, d.Window.Width, d.Window.Height, d.Window.VSync), (s.Window.Mode, s.Window.Width, s.Window.Height, s.Window.VSync));
+        Assert.Equal(0.8f, s.Volume("music"));
+        Assert.Equal(["effects", "master", "music"], s.Volumes.Keys.Order());
+        Assert.Null(s.Bindings);
+        Assert.Equal("", s.Leaderboard.BaseAddress);
+        Assert.Equal("", s.Ads.GameId);
+        // The defaults work: every binding the input system reads each frame is whole.
+        Assert.All(s.InputBindings.Bindings, b => Assert.NotNull(b.PointerButtons));
+
+        Assert.True(store.Save(s, out string? error), error);
+        Assert.Empty(store.LoadAndWarn());
+    }
+
+    [Fact]
+    public void A_huge_text_value_is_refused_and_the_file_is_not_kept_aside()
+    {
+        var store = new SettingsStore(_home.Path);
+        File.WriteAllText(store.FilePath, $"{{ \"leaderboard\": {{ \"baseAddress\": \"https://{new string('a', 500_000)}.org/\" }} }}");
+        var s = store.Load(out IReadOnlyList<string> warnings);
+        Assert.Contains("'leaderboard.baseAddress' is longer than", Assert.Single(warnings));
+        Assert.Equal("", s.Leaderboard.BaseAddress);
+    }
+
+    [Fact]
+    public void Volumes_are_kept_in_hundredths_as_the_slider_shows_them()
+    {
+        var store = new SettingsStore(_home.Path);
+        File.WriteAllText(store.FilePath, "{ \"volumes\": { \"music\": 0.79999995, \"effects\": 0.333333 } }");
+        var s = store.Load(out IReadOnlyList<string> warnings);
+        Assert.Empty(warnings);
+        Assert.True(store.Save(s, out _));
+        string text = File.ReadAllText(store.FilePath);
+        Assert.Contains("\"music\": 0.8,", text);
+        Assert.Contains("\"effects\": 0.33", text);
+        Assert.Equal(0.8f, GameSettings.RoundVolume(0.79999995f));
+    }
+
+    [Fact]
+    public void The_temporary_file_is_private_from_its_creation_even_over_a_stale_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string temp = Path.Combine(_home.Path, "settings.json.tmp");
+        File.WriteAllText(temp, "stale");
+        File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var stream = Arcade.Engine.Content.AtomicFile.CreatePrivate(temp))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp));
+            Assert.Equal(0, stream.Length);
+        }
+
+        var store = new SettingsStore(_home.Path);
+        Assert.True(store.Save(new GameSettings(), out _));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.FilePath));
+        Assert.False(File.Exists(temp));
     }
 }
 
@@ -98,5 +191,11 @@ internal static class SettingsStoreTestExtensions
     {
         store.Load(out string? warning);
         return warning;
+    }
+
+    public static IReadOnlyList<string> LoadAndWarn(this SettingsStore store)
+    {
+        store.Load(out IReadOnlyList<string> warnings);
+        return warnings;
     }
 }

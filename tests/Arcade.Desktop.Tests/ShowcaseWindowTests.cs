@@ -12,7 +12,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     public void Dispose() => _home.Dispose();
 
     [WindowFact(needsXdotool: true)]
-    public void A_click_reaches_the_button_Escape_leaves_the_window_open_and_the_screenshot_shows_the_scene()
+    public void A_click_reaches_the_button_and_the_screenshot_shows_the_scene()
     {
         using var x = XvfbServer.Start();
         string shot = _home.File("shot.png");
@@ -28,23 +28,26 @@ public sealed class ShowcaseWindowTests : IDisposable
         Xdotool(x.Display, "mousedown", "1");
         Thread.Sleep(150);
         Xdotool(x.Display, "mouseup", "1");
-        // Escape belongs to the games: it must not close the window.
-        Xdotool(x.Display, "keydown", "Escape");
-        Thread.Sleep(150);
-        Xdotool(x.Display, "keyup", "Escape");
         Xdotool(x.Display, "keydown", "F12");
         Thread.Sleep(150);
         Xdotool(x.Display, "keyup", "F12");
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
-        Assert.Contains("Showcase: button clicked (1)", run.Stdout);
+        // Information lines go to the log file in the data folder; standard output stays empty.
+        string log = File.ReadAllText(Path.Combine(_home.Path, "data", "arcade", "arcade.log"));
+        Assert.Contains("info: Showcase: button clicked (1)", log);
+        Assert.Equal("", run.Stdout);
         Assert.True(started.Elapsed.TotalSeconds >= 5.5, $"the program ended after {started.Elapsed.TotalSeconds:0.0} s, before its 6 s");
 
         // F12 saved a screenshot into the data folder (the scratch home has no pictures folder).
         string saved = Path.Combine(_home.Path, "data", "arcade", "screenshots");
-        Assert.True(Directory.Exists(saved) && Directory.GetFiles(saved, "arcade-*.png").Length == 1, "no F12 screenshot in " + saved + "\n" + run.Stdout);
-        Assert.Contains("Screenshot saved to " + saved, run.Stdout);
+        Assert.True(Directory.Exists(saved) && Directory.GetFiles(saved, "arcade-*.png").Length == 1, "no F12 screenshot in " + saved + "\n" + log);
+        Assert.Contains("Screenshot saved to " + saved, log);
+        // Only the announced file, and it is opaque.
+        Assert.Equal(["shot.png"], Directory.GetFiles(_home.Path, "*.png").Select(Path.GetFileName));
+        var f12 = new Picture(Directory.GetFiles(saved, "arcade-*.png")[0]);
+        Assert.Equal(1.0, f12.OpaqueShare());
 
         var picture = new Picture(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

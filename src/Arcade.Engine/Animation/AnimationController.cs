@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine.Rendering;
+using Arcade.Engine.UI;
 
 namespace Arcade.Engine.Animation;
 
@@ -42,6 +43,7 @@ public sealed class AnimationController : Component
     private readonly Dictionary<AnimationCurveBinding, Transform?> _curveTargets = new(ReferenceEqualityComparer.Instance);
     private HashSet<int>? _reported;
     private SpriteRenderer? _renderer;
+    private UiImage? _image;
     private bool _updating, _resetPending, _noDefinitionReported;
     internal int _systemIndex = -1;
 
@@ -752,10 +754,16 @@ public sealed class AnimationController : Component
             if (clip.FrameCount > 0)
             {
                 if (_renderer is null || !_renderer.IsAlive) _renderer = SceneObject.GetComponent<SpriteRenderer>();
-                if (_renderer is not null)
+                // Without a sprite renderer the frames go to an interface image (animated icons in a HUD).
+                if (_renderer is null && (_image is null || !_image.IsAlive)) _image = SceneObject.GetComponent<UiImage>();
+                if (_renderer is not null || _image is not null)
                 {
                     var sprite = clip.SpriteAt(clip.FrameAt(time, shown!.Loop));
-                    if (sprite is not null) _renderer.sprite = sprite;
+                    if (sprite is not null)
+                    {
+                        if (_renderer is not null) _renderer.sprite = sprite;
+                        else _image!.sprite = sprite;
+                    }
                 }
             }
             var curves = clip.Curves;
@@ -763,6 +771,17 @@ public sealed class AnimationController : Component
             double len = clip.Length;
             float local = (float)(shown!.Loop && len > 0 ? time - Math.Floor(time / len) * len : Math.Min(time, Math.Max(len, 0)));
             for (int c = 0; c < curves.Length; c++) ApplyCurve(curves[c], local);
+        }
+    }
+
+    private static void SetChannel(ref Color color, AnimationCurveTarget channel, float v)
+    {
+        switch (channel)
+        {
+            case AnimationCurveTarget.ColorRed: color.r = v; break;
+            case AnimationCurveTarget.ColorGreen: color.g = v; break;
+            case AnimationCurveTarget.ColorBlue: color.b = v; break;
+            default: color.a = v; break;
         }
     }
 
@@ -788,7 +807,8 @@ public sealed class AnimationController : Component
             default:
             {
                 var r = target.SceneObject.GetComponent<SpriteRenderer>();
-                if (r is not null) r.color.a = v;
+                if (r is not null) SetChannel(ref r.color, binding.Target, v);
+                else if (target.SceneObject.GetComponent<UiImage>() is { } image) SetChannel(ref image.color, binding.Target, v);
                 break;
             }
         }

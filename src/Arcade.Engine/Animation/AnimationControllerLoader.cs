@@ -220,13 +220,15 @@ public static class AnimationControllerLoader
                 if (!Expect(c, AnimationJson.Kinds.Object, "clip", "a clip")) continue;
                 string? name = String(c, "name", "clip", true);
                 string item = $"clip '{name}'";
-                OnlyKnown(c, item, "name", "fps", "loop", "frames", "length", "curves", "events");
+                OnlyKnown(c, item, "name", "fps", "loop", "sheet", "frames", "length", "curves", "events");
                 if (name is not null && !names.Add(name)) Error(c, item, "is defined twice");
                 float fps = Float(c, "fps", item, 12f, 0.001f);
                 bool loop = Bool(c, "loop", item, true);
+                // With a sheet, frames name frames of that sheet ("Sheet#frame" to the sprite resolver).
+                string? sheet = String(c, "sheet", item, false);
                 var frames = new List<string>();
                 foreach (var f in ItemsOf(c, "frames", item))
-                    if (Expect(f, AnimationJson.Kinds.String, item, "a frame")) frames.Add(f.Text);
+                    if (Expect(f, AnimationJson.Kinds.String, item, "a frame")) frames.Add(sheet is null ? f.Text : Rendering.SpriteSheet.FrameName(sheet, f.Text));
                 float length;
                 var lengthNode = c.Get("length");
                 if (frames.Count > 0)
@@ -272,11 +274,14 @@ public static class AnimationControllerLoader
                     "scaleY" => AnimationCurveTarget.ScaleY,
                     "scaleZ" => AnimationCurveTarget.ScaleZ,
                     "rotationZ" => AnimationCurveTarget.RotationZ,
-                    "alpha" => AnimationCurveTarget.ColorAlpha,
+                    "alpha" or "colorA" => AnimationCurveTarget.ColorAlpha,
+                    "colorR" => AnimationCurveTarget.ColorRed,
+                    "colorG" => AnimationCurveTarget.ColorGreen,
+                    "colorB" => AnimationCurveTarget.ColorBlue,
                     _ => null,
                 };
                 if (targetText is not null && target is null)
-                    Error(c.Get("target")!, item, $"unknown target \"{targetText}\" (expected positionX, positionY, positionZ, scaleX, scaleY, scaleZ, rotationZ or alpha)");
+                    Error(c.Get("target")!, item, $"unknown target \"{targetText}\" (expected positionX, positionY, positionZ, scaleX, scaleY, scaleZ, rotationZ, alpha, colorR, colorG, colorB or colorA)");
                 var times = new List<float>();
                 var values = new List<float>();
                 bool ok = true;

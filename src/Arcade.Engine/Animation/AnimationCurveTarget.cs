@@ -17,6 +17,12 @@ public enum AnimationCurveTarget
     ScaleZ,
     /// <summary>Local rotation about z, in degrees (the local rotation becomes that rotation alone).</summary>
     RotationZ,
-    /// <summary>Alpha of the sprite renderer's colour.</summary>
+    /// <summary>Alpha of the colour of the sprite renderer (or, without one, the interface image).</summary>
     ColorAlpha,
+    /// <summary>Red of the colour of the sprite renderer (or, without one, the interface image).</summary>
+    ColorRed,
+    /// <summary>Green of the colour of the sprite renderer (or the interface image).</summary>
+    ColorGreen,
+    /// <summary>Blue of the colour of the sprite renderer (or the interface image).</summary>
+    ColorBlue,
 }

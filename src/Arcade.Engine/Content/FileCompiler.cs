@@ -34,6 +34,30 @@ internal sealed class FileCompiler
     /// <summary>The templates this file instantiates or refers to.</summary>
     public HashSet<TemplateEntry> Uses { get; } = new();
 
+    /// <summary>The level files this file's level components name.</summary>
+    public HashSet<LevelEntry> Levels { get; } = new();
+
+    /// <summary>The file's root objects so far (a level file adds its layers here, so references find them).</summary>
+    internal List<ObjectPlan> Roots => _roots;
+
+    /// <summary>Queues the field values an instance of a level file gets, for <see cref="RunPendingNow"/>.</summary>
+    internal void AddOverride(ObjectPlan instance, OverridePlan o)
+    {
+        instance.Overrides.Add(o);
+        _pending.Add(() => CompileOverride(instance, o));
+    }
+
+    /// <summary>Converts every queued field value (pass two).</summary>
+    internal void RunPendingNow() => RunPending();
+
+    /// <summary>The template <paramref name="name"/> for an object placed by a level, noted as used; null when unknown.</summary>
+    internal TemplateEntry? UseTemplate(string name)
+    {
+        var entry = _library.CompileTemplate(name);
+        if (entry is not null) Uses.Add(entry);
+        return entry;
+    }
+
     /// <summary>Compiles a scene file: <c>{"objects": [...]}</c>.</summary>
     public List<ObjectPlan> CompileScene(ContentNode root)
     {
@@ -166,7 +190,9 @@ internal sealed class FileCompiler
                         foreach (var c in p.Value.Items)
                         {
                             var child = ParseObject(c, path);
-                            if (child is not null) objPlan.Children.Add(child);
+                            if (child is null) continue;
+                            objPlan.Children.Add(child);
+                            objPlan.Height = Math.Max(objPlan.Height, child.Height + 1);
                         }
                     }
                     break;
@@ -184,7 +210,18 @@ internal sealed class FileCompiler
                     break;
             }
         }
+        if (template?.Root is { } templateRoot) objPlan.Height = templateRoot.Height;
+        if (parentPath is null && objPlan.Height > ContentLibrary.MaxNestingDepth)
+            Error(node.Line, path, null, null, $"objects nest {objPlan.Height} deep, counting the objects of the templates placed in it; at most {ContentLibrary.MaxNestingDepth} are allowed");
         return objPlan;
+    }
+
+    // Templates placed in templates are read inside each other; past the limit that is an error, not a stack overflow.
+    private bool TooDeep(ContentNode node, string? path, string? field)
+    {
+        if (_library.TemplateDepth < ContentLibrary.MaxNestingDepth) return false;
+        Error(node.Line, path, null, field, $"templates are placed inside each other more than {ContentLibrary.MaxNestingDepth} deep");
+        return true;
     }
 
     private TemplateEntry? ResolveInstanceTemplate(ContentNode node, string? parentPath)
@@ -194,6 +231,7 @@ internal sealed class FileCompiler
             Error(node.Line, parentPath, null, "template", $"expected a template name, got {node.Describe()}");
             return null;
         }
+        if (TooDeep(node, parentPath, "template")) return null;
         var entry = _library.CompileTemplate(node.Text);
         if (entry is null)
         {
@@ -320,6 +358,37 @@ internal sealed class FileCompiler
             var fv = CompileField(comp.Plan, p, new Site(objPlan.Path, comp.Type.Name, p.Name));
             if (fv is { } v) comp.Values.Add(v);
         }
+        if (comp.Type == typeof(Levels.Level)) AttachLevel(objPlan, comp);
+    }
+
+    // A level component brings the layers and objects of its level file as children of its object.
+    private void AttachLevel(ObjectPlan objPlan, ComponentPlan comp)
+    {
+        if (objPlan.LevelRoots is not null)
+        {
+            Error(comp.Node.Line, objPlan.Path, comp.Type.Name, null, "an object holds one level; put the second on an object of its own");
+            return;
+        }
+        string? file = null;
+        int line = comp.Node.Line;
+        foreach (var v in comp.Values)
+        {
+            if (v.Field.Name == "file" && v.Value is ConstantValue { Value: string f }) file = f;
+        }
+        foreach (var p in comp.Node.Properties) if (p.Name == "file") line = p.Line;
+        if (string.IsNullOrEmpty(file))
+        {
+            Error(line, objPlan.Path, comp.Type.Name, "file", "a level needs its \"file\" (\"levels/Name.tmj\")");
+            return;
+        }
+        var entry = _library.CompileLevel(file, out string? problem);
+        if (entry is null)
+        {
+            Error(line, objPlan.Path, comp.Type.Name, "file", problem!);
+            return;
+        }
+        Levels.Add(entry);
+        objPlan.LevelRoots = entry;
     }
 
     private void CompileOverride(ObjectPlan instance, OverridePlan o)
@@ -381,6 +450,11 @@ internal sealed class FileCompiler
             return null;
         }
         var value = Convert(p.Value, field.FieldType, site);
+        if (value is ConstantValue { Value: string layer } && !SortingLayers.IsKnown(layer) && field.Field.IsDefined(typeof(SortingLayerNameAttribute), false))
+        {
+            Fail(site, p.Value, $"unknown sorting layer '{layer}' (the layers are {string.Join(", ", SortingLayers.Names)})" + DidYouMean(layer, SortingLayers.Names));
+            return null;
+        }
         return value is null ? null : new FieldValue(field, value);
     }
 
@@ -416,9 +490,9 @@ internal sealed class FileCompiler
             return Floats(n, 3, 3) is { } e ? new ConstantValue(Rotations.FromEuler(e[0], e[1], e[2])) : Fail(s, n, $"expected Euler degrees [x, y, z], got {DescribeShape(n)}");
         if (t == typeof(Color)) return ColorValue(n, s);
         if (t == typeof(Color32)) return Color32Value(n, s);
-        if (t == typeof(BoundEvent)) return EventValue(n, s, t, null);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Arcade.Engine.UI.ValueEvent<>)) return EventValue(n, s, t, t.GetGenericArguments()[0]);
+        if (EventArguments(t) is { } eventArgs) return EventValue(n, s, t, eventArgs);
 
+        if (n.Kind == NodeKind.Object && !t.IsValueType && n.Get("image") is not null && n.Get("ref") is null) return ImageValueOf(n, t, s);
         if (n.Kind == NodeKind.Object && !t.IsValueType && (n.Get("recipe") is not null || n.Get("controller") is not null)) return AssetValueOf(n, t, s);
         if (IsReferenceField(t)) return ReferenceValue(n, t, s);
         if (t.IsArray)
@@ -527,6 +601,53 @@ internal sealed class FileCompiler
         return new AssetValue(resolver, kind, name, t);
     }
 
+    private static readonly string[] ImageKeys = { "image", "pixelsPerUnit", "pivot", "grid", "names" };
+
+    // A PNG file of the content folder: {"image": "art/hero.png"} for a texture, a sprite (the whole picture) or, with
+    // "grid": [w, h], a sprite sheet; "pixelsPerUnit" (16) and "pivot" ([0.5, 0.5]) shape the sprites.
+    private ValuePlan? ImageValueOf(ContentNode n, Type t, Site s)
+    {
+        foreach (var p in n.Properties)
+            if (Array.IndexOf(ImageKeys, p.Name) < 0) return Fail(s, p.Value, $"unknown key '{p.Name}' in an image" + DidYouMean(p.Name, ImageKeys));
+        bool texture = t.IsAssignableFrom(typeof(Texture)), sprite = t.IsAssignableFrom(typeof(Sprite)), sheet = t.IsAssignableFrom(typeof(SpriteSheet));
+        if (t == typeof(object) || !(texture || sprite || sheet)) return Fail(s, n, $"an image fills a Texture, Sprite or SpriteSheet field, not one of type {t.Name}");
+        var file = n.Get("image")!;
+        if (file.Kind != NodeKind.String || file.Text.Length == 0) return Fail(s, file, $"\"image\" names a PNG file of the content folder, got {file.Describe()}");
+        float ppu = 16f;
+        if (n.Get("pixelsPerUnit") is { } ppuNode)
+        {
+            if (!ppuNode.IsNumber || ppuNode.Number <= 0) return Fail(s, ppuNode, $"\"pixelsPerUnit\" must be a number above 0, got {ppuNode.Describe()}");
+            ppu = (float)ppuNode.Number;
+        }
+        var pivot = new Vector2(0.5f, 0.5f);
+        if (n.Get("pivot") is { } pivotNode)
+        {
+            if (Floats(pivotNode, 2, 2) is not { } pv) return Fail(s, pivotNode, $"\"pivot\" is [x, y] (0..1 of the picture, 0,0 bottom-left), got {DescribeShape(pivotNode)}");
+            pivot = new Vector2(pv[0], pv[1]);
+        }
+        var gridNode = n.Get("grid");
+        if (gridNode is not null && !sheet) return Fail(s, gridNode, $"\"grid\" cuts a sprite sheet; a field of type {t.Name} takes the whole picture");
+        if (gridNode is null && !texture && !sprite) return Fail(s, n, "a sprite sheet field needs \"grid\": [width, height] of its frames in pixels");
+        var image = _library.Image(file.Text, out string? problem);
+        if (image is null) return Fail(s, file, problem!);
+        if (gridNode is null) return new ConstantValue(texture ? image : _library.SpriteOf(image, ppu, pivot));
+        if (Floats(gridNode, 2, 2) is not { } grid || grid[0] < 1 || grid[1] < 1 || grid[0] != MathF.Floor(grid[0]) || grid[1] != MathF.Floor(grid[1]))
+            return Fail(s, gridNode, $"\"grid\" is [width, height] of a frame in whole pixels, got {DescribeShape(gridNode)}");
+        List<string>? names = null;
+        if (n.Get("names") is { } namesNode)
+        {
+            if (namesNode.Kind != NodeKind.Array || namesNode.Items.Exists(i => i.Kind != NodeKind.String || i.Text.Length == 0))
+                return Fail(s, namesNode, "\"names\" is an array of frame names, in grid order");
+            names = namesNode.Items.ConvertAll(i => i.Text);
+            if (names.Distinct().Count() != names.Count) return Fail(s, namesNode, "\"names\" names a frame twice");
+        }
+        SpriteSheet made;
+        try { made = _library.SheetOf(image, (int)grid[0], (int)grid[1], ppu, pivot, names); }
+        catch (ArgumentException ex) { return Fail(s, n, ex.Message); }
+        if (made.Frames.Count == 0) return Fail(s, gridNode, $"no {(int)grid[0]}×{(int)grid[1]} frame fits in the {image.Width}×{image.Height} picture");
+        return new ConstantValue(made);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ValuePlan? ReferenceValue(ContentNode n, Type t, Site s)
     {
@@ -546,6 +667,8 @@ internal sealed class FileCompiler
 
         if (n.Get("template") is { } templateNode)
         {
+            if (_library.TemplateDepth >= ContentLibrary.MaxNestingDepth)
+                return Fail(s, templateNode, $"templates are placed inside each other more than {ContentLibrary.MaxNestingDepth} deep");
             var entry = _library.CompileTemplate(templateNode.Text);
             if (entry is null) return Fail(s, templateNode, $"unknown template '{templateNode.Text}'" + DidYouMean(templateNode.Text, _library.TemplateNames));
             Uses.Add(entry);
@@ -589,7 +712,27 @@ internal sealed class FileCompiler
     }
 
     // A value event passes its value to a target operation that takes one argument of the value's type.
-    private ValuePlan? EventValue(ContentNode n, Site s, Type eventType, Type? valueType)
+    // The argument types an event field passes to its targets, or null when the type is no event.
+    private static Type[]? EventArguments(Type t)
+    {
+        if (t == typeof(BoundEvent)) return Type.EmptyTypes;
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            if (!c.IsGenericType) continue;
+            var d = c.GetGenericTypeDefinition();
+            if (d == typeof(BoundEvent<>) || d == typeof(BoundEvent<,>)) return c.GetGenericArguments();
+        }
+        return null;
+    }
+
+    private static string TypeList(Type[] types)
+    {
+        var names = new string[types.Length];
+        for (int i = 0; i < types.Length; i++) names[i] = types[i].Name;
+        return string.Join(", ", names);
+    }
+
+    private ValuePlan? EventValue(ContentNode n, Site s, Type eventType, Type[] eventArgs)
     {
         if (n.Kind != NodeKind.Array)
             return Fail(s, n, $"expected a list of event targets [{{\"target\": ..., \"component\": ..., \"operation\": ...}}], got {n.Describe()}");
@@ -597,14 +740,14 @@ internal sealed class FileCompiler
         bool ok = true;
         for (int i = 0; i < bindings.Length; i++)
         {
-            var b = Binding(n.Items[i], s with { Field = $"{s.Field}[{i}]" }, valueType);
+            var b = Binding(n.Items[i], s with { Field = $"{s.Field}[{i}]" }, eventArgs);
             if (b is null) ok = false;
             else bindings[i] = b;
         }
         return ok ? new EventValue(bindings, eventType) : null;
     }
 
-    private BindingPlan? Binding(ContentNode n, Site s, Type? valueType)
+    private BindingPlan? Binding(ContentNode n, Site s, Type[] eventArgs)
     {
         if (n.Kind != NodeKind.Object) { Fail(s, n, $"expected an event target {{\"target\", \"component\", \"operation\"}}, got {n.Describe()}"); return null; }
         foreach (var p in n.Properties)
@@ -638,12 +781,14 @@ internal sealed class FileCompiler
         var argNode = n.Get("argument");
         var opNode = n.Get("operation")!;
         var methods = new List<MethodInfo>();
+        MethodInfo? firstMismatch = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
             if (m.Name != operation || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
             if (ps.Length == (argNode is null ? 0 : 1)) methods.Add(m);
-            else if (argNode is null && valueType is not null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(valueType)) methods.Add(m);
+            else if (argNode is null && eventArgs.Length > 0 && EventTargets.Takes(ps, eventArgs)) methods.Add(m);
+            else if (argNode is null && firstMismatch is null) firstMismatch = m;
         }
         var refValue = new ObjectRefValue(owner!, sub, RefKind.Object, -1);
         bool named = false;
@@ -651,6 +796,15 @@ internal sealed class FileCompiler
         if (argNode is null)
         {
             if (methods.Count > 0) return new BindingPlan(refValue, type.Name, operation, null);
+            if (eventArgs.Length > 0 && firstMismatch is not null)
+            {
+                var ps = firstMismatch.GetParameters();
+                var types = new Type[ps.Length];
+                for (int i = 0; i < ps.Length; i++) types[i] = ps[i].ParameterType;
+                Fail(s, opNode, $"'{type.Name}.{operation}' takes ({TypeList(types)}) but this event passes ({TypeList(eventArgs)}); "
+                    + "bind an operation taking those, or none" + (ps.Length == 1 ? ", or give \"argument\"" : ""));
+                return null;
+            }
             Fail(s, opNode, named
                 ? $"'{type.Name}.{operation}' needs an argument (give \"argument\")"
                 : $"'{type.Name}' has no public operation '{operation}'" + DidYouMean(operation, PublicOperations(type)));

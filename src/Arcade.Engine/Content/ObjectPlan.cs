@@ -18,9 +18,16 @@ internal sealed class ObjectPlan(string name, string path, int line)
     public readonly List<ComponentPlan> Components = new();
     public readonly List<ObjectPlan> Children = new();
 
+    /// <summary>Set when the object holds a level: its layers are built as children of the object.</summary>
+    public LevelEntry? LevelRoots;
+
     /// <summary>Set when the object is an instance of a template.</summary>
     public TemplateEntry? Template;
     public readonly List<OverridePlan> Overrides = new();
+
+    /// <summary>Levels of objects from this one down to its deepest descendant, templates' objects included (1 for an
+    /// object without children).</summary>
+    public int Height = 1;
 
     /// <summary>The children an instance or a plain object really has.</summary>
     public List<ObjectPlan> EffectiveChildren => Template?.Root?.EffectiveChildren ?? Children;

@@ -13,6 +13,15 @@ public sealed class EventBinding
     /// <summary>The public operation to call.</summary>
     public string operation = "";
 
-    /// <summary>The constant argument, or null for an operation without one.</summary>
+    /// <summary>The constant argument, or null for an operation without one (or one taking the event's arguments).</summary>
     public object? argument;
+
+    // The call found for this binding, kept so raising the event neither searches nor allocates. Not editor-set, so a
+    // spawned copy resolves against its own target.
+    internal SceneObject? ResolvedObject;
+    internal Component? ResolvedComponent;
+    internal Delegate? ResolvedCall;
+    internal EventCallKind ResolvedKind;
+    internal Type[]? ResolvedFor;
+    internal bool Reported;
 }

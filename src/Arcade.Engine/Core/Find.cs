@@ -6,6 +6,10 @@ public static class Find
     /// <summary>The first active object with the tag, or null.</summary>
     public static SceneObject? WithTag(string tag) => World.RequireCurrent().FindWithTag(tag);
 
+    /// <summary>The first active object with the tag, also one whose destruction was requested this frame and has not
+    /// yet been carried out, or null.</summary>
+    public static SceneObject? WithTagUntilGone(string tag) => World.RequireCurrent().FindWithTagUntilGone(tag);
+
     /// <summary>Every active object with the tag.</summary>
     public static SceneObject[] AllWithTag(string tag) => World.RequireCurrent().FindAllWithTag(tag);
 

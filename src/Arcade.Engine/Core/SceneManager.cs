@@ -27,6 +27,10 @@ public sealed class SceneManager
     /// <summary>The ordered scene list; the position is the build index.</summary>
     public IReadOnlyList<SceneEntry> BuildList => _buildList;
 
+    /// <summary>Raised at the end of the frame for each scene whose build failed: the scene's name and why. The scene
+    /// stays open with whatever was made of it, so whoever listens decides where the player goes.</summary>
+    public event Action<SceneEntry, string>? LoadFailed;
+
     /// <summary>Replaces the build list.</summary>
     public void SetBuildList(IEnumerable<SceneEntry> entries)
     {
@@ -117,16 +121,21 @@ public sealed class SceneManager
             }
             if (!added)
             {
+                _world.NotifySceneChange(null);
                 for (int i = _open.Count - 1; i >= 0; i--) Close(_open[i]);
             }
-            op.Scene = OpenScene(entry, index, makeActive: !added || Active is null);
+            op.Scene = OpenScene(entry, index, makeActive: !added || Active is null, out string? error);
+            op.Error = error;
+            if (!added) _world.NotifySceneChange(op.Scene);
             op.IsDone = true;
+            if (error is not null) LoadFailed?.Invoke(entry, error);
         }
         _requests.Clear();
     }
 
-    private Scene OpenScene(SceneEntry entry, int index, bool makeActive)
+    private Scene OpenScene(SceneEntry entry, int index, bool makeActive, out string? error)
     {
+        error = null;
         var scene = new Scene(_world, entry.Name, index);
         _open.Add(scene);
         var previous = Active;
@@ -135,8 +144,14 @@ public sealed class SceneManager
         {
             entry.Build(_world, scene);
         }
+        catch (Content.ContentLoadException ex) when (ex.Errors.Count > 0)
+        {
+            // The loader has logged each error already; the first one says what went wrong.
+            error = ex.Errors[0].ToString() + (ex.Errors.Count > 1 ? $" (and {ex.Errors.Count - 1} more)" : "");
+        }
         catch (Exception ex)
         {
+            error = ex.Message;
             _world.LogBook.Write(LogLevel.Error, $"Scene '{entry.Name}' failed to load: {ex.Message}");
         }
         if (!makeActive) Active = previous;

@@ -8,4 +8,7 @@ public sealed class SceneOperation : IRoutineWait
 
     /// <summary>The scene loaded or unloaded, once known.</summary>
     public Scene? Scene { get; internal set; }
+
+    /// <summary>Why the scene failed to load, or null when it loaded.</summary>
+    public string? Error { get; internal set; }
 }

@@ -33,6 +33,15 @@ public static class GameInput
     /// <summary>True in the frame the named button went up.</summary>
     public static bool GetButtonUp(string name) => System.GetButtonUp(name);
 
+    /// <summary>True when the named button went down since the previous physics step.</summary>
+    public static bool GetButtonDownThisStep(string name) => System.GetButtonDownThisStep(name);
+
+    /// <summary>True when the named button went up since the previous physics step.</summary>
+    public static bool GetButtonUpThisStep(string name) => System.GetButtonUpThisStep(name);
+
+    /// <summary>True while the named button is held at this physics step (or was tapped since the previous one).</summary>
+    public static bool GetButtonThisStep(string name) => System.GetButtonThisStep(name);
+
     /// <summary>The named axis, smoothed, -1..1.</summary>
     public static float GetAxis(string name) => System.GetAxis(name);
 
@@ -47,6 +56,12 @@ public static class GameInput
 
     /// <summary>True in the frame the key went up.</summary>
     public static bool GetKeyUp(KeyCode key) => System.GetKeyUp(key);
+
+    /// <summary>True when <paramref name="key"/> went down since the previous physics step.</summary>
+    public static bool GetKeyDownThisStep(KeyCode key) => System.GetKeyDownThisStep(key);
+
+    /// <summary>True when <paramref name="key"/> went up since the previous physics step.</summary>
+    public static bool GetKeyUpThisStep(KeyCode key) => System.GetKeyUpThisStep(key);
 
     /// <summary>True when any key or button went down this frame.</summary>
     public static bool AnyKeyDown => System.AnyKeyDown;

@@ -22,16 +22,29 @@ public sealed class InputScript
     /// <summary>The events in order.</summary>
     public List<ScriptedInputEvent> Events { get; } = new();
 
+    /// <summary>Longest line read, in characters: far beyond any event, short enough that a runaway file is refused
+    /// before it is held in memory.</summary>
+    public const int MaxLineLength = 16 * 1024;
+
     /// <summary>Reads a script; throws <see cref="FormatException"/> naming the line of the first mistake.</summary>
     public static InputScript Parse(string text)
     {
+        using var reader = new StringReader(text);
+        return Parse(reader);
+    }
+
+    /// <summary>Reads a script from <paramref name="reader"/>; throws <see cref="FormatException"/> naming the line of
+    /// the first mistake, or of a line longer than <see cref="MaxLineLength"/>.</summary>
+    public static InputScript Parse(TextReader reader)
+    {
         var script = new InputScript();
         int lineNumber = 0;
-        using var reader = new StringReader(text);
-        while (reader.ReadLine() is { } line)
+        var line = new StringBuilder();
+        while (ReadBoundedLine(reader, line, out bool tooLong))
         {
             lineNumber++;
-            var trimmed = line.Trim();
+            if (tooLong) throw new FormatException($"Input script line {lineNumber}: longer than {MaxLineLength} characters");
+            var trimmed = line.ToString().Trim();
             if (trimmed.Length == 0 || trimmed[0] == '#') continue;
             try
             {
@@ -45,10 +58,37 @@ public sealed class InputScript
         return script;
     }
 
-    /// <summary>Reads a script file.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads a script file, a line at a time.</summary>
+    public static InputScript Load(string path)
+    {
+        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader);
+    }
 
-    /// <summary>The script as text, in the format <see cref="Parse"/> reads.</summary>
+    // One line into 'line' (without its end), stopping at MaxLineLength; false at the end of the text.
+    private static bool ReadBoundedLine(TextReader reader, StringBuilder line, out bool tooLong)
+    {
+        line.Clear();
+        tooLong = false;
+        int c = reader.Read();
+        if (c < 0) return false;
+        while (c >= 0 && c != '\n')
+        {
+            if (c != '\r')
+            {
+                if (line.Length == MaxLineLength)
+                {
+                    tooLong = true;
+                    return true;
+                }
+                line.Append((char)c);
+            }
+            c = reader.Read();
+        }
+        return true;
+    }
+
+    /// <summary>The script as text, in the format <see cref="Parse(string)"/> reads.</summary>
     public string ToText()
     {
         var sb = new StringBuilder();

@@ -6,7 +6,9 @@ namespace Arcade.Engine.Input;
 /// <summary>Turns raw device events into this frame's input state: keys, pointer, touches, gamepad, typed text and the
 /// named buttons and axes of <see cref="Bindings"/>. It reads its <see cref="Source"/> and its <see cref="Feed"/> at the
 /// start of every frame. Edges (went down, went up) are relative to the previous frame; a press and release within
-/// one frame still reports both, and the input counts as held for that frame.</summary>
+/// one frame still reports both, and the input counts as held for that frame. Buttons and keys also have edges
+/// relative to the previous physics step (the <c>…ThisStep</c> queries), for code that acts in physics steps: a press
+/// in a frame without a step is seen by the next step, and a frame with two steps reports it to the first only.</summary>
 public sealed class InputSystem : WorldSystem
 {
     internal static readonly int KeyCount = EnumCount<KeyCode>();
@@ -21,12 +23,23 @@ public sealed class InputSystem : WorldSystem
         public int Downs, Ups;
         public double Since;
 
+        // Since the last physics step: gathered as events arrive, handed to the step when it begins.
+        public int PendingDowns, PendingUps;
+        public bool HeldAtLastStep;
+
+        // What the current (or last) physics step sees.
+        public bool StepHeldStart;
+        public int StepDowns, StepUps;
+
         public readonly bool Held => HeldNow || Downs > 0;
+
+        public readonly bool StepHeld => HeldAtLastStep || StepDowns > 0;
     }
 
     private struct Named
     {
         public bool Held, Down, Up;
+        public bool StepHeld, StepDown, StepUp;
         public float Value, Raw;
     }
 
@@ -103,6 +116,33 @@ public sealed class InputSystem : WorldSystem
         Recorder?.EndFrame();
         RebuildIndex();
         EvaluateBindings(unscaledDelta);
+    }
+
+    /// <inheritdoc/>
+    public override void BeginPhysicsStep(float stepLength)
+    {
+        Latch(_keys);
+        Latch(_pointer);
+        Latch(_pad);
+        var list = _bindings.Bindings;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == InputBindingKind.Button) EvaluateStepButton(list[i], ref _named[i]);
+        }
+    }
+
+    private static void Latch(Edge[] edges)
+    {
+        for (int i = 0; i < edges.Length; i++)
+        {
+            ref var e = ref edges[i];
+            e.StepHeldStart = e.HeldAtLastStep;
+            e.StepDowns = e.PendingDowns;
+            e.StepUps = e.PendingUps;
+            e.HeldAtLastStep = e.HeldNow;
+            e.PendingDowns = 0;
+            e.PendingUps = 0;
+        }
     }
 
     private void BeginFrame()
@@ -192,6 +232,7 @@ public sealed class InputSystem : WorldSystem
         if (e.HeldNow) return false; // the system's own key repeat is ignored: a held key is one press
         e.HeldNow = true;
         e.Downs++;
+        e.PendingDowns++;
         e.Since = _now;
         _anyDown = true;
         return true;
@@ -202,6 +243,7 @@ public sealed class InputSystem : WorldSystem
         if (!e.HeldNow) return;
         e.HeldNow = false;
         e.Ups++;
+        e.PendingUps++;
     }
 
     private void ReleaseGamepad()
@@ -294,6 +336,41 @@ public sealed class InputSystem : WorldSystem
         s.Down = down && (!heldStart || tap);
         s.Up = up && (!heldEnd || tap);
         s.Raw = s.Value = s.Held ? 1f : 0f;
+    }
+
+    private void EvaluateStepButton(InputBinding b, ref Named s)
+    {
+        bool heldStart = false, heldEnd = false, down = false, up = false, tap = false;
+        GatherStep(_keys, b.Keys, ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+        GatherStep(_pad, b.GamepadButtons, ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+        var pointer = b.PointerButtons;
+        for (int i = 0; i < pointer.Count; i++)
+        {
+            if ((uint)pointer[i] < (uint)_pointer.Length) MergeStep(in _pointer[pointer[i]], ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+        }
+        s.StepHeld = heldEnd || down;
+        s.StepDown = down && (!heldStart || tap);
+        s.StepUp = up && (!heldEnd || tap);
+    }
+
+    private static void GatherStep<T>(Edge[] edges, List<T> codes, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
+        where T : struct, Enum
+    {
+        var span = CollectionsMarshal.AsSpan(codes);
+        for (int i = 0; i < span.Length; i++)
+        {
+            int code = System.Runtime.CompilerServices.Unsafe.As<T, int>(ref span[i]);
+            if ((uint)code < (uint)edges.Length) MergeStep(in edges[code], ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+        }
+    }
+
+    private static void MergeStep(in Edge e, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
+    {
+        heldStart |= e.StepHeldStart;
+        heldEnd |= e.HeldAtLastStep;
+        down |= e.StepDowns > 0;
+        up |= e.StepUps > 0;
+        tap |= e.StepDowns > 0 && e.StepUps > 0;
     }
 
     private static void Gather<T>(Edge[] edges, List<T> codes, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
@@ -390,6 +467,15 @@ public sealed class InputSystem : WorldSystem
     /// <summary>True in the frame the named button went up.</summary>
     public bool GetButtonUp(string name) => TryNamed(name, out int i) && _named[i].Up;
 
+    /// <summary>True when the named button went down since the previous physics step (read it in a physics step).</summary>
+    public bool GetButtonDownThisStep(string name) => TryNamed(name, out int i) && _named[i].StepDown;
+
+    /// <summary>True when the named button went up since the previous physics step (read it in a physics step).</summary>
+    public bool GetButtonUpThisStep(string name) => TryNamed(name, out int i) && _named[i].StepUp;
+
+    /// <summary>True while the named button is held at this physics step (or was tapped since the previous one).</summary>
+    public bool GetButtonThisStep(string name) => TryNamed(name, out int i) && _named[i].StepHeld;
+
     /// <summary>The named axis, smoothed, -1..1 (a button reads 0 or 1).</summary>
     public float GetAxis(string name) => TryNamed(name, out int i) ? _named[i].Value : 0f;
 
@@ -411,6 +497,15 @@ public sealed class InputSystem : WorldSystem
 
     /// <summary>True in the frame <paramref name="key"/> went up.</summary>
     public bool GetKeyUp(KeyCode key) => ValidKey(key) && _keys[(int)key].Ups > 0;
+
+    /// <summary>True when <paramref name="key"/> went down since the previous physics step (read it in a physics step).</summary>
+    public bool GetKeyDownThisStep(KeyCode key) => ValidKey(key) && _keys[(int)key].StepDowns > 0;
+
+    /// <summary>True when <paramref name="key"/> went up since the previous physics step (read it in a physics step).</summary>
+    public bool GetKeyUpThisStep(KeyCode key) => ValidKey(key) && _keys[(int)key].StepUps > 0;
+
+    /// <summary>True while <paramref name="key"/> is held at this physics step (or was tapped since the previous one).</summary>
+    public bool GetKeyThisStep(KeyCode key) => ValidKey(key) && _keys[(int)key].StepHeld;
 
     /// <summary>How many times <paramref name="key"/> went down this frame.</summary>
     public int GetKeyPressCount(KeyCode key) => ValidKey(key) ? _keys[(int)key].Downs : 0;
@@ -497,6 +592,18 @@ public sealed class InputSystem : WorldSystem
 
     /// <summary>True in the frame the gamepad button went up.</summary>
     public bool GetGamepadButtonUp(GamepadButton button) => (uint)button < (uint)_pad.Length && _pad[(int)button].Ups > 0;
+
+    /// <summary>True when the gamepad button went down since the previous physics step.</summary>
+    public bool GetGamepadButtonDownThisStep(GamepadButton button) => (uint)button < (uint)_pad.Length && _pad[(int)button].StepDowns > 0;
+
+    /// <summary>True when the gamepad button went up since the previous physics step.</summary>
+    public bool GetGamepadButtonUpThisStep(GamepadButton button) => (uint)button < (uint)_pad.Length && _pad[(int)button].StepUps > 0;
+
+    /// <summary>True when pointer button <paramref name="button"/> went down since the previous physics step.</summary>
+    public bool GetPointerButtonDownThisStep(int button) => (uint)button < PointerButtonCount && _pointer[button].StepDowns > 0;
+
+    /// <summary>True when pointer button <paramref name="button"/> went up since the previous physics step.</summary>
+    public bool GetPointerButtonUpThisStep(int button) => (uint)button < PointerButtonCount && _pointer[button].StepUps > 0;
 
     /// <summary>The raw value of a gamepad axis.</summary>
     public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < (uint)_axes.Length ? _axes[(int)axis] : 0f;

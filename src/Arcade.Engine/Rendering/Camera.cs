@@ -60,12 +60,14 @@ public sealed class Camera : Component, IRenderListMember
         }
     }
 
-    /// <summary>The viewport in screen pixels: left, bottom, width, height.</summary>
+    /// <summary>The viewport in pixels of the picture it draws into (the screen, or a scene's low-resolution
+    /// <see cref="PixelPerfectView"/>): left, bottom, width, height.</summary>
     public Vector4 PixelViewport
     {
         get
         {
             float w = Screen.Width, h = Screen.Height;
+            if (SceneObject.World?.GetSystem<RenderRegistry>()?.PixelPerfect is { } view) (w, h) = (view.Size.Width, view.Size.Height);
             return new Vector4(viewportRect.x * w, viewportRect.y * h, MathF.Max(viewportRect.width * w, 1e-3f), MathF.Max(viewportRect.height * h, 1e-3f));
         }
     }

@@ -81,8 +81,19 @@ public sealed class ParticleSystem : Component, IRenderListMember
     /// <summary>True to add colour onto what is behind (fire, sparks); false blends by alpha (smoke, dust).</summary>
     public bool additive;
 
-    /// <summary>Draw order among 2D renderers: higher is drawn later, on top.</summary>
+    /// <summary>Draw order within the sorting layer: higher is drawn later, on top.</summary>
     public int sortingOrder;
+
+    /// <summary>The sorting layer this is drawn in, by name (see <see cref="SortingLayers"/>); empty means the first
+    /// layer. The layer comes before <see cref="sortingOrder"/> in the draw order.</summary>
+    [SortingLayerName]
+    public string sortingLayer = "";
+
+    private string? _layerName;
+    private int _layerIndex, _layerVersion;
+
+    /// <summary>The position of <see cref="sortingLayer"/> in the project's order, back to front (unknown names sort first).</summary>
+    public int SortingLayerIndex => SortingLayers.Resolve(sortingLayer, ref _layerName, ref _layerIndex, ref _layerVersion);
 
     private Particle[] _particles = [];
     private int _count;

@@ -22,6 +22,17 @@ public sealed class RenderRegistry : WorldSystem
     /// <summary>Live particle systems.</summary>
     public RenderList<ParticleSystem> ParticleSystems { get; } = new();
 
+    private readonly List<PixelPerfectView> _pixelViews = [];
+
+    /// <summary>The live pixel-perfect setting (the last enabled), or null to draw at the screen's resolution.</summary>
+    public PixelPerfectView? PixelPerfect => _pixelViews.Count > 0 ? _pixelViews[^1] : null;
+
+    internal void SetPixelPerfect(PixelPerfectView view, bool live)
+    {
+        _pixelViews.Remove(view);
+        if (live) _pixelViews.Add(view);
+    }
+
     private static long s_drawSequence;
 
     // One counter for every kind, since sprites, tilemaps and particles sort together.

@@ -5,7 +5,7 @@ using Arcade.Engine.UI;
 namespace Arcade.Game.Frontend;
 
 /// <summary>The settings screen: music and effects volume sliders and a full-screen toggle. They show the current
-/// values whenever the panel opens and change them at once; the program keeps them for the next start.</summary>
+/// values whenever the panel opens and change them at once; the program saves them when the panel closes.</summary>
 public class SettingsPanel : Component
 {
     public UiSlider? musicSlider;
@@ -19,6 +19,11 @@ public class SettingsPanel : Component
         effectsSlider?.SetValueWithoutNotify(mixer.EffectsVolume);
         fullscreenToggle?.SetIsOnWithoutNotify(App.Fullscreen);
     }
+
+    /// <summary>Raised when a settings panel closes, so the program can keep what was changed at once.</summary>
+    public static event Action? Closed;
+
+    protected override void OnDisabled() => Closed?.Invoke();
 
     protected override void OnStart()
     {

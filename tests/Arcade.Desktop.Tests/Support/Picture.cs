@@ -42,6 +42,14 @@ public sealed class Picture
         return total == 0 ? 0 : (double)hits / total;
     }
 
+    /// <summary>The share (0..1) of all pixels that are fully opaque.</summary>
+    public double OpaqueShare()
+    {
+        int opaque = 0;
+        for (int i = 3; i < _rgba.Length; i += 4) if (_rgba[i] == 255) opaque++;
+        return (double)opaque / (Width * Height);
+    }
+
     /// <summary>How many different colours the rectangle holds (a blank frame has one).</summary>
     public int DistinctColours(int x, int y, int width, int height)
     {

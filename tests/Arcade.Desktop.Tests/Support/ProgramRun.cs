@@ -27,7 +27,10 @@ public sealed class ProgramRun : IDisposable
 
     /// <summary>Starts the program with <paramref name="args"/>. <paramref name="display"/> null runs it with no
     /// DISPLAY at all. <paramref name="home"/> becomes HOME and the XDG folders.</summary>
-    public static ProgramRun Start(string home, string? display, params string[] args)
+    public static ProgramRun Start(string home, string? display, params string[] args) => Start(home, display, null, args);
+
+    /// <summary>Starts the program with extra environment variables.</summary>
+    public static ProgramRun Start(string home, string? display, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Arcade.dll");
         var start = new ProcessStartInfo(DotnetHost())
@@ -46,6 +49,7 @@ public sealed class ProgramRun : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (env is not null) foreach (var (k, v) in env) start.Environment[k] = v;
         return new ProgramRun(Process.Start(start)!);
     }
 
@@ -62,9 +66,12 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Runs the program to its end and returns the exit code.</summary>
-    public static int Run(string home, string? display, out ProgramRun run, params string[] args)
+    public static int Run(string home, string? display, out ProgramRun run, params string[] args) => Run(home, display, null, out run, args);
+
+    /// <summary>Runs the program with extra environment variables to its end and returns the exit code.</summary>
+    public static int Run(string home, string? display, IReadOnlyDictionary<string, string>? env, out ProgramRun run, params string[] args)
     {
-        run = Start(home, display, args);
+        run = Start(home, display, env, args);
         return run.WaitForExit(TimeSpan.FromSeconds(90));
     }
 

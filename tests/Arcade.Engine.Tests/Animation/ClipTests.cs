@@ -125,6 +125,25 @@ public class ClipTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_sprite_renderer_frames_and_colour_curves_drive_an_interface_image()
+    {
+        var a = AnimationFixtures.Make(Controller(true, curves: """
+            { "target": "colorR", "keys": [ [0, 1], [0.4, 0] ] },
+            { "target": "colorG", "stepped": true, "keys": [ [0, 0.5], [0.2, 1] ] },
+            { "target": "colorA", "keys": [ [0, 0], [0.4, 1] ] },
+            """));
+        a.SceneObject.AddComponent<EventSink>();
+        var image = a.SceneObject.AddComponent<Arcade.Engine.UI.UiImage>();
+        image.color = new Color(1f, 1f, 1f, 1f);
+        _world.Step(0.1f);
+        Assert.Equal("f1", image.sprite?.Name);
+        Assert.Equal(new Color(0.75f, 0.5f, 1f, 0.25f), image.color);
+        _world.Step(0.2f);
+        Assert.Equal("f3", image.sprite?.Name);
+        Assert.Equal(new Color(0.25f, 1f, 1f, 0.75f), image.color);
+    }
+
+    [Fact]
     public void During_a_transition_the_destination_shows_from_its_halfway_point()
     {
         var (a, _) = Make("""

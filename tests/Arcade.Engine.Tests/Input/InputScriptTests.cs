@@ -54,6 +54,31 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_runaway_line_in_a_file_is_refused_without_reading_it_whole()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "arcade-script-" + Guid.NewGuid().ToString("N")[..12] + ".txt");
+        try
+        {
+            using (var w = new StreamWriter(path))
+            {
+                w.WriteLine("0.1 key down A");
+                w.Write("0.2 text \"");
+                w.Write(new string('x', 4 * 1024 * 1024));
+                w.WriteLine('"');
+            }
+            var ex = Assert.Throws<FormatException>(() => InputScript.Load(path));
+            Assert.Equal($"Input script line 2: longer than {InputScript.MaxLineLength} characters", ex.Message);
+
+            File.WriteAllText(path, "0.1 key down A\r\n# " + new string('x', 10_000) + "\r\n0.2 key up A\r\n");
+            Assert.Equal(2, InputScript.Load(path).Events.Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void The_player_hands_over_events_when_they_are_due()
     {
         using var world = new World();

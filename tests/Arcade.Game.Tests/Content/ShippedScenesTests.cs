@@ -155,6 +155,31 @@ public class ShippedScenesTests
     }
 
     [Fact]
+    public void Restarting_a_paused_match_reloads_a_fresh_match_at_normal_speed()
+    {
+        var world = Open("Shooter");
+        for (int f = 0; f < 50; f++) world.Step(Step);
+        var old = Find.WithTag("GameController")!.GetComponent<Done_GameController>()!;
+        old.AddScore(300);
+        Done_GameController.health = 3;
+        old.Pause();
+        Assert.Equal(0f, Clock.Scale);
+        old.RestartGame();
+        world.Step(Step);
+        world.Step(Step);
+        var fresh = Find.WithTag("GameController")!.GetComponent<Done_GameController>()!;
+        Assert.NotSame(old, fresh);
+        Assert.False(old.IsAlive);
+        Assert.Equal(1f, Clock.Scale);
+        Assert.Equal(0, fresh.score);
+        Assert.Equal(" 0", fresh.score2!.text);
+        Assert.Equal(1, Done_GameController.health);
+        Assert.False(fresh.pauseButton!.ActiveSelf);
+        Assert.Equal("Shooter", world.Scenes.Active?.Name);
+        AssertNoErrors(world);
+    }
+
+    [Fact]
     public void Steering_with_the_arrows_and_firing_with_the_gamepad_never_pauses()
     {
         var world = Open("Shooter");

@@ -74,14 +74,29 @@ public class LeaderboardClientTests
         Clock.Scale = 0f;
         for (int i = 0; i < 200; i++) rig.World.Step(0.25f);
         Clock.Scale = 1f;
-        // 29.5 s of game time after the first download: still nothing new asked for.
+        // 29.5 s of game time after the first download: still nothing new asked for. Frames of no game time give
+        // any request that was started early a whole second to come back, without bringing the next refresh closer.
         for (int i = 0; i < 118; i++) rig.World.Step(0.25f);
-        Thread.Sleep(100);
-        rig.World.Step(0.02f);
-        Assert.Equal("1.   first", rig.View.highscoreFields[0].text);
+        bool early = SeenWithinASecond(rig, () => rig.View.highscoreFields[0].text == "1.   second");
+        Assert.False(early, "the list was downloaded again before 30 s of game time");
 
-        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   second", frame: 0.25f);
+        // Past 30 s the refresh comes, and the same wait sees it.
+        for (int i = 0; i < 4; i++) rig.World.Step(0.25f);
+        Assert.True(SeenWithinASecond(rig, () => rig.View.highscoreFields[0].text == "1.   second"));
         Assert.Equal("2.   first", rig.View.highscoreFields[1].text);
+    }
+
+    /// <summary>Steps frames of no game time for up to a second of real time, until <paramref name="seen"/> holds.</summary>
+    private static bool SeenWithinASecond(LeaderboardRig rig, Func<bool> seen)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            rig.World.Step(0f);
+            if (seen()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
     }
 
     [Theory]

@@ -151,9 +151,11 @@ public class Done_GameController : Component
         }
     }
 
-    /// <summary>Adds to the score and refreshes the display.</summary>
+    /// <summary>Adds to the score and refreshes the display; after game over the score stays as it was.</summary>
     public void AddScore(int newScoreValue)
     {
+        // Shots still in flight after game over must not change the score that was compared and uploaded.
+        if (gameOver) return;
         score += newScoreValue;
         UpdateScore();
     }
@@ -181,6 +183,8 @@ public class Done_GameController : Component
         }
         gameOver = true;
         Log.Info(true);
+        // The wave banner of the wave in which the match ended must not show through the game-over screen.
+        Title?.SetActive(false);
     }
 
     /// <summary>Opens the advert offer; the match goes on behind it.</summary>
@@ -212,6 +216,7 @@ public class Done_GameController : Component
         ship.SetActive(true);
         SceneObject.Destroy(Player);
         Player = ship;
+        ship.GetComponent<SpawnShield>()?.Begin();
         Clock.Scale = 0f;
     }
 
@@ -326,9 +331,12 @@ public class Done_GameController : Component
                     SceneObject.Spawn(hazard, new Vector3(0f, spawnValues.Y, spawnValues.Z), Quaternion.Identity);
                     SetBossVelocity("RED", Transform.Forward * speed);
                     yield return Boss3Entry;
-                    speed = 0f;
-                    health_bar3!.SetActive(true);
-                    SetBossVelocity("RED", Transform.Forward * speed);
+                    if (!bossIsDead3)
+                    {
+                        speed = 0f;
+                        health_bar3!.SetActive(true);
+                        SetBossVelocity("RED", Transform.Forward * speed);
+                    }
                 }
                 else
                 {
@@ -393,6 +401,8 @@ public class Done_GameController : Component
         SceneObject.Spawn(hazard, new Vector3(0f, spawnValues.Y, spawnValues.Z), Quaternion.Identity);
         SetBossVelocity(name, Transform.Forward * speed);
         yield return BossEntry;
+        // A boss killed while it was still entering has had its bar hidden and the next boss's speed set: leave both.
+        if (BossDead(k)) yield break;
         speed = -0.5f;
         if (k == 1) Log.Info(boss1);
         (k == 1 ? health_bar : health_bar2)!.SetActive(true);

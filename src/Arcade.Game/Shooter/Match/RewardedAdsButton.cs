@@ -51,6 +51,7 @@ public class RewardedAdsButton : Component, IAdvertListener
         {
             case AdvertResult.Failed:
                 Log.Warning("Error");
+                ResumeFrozenContinue();
                 break;
             case AdvertResult.Skipped:
                 Clock.Scale = 0.001f;
@@ -62,7 +63,22 @@ public class RewardedAdsButton : Component, IAdvertListener
     }
 
     /// <inheritdoc/>
-    public void OnAdvertError(string message) => Log.Info("Bro it error'd");
+    public void OnAdvertError(string message)
+    {
+        Log.Info("Bro it error'd");
+        ResumeFrozenContinue();
+    }
+
+    /// <summary>The player who accepted the continue keeps it when the advert cannot be shown: the match comes back
+    /// through the countdown as after a skipped advert, instead of staying frozen with no way out.</summary>
+    private static void ResumeFrozenContinue()
+    {
+        if (Clock.Scale != 0f) return;
+        var gc = Find.WithTag("GameController")?.GetComponent<Done_GameController>();
+        if (gc is null || !gc.packAfterDeath || gc.IsGameOver) return;
+        if (gc.timer1 is null || !gc.timer1.ActiveSelf) return;
+        Clock.Scale = 0.001f;
+    }
 
     /// <inheritdoc/>
     public void OnAdvertStarted(string placementId)

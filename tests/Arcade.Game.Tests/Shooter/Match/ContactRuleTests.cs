@@ -38,10 +38,39 @@ public class ContactRuleTests
             return o;
         }
 
-        public void Hit(SceneObject other)
+        public void Hit(SceneObject other) => Hit(Hazard, other);
+
+        public void Hit(Done_DestroyByContact on, SceneObject other)
         {
-            F.World.RaiseTrigger(Hazard.SceneObject, other.GetComponent<Collider3D>()!, begin: true);
+            Touch(on, other);
             F.World.Step(0.02f);
+        }
+
+        /// <summary>A contact within the current frame, with no step after it.</summary>
+        public void Touch(Done_DestroyByContact on, SceneObject other)
+            => F.World.RaiseTrigger(on.SceneObject, other.GetComponent<Collider3D>()!, begin: true);
+
+        /// <summary>Another hazard with the same rules as <see cref="Hazard"/>.</summary>
+        public Done_DestroyByContact SecondHazard()
+        {
+            var o = SceneObject.Create("asteroid 2");
+            o.Transform.Position = new System.Numerics.Vector3(-50f, 0f, 0f);
+            o.AddComponent<SphereCollider3D>().isTrigger = true;
+            var rules = o.AddComponent<Done_DestroyByContact>();
+            rules.scoreValue = 10;
+            F.World.Step(0.02f);
+            return rules;
+        }
+
+        /// <summary>Turns <see cref="Hazard"/> into boss 1 in its fight, one hit from its kill.</summary>
+        public void MakeHazardBossOne(float healthLeft = 10f)
+        {
+            Hazard.SceneObject.Tag = "boss";
+            Hazard.scoreValue = 1000;
+            F.Controller.boss1_1 = false;
+            F.Controller.bossmode = true;
+            F.Controller.health_bar!.SetActive(true);
+            HealthBarScript.health = healthLeft;
         }
 
         public void Dispose() => F.Dispose();
@@ -82,6 +111,7 @@ public class ContactRuleTests
     [InlineData(1, false, 0, true, false, true)]
     [InlineData(1, true, 0, false, true, false)]
     [InlineData(0, false, -1, false, true, false)]
+    [InlineData(0, true, -1, false, true, false)]
     public void A_ship_hit_costs_a_life_and_at_the_last_one_offers_the_continue_once(int lives, bool continueTaken, int after, bool offer, bool gameOver, bool shipHidden)
     {
         using var rig = new Rig(gc => gc.packAfterDeath = false);
@@ -143,6 +173,69 @@ public class ContactRuleTests
         Assert.False(rig.F.Controller.bossmode);
         Assert.Equal(10, rig.F.Controller.score);
         Assert.Equal(k == 1, rig.F.Log.Contains("are we here"));
+    }
+
+    [Fact]
+    public void A_boss_kill_completed_by_the_ship_leaves_the_ship_flying()
+    {
+        using var rig = new Rig();
+        rig.MakeHazardBossOne();
+        Done_GameController.health = 2;
+        var ship = rig.Other("Player");
+        rig.Hit(ship);
+        Assert.True(rig.F.Controller.bossIsDead1);
+        Assert.False(rig.F.Controller.bossmode);
+        Assert.False(rig.Hazard.Exists());
+        Assert.True(ship.Exists() && ship.ActiveSelf);
+        Assert.Equal(1, Done_GameController.health);
+        Assert.Equal(1000, rig.F.Controller.score);
+    }
+
+    [Fact]
+    public void After_game_over_shots_in_flight_score_nothing()
+    {
+        using var rig = new Rig();
+        rig.F.Controller.AddScore(50);
+        rig.F.Controller.GameOver();
+        rig.Hit(rig.Other("Shot"));
+        Assert.False(rig.Hazard.Exists());
+        Assert.Equal(50, rig.F.Controller.score);
+        Assert.Equal(" 50", rig.F.Controller.score2!.text);
+    }
+
+    [Fact]
+    public void A_boss_killed_this_frame_still_counts_so_a_second_contact_in_the_same_frame_scores_nothing()
+    {
+        using var rig = new Rig();
+        var second = rig.SecondHazard();
+        rig.MakeHazardBossOne();
+        rig.Touch(rig.Hazard, rig.Other("Shot"));
+        Assert.True(rig.F.Controller.bossIsDead1);
+        rig.Touch(second, rig.Other("Shot"));
+        rig.F.World.Step(0.02f);
+        Assert.Equal(1000, rig.F.Controller.score);
+        Assert.True(second.Exists());
+    }
+
+    [Theory]
+    [InlineData(1, false, false)] // the last life, the continue still to take: the offer opens
+    [InlineData(1, true, true)]   // the last life with the continue taken: game over
+    [InlineData(0, false, true)]  // a hit below zero: game over
+    public void A_boss_rammed_by_the_last_ship_ends_its_fight_without_points(int lives, bool continueTaken, bool gameOver)
+    {
+        using var rig = new Rig();
+        rig.MakeHazardBossOne(healthLeft: 500f);
+        rig.F.Controller.packAfterDeath = continueTaken;
+        Done_GameController.health = lives;
+        rig.Hit(rig.Other("Player"));
+        Assert.False(rig.Hazard.Exists());
+        Assert.True(rig.F.Controller.bossIsDead1);
+        Assert.False(rig.F.Controller.bossmode);
+        Assert.False(rig.F.Controller.health_bar!.ActiveSelf);
+        Assert.Equal(25, rig.F.Controller.hazardCount);
+        Assert.Equal(0, rig.F.Controller.score);
+        Assert.Equal(gameOver, rig.F.Controller.IsGameOver);
+        Assert.Equal(!gameOver, rig.F.Controller.AdMenu!.ActiveSelf);
     }
 
     [Fact]

@@ -19,55 +19,101 @@ public class WaveDirectorTests
     public void The_score_band_picks_the_templates_and_the_wave_size(int score, int highestIndex, int count)
     {
         using var f = new ShooterFixture(score, gc => gc.boss3_1 = false);
-        f.Run(3f + 1f + 10 * 0.5f + 0.1f);
+        // Three waves: enough draws that the band's top template turns up.
+        f.Run(3f + 1f + 3 * (count * 0.5f + 2f) + 0.1f);
         var hazards = f.SpawnedNames.Where(n => n.StartsWith('h')).Select(Index).ToList();
-        Assert.NotEmpty(hazards);
         Assert.All(hazards, i => Assert.InRange(i, 0, highestIndex));
+        Assert.Contains(highestIndex, hazards);
         Assert.Equal(count, f.Controller.hazardCount);
+    }
+
+    private static void StillToCome(Done_GameController gc, int boss, bool value)
+    {
+        if (boss == 1) gc.boss1_1 = value; else if (boss == 2) gc.boss2_1 = value; else gc.boss3_1 = value;
     }
 
     [Theory]
-    [InlineData(3000, true, "boss1", 0)]
-    [InlineData(3000, false, null, 25)]
-    [InlineData(2000, true, "boss1", 0)]
-    public void Boss_one_enters_in_its_window_once_and_the_band_at_its_upper_bound_waits(int score, bool stillToCome, string? boss, int count)
+    [InlineData(3000, 1, true, 0)]
+    [InlineData(3000, 1, false, 25)]
+    [InlineData(2000, 1, true, 0)]
+    [InlineData(7000, 2, true, 0)]
+    [InlineData(7000, 2, false, 35)]
+    [InlineData(12000, 3, true, 0)]
+    [InlineData(12000, 3, false, 50)]
+    public void A_boss_enters_in_its_window_once_and_the_band_at_its_upper_bound_waits(int score, int boss, bool stillToCome, int count)
     {
-        using var f = new ShooterFixture(score, gc => gc.boss1_1 = stillToCome);
+        using var f = new ShooterFixture(score, gc => StillToCome(gc, boss, stillToCome));
         f.Run(3f + 1f + 0.1f);
         Assert.Equal(count, f.Controller.hazardCount);
-        if (boss is null) Assert.DoesNotContain("boss1", f.SpawnedNames);
+        string name = "boss" + boss;
+        if (!stillToCome) Assert.DoesNotContain(name, f.SpawnedNames);
         else
         {
-            Assert.Single(f.SpawnedNames, n => n == boss);
+            Assert.Single(f.SpawnedNames, n => n == name);
             Assert.True(f.Controller.bossmode);
-            Assert.False(f.Controller.boss1_1);
+            Assert.False(boss == 1 ? f.Controller.boss1_1 : boss == 2 ? f.Controller.boss2_1 : f.Controller.boss3_1);
         }
     }
 
-    [Fact]
-    public void Boss_one_enters_along_the_forward_axis_then_sways_sideways_until_its_kill_resumes_the_wave()
+    private static int FalseLines(ShooterFixture f) => f.Log.Count(t => t == "False");
+
+    [Theory]
+    [InlineData(2500, 1, "UAT")]
+    [InlineData(6500, 2, "BLUE")]
+    public void A_swaying_boss_enters_along_the_forward_axis_then_sways_until_its_kill_resumes_the_wave(int score, int boss, string part)
     {
-        using var f = new ShooterFixture(2500);
+        using var f = new ShooterFixture(score);
+        var bar = boss == 1 ? f.Controller.health_bar! : f.Controller.health_bar2!;
         f.Run(3f + 1f + 0.1f);
-        var body = Find.ByName("UAT")!.GetComponent<RigidBody3D>()!;
+        var body = Find.ByName(part)!.GetComponent<RigidBody3D>()!;
         Assert.Equal(new Vector3(0, 0, -1), body.velocity);
-        Assert.False(f.Controller.health_bar!.ActiveSelf);
+        Assert.False(bar.ActiveSelf);
+        Assert.Equal(0, FalseLines(f));
         f.Run(3.5f);
         Assert.Equal(new Vector3(-0.5f, 0, 0), body.velocity);
-        Assert.True(f.Controller.health_bar.ActiveSelf);
+        Assert.True(bar.ActiveSelf);
+        // Boss 1 alone logs its request flag when its bar shows.
+        Assert.Equal(boss == 1 ? 1 : 0, FalseLines(f));
         f.Run(3.5f);
         Assert.Equal(new Vector3(0.5f, 0, 0), body.velocity);
+        // Each pass of the sway loop logs the request flag once.
+        Assert.Equal(boss == 1 ? 2 : 1, FalseLines(f));
         f.Run(7.2f);
         Assert.Equal(new Vector3(-0.5f, 0, 0), body.velocity);
-        Assert.Contains("False", f.Log);
+        f.Run(7f);
+        Assert.Equal(new Vector3(0.5f, 0, 0), body.velocity);
+        Assert.Equal(boss == 1 ? 3 : 2, FalseLines(f));
+        Assert.DoesNotContain(f.SpawnedNames, n => n.StartsWith('h'));
 
-        // The kill registered by the contact rules ends the sway; the wave goes on to 25 spawns.
-        f.Controller.bossIsDead1 = true;
+        // The kill registered by the contact rules ends the sway; the wave goes on to the kill's wave size.
+        if (boss == 1) f.Controller.bossIsDead1 = true; else f.Controller.bossIsDead2 = true;
         f.Controller.bossmode = false;
         f.Controller.hazardCount = 25;
-        f.Controller.score = 2600;
+        f.Controller.score = score + 100;
         f.Run(7f + 0.5f + 0.1f);
         Assert.Contains(f.SpawnedNames, n => n.StartsWith('h'));
+    }
+
+    [Fact]
+    public void Boss_three_enters_then_stops_and_the_waves_stay_empty_without_a_banner_while_it_lives()
+    {
+        using var f = new ShooterFixture(11500);
+        f.Run(3f + 1f + 0.1f);
+        var body = Find.ByName("RED")!.GetComponent<RigidBody3D>()!;
+        Assert.Equal(new Vector3(0, 0, -1), body.velocity);
+        Assert.False(f.Controller.health_bar3!.ActiveSelf);
+        f.Run(3.6f);
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Equal(0f, f.Controller.speed);
+        Assert.True(f.Controller.health_bar3.ActiveSelf);
+        int waves = f.Controller.waveCounter;
+        for (int i = 0; i < 20; i++)
+        {
+            f.Run(0.5f);
+            Assert.False(f.Controller.Title!.ActiveSelf);
+        }
+        Assert.Equal(waves, f.Controller.waveCounter);
+        Assert.DoesNotContain(f.SpawnedNames, n => n.StartsWith('h'));
     }
 
     [Fact]
@@ -97,19 +143,26 @@ public class WaveDirectorTests
         Assert.Equal(1 + 1 + 3, f.Controller.waveCounter);
     }
 
-    [Fact]
-    public void The_bonus_start_brings_the_bosses_back_with_more_health()
+    [Theory]
+    [InlineData(22000, 1)]
+    [InlineData(28000, 2)]
+    [InlineData(35000, 3)]
+    public void The_bonus_start_brings_the_bosses_back_with_more_health(int score, int boss)
     {
-        using var f = new ShooterFixture(22000, gc => { gc.boss1_1 = gc.boss2_1 = gc.boss3_1 = false; gc.bossIsDead1 = gc.bossIsDead2 = gc.bossIsDead3 = true; });
+        using var f = new ShooterFixture(score, gc => { gc.boss1_1 = gc.boss2_1 = gc.boss3_1 = false; gc.bossIsDead1 = gc.bossIsDead2 = gc.bossIsDead3 = true; });
         f.Run(3f + 1f + 0.1f);
         Assert.True(f.Controller.bonusRound);
         Assert.Equal(1000f, f.Bar1.maxHealth);
         Assert.Equal(1500f, f.Bar2.maxHealth);
         Assert.Equal(2000f, f.Bar3.maxHealth);
         Assert.Equal(1000f, HealthBarScript.health);
+        Assert.Equal(1500f, HealthBarScript2.health);
         Assert.Equal(2000f, HealthBarScript3.health);
-        Assert.Contains("boss1", f.SpawnedNames);
-        Assert.False(f.Controller.bossIsDead1);
+        Assert.Single(f.SpawnedNames, n => n.StartsWith("boss"));
+        Assert.Contains("boss" + boss, f.SpawnedNames);
+        Assert.True(f.Controller.bossmode);
+        Assert.Equal(0, f.Controller.hazardCount);
+        Assert.False(f.Controller.bossIsDead1 || f.Controller.bossIsDead2 || f.Controller.bossIsDead3);
     }
 
     [Fact]
@@ -127,17 +180,28 @@ public class WaveDirectorTests
         Assert.Equal(after, f.SpawnedNames.Count());
     }
 
-    [Fact]
-    public void A_boss_killed_during_its_entry_lets_the_waves_go_on()
+    [Theory]
+    [InlineData(2500, 1)]
+    [InlineData(6500, 2)]
+    [InlineData(11500, 3)]
+    public void A_boss_killed_during_its_entry_keeps_its_bar_hidden_and_the_next_entry_speed(int score, int boss)
     {
-        using var f = new ShooterFixture(2500);
+        using var f = new ShooterFixture(score);
         f.Run(3f + 1f + 0.1f);
-        var boss = Find.WithTag("boss")!;
-        SceneObject.Destroy(boss);
-        f.Controller.bossIsDead1 = true;
+        var bossObject = Find.WithTag("boss")!;
+        // What the contact rules' kill does.
+        SceneObject.Destroy(bossObject);
+        if (boss == 1) f.Controller.bossIsDead1 = true;
+        else if (boss == 2) f.Controller.bossIsDead2 = true;
+        else f.Controller.bossIsDead3 = true;
         f.Controller.bossmode = false;
+        f.Controller.speed = -2f;
         f.Controller.hazardCount = 25;
-        f.Run(3.5f + 3.5f + 1f);
+        f.Run(3.6f + 0.1f);
+        Assert.False(f.Controller.health_bar!.ActiveSelf || f.Controller.health_bar2!.ActiveSelf || f.Controller.health_bar3!.ActiveSelf);
+        Assert.Equal(-2f, f.Controller.speed);
+        f.Run(3.5f + 1f);
+        Assert.Equal(-2f, f.Controller.speed);
         Assert.DoesNotContain(f.World.LogBook.Memory.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(f.SpawnedNames, n => n.StartsWith('h'));
     }

@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Arcade.Engine;
+
+// Resolves the editor-set targets of the events (BoundEvent and its generic forms) to compiled calls, once per binding.
+internal static class EventTargets
+{
+    // Keyed by the event's argument array itself: each event type keeps one, so identity stands for the types.
+    private static readonly ConcurrentDictionary<(MethodInfo, EventCallKind, Type[]), Delegate> Calls = new();
+
+    /// <summary>The component to call for <paramref name="b"/>, with the binding's call ready; false (after one error
+    /// line) when the target is missing or has no operation fitting <paramref name="args"/>, the event's argument types.</summary>
+    public static bool Prepare(EventBinding b, Type[] args, out Component target)
+    {
+        var obj = b.target;
+        if (obj is null || !obj.IsAlive)
+        {
+            ReportOnce(b, $"Event target for '{b.component}.{b.operation}' is missing.");
+            target = null!;
+            return false;
+        }
+        var c = b.ResolvedComponent;
+        if (ReferenceEquals(b.ResolvedFor, args) && ReferenceEquals(b.ResolvedObject, obj) && (c is null || c.IsAlive))
+        {
+            target = c!;
+            return c is not null;
+        }
+        Resolve(b, obj, args);
+        target = b.ResolvedComponent!;
+        if (target is not null) return true;
+        ReportOnce(b, $"'{obj.Name}' has no operation '{b.component}.{b.operation}' to call.");
+        return false;
+    }
+
+    /// <summary>Reports a fault thrown by a bound operation like any other component fault.</summary>
+    public static void Fault(EventBinding b, Component target, Exception ex)
+    {
+        var world = target.SceneObject.World;
+        if (world is not null) world.ReportFault(target, b.operation, ex);
+        else Log.Error($"{ex.GetType().Name} in '{b.component}.{b.operation}': {ex.Message}");
+    }
+
+    /// <summary>True when an operation with parameters <paramref name="ps"/> can take an event's arguments of types
+    /// <paramref name="args"/> as they are.</summary>
+    public static bool Takes(ParameterInfo[] ps, Type[] args)
+    {
+        if (ps.Length != args.Length) return false;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            if (ps[i].ParameterType.IsByRef || !ps[i].ParameterType.IsAssignableFrom(args[i])) return false;
+        }
+        return true;
+    }
+
+    private static void ReportOnce(EventBinding b, string message)
+    {
+        if (b.Reported) return;
+        b.Reported = true;
+        Log.Error(message);
+    }
+
+    private static void Resolve(EventBinding b, SceneObject obj, Type[] args)
+    {
+        b.ResolvedObject = obj;
+        b.ResolvedFor = args;
+        b.ResolvedComponent = null;
+        b.ResolvedCall = null;
+        Component? comp = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsAlive && (c.GetType().Name == b.component || c.GetType().FullName == b.component)) { comp = c; break; }
+        }
+        if (comp is null) return;
+        var type = comp.GetType();
+        MethodInfo? pass = null, none = null, constant = null;
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != b.operation || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (b.argument is not null)
+            {
+                if (ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(b.argument)) constant ??= m;
+            }
+            else if (args.Length > 0 && Takes(ps, args)) pass ??= m;
+            else if (ps.Length == 0) none ??= m;
+        }
+        var (method, kind) = constant is not null ? (constant, EventCallKind.Constant)
+            : pass is not null ? (pass, EventCallKind.PassArguments)
+            : (none, EventCallKind.NoArguments);
+        if (method is null) return;
+        b.ResolvedCall = Calls.GetOrAdd((method, kind, args), static key => Compile(key.Item1, key.Item2, key.Item3));
+        b.ResolvedKind = kind;
+        b.ResolvedComponent = comp;
+    }
+
+    // Action<Component>, Action<Component, object?> (a constant) or Action<Component, T1, ...> (the event's arguments).
+    private static Delegate Compile(MethodInfo method, EventCallKind kind, Type[] args)
+    {
+        var self = Expression.Parameter(typeof(Component), "c");
+        var ps = method.GetParameters();
+        var parameters = new List<ParameterExpression> { self };
+        var values = new List<Expression>();
+        switch (kind)
+        {
+            case EventCallKind.Constant:
+                var value = Expression.Parameter(typeof(object), "value");
+                parameters.Add(value);
+                values.Add(Expression.Convert(value, ps[0].ParameterType));
+                break;
+            case EventCallKind.PassArguments:
+                for (int i = 0; i < args.Length; i++)
+                {
+                    var a = Expression.Parameter(args[i], "a" + i);
+                    parameters.Add(a);
+                    values.Add(args[i] == ps[i].ParameterType ? a : Expression.Convert(a, ps[i].ParameterType));
+                }
+                break;
+        }
+        var call = Expression.Call(Expression.Convert(self, method.DeclaringType!), method, values);
+        var types = new Type[parameters.Count];
+        for (int i = 0; i < types.Length; i++) types[i] = parameters[i].Type;
+        return Expression.Lambda(Expression.GetActionType(types), call, parameters).Compile();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Arcade.Engine.Rendering;
+
+/// <summary>A scene setting for pixel art: the cameras draw at a low resolution of <see cref="width"/> ×
+/// <see cref="height"/> pixels, which the window shows enlarged by a whole number with hard pixel edges and black bars
+/// where it does not fill, while the user interface draws sharp on top at the window's own resolution. Put one in a
+/// scene; the most recently enabled one counts.</summary>
+public sealed class PixelPerfectView : Component
+{
+    /// <summary>Width of the low-resolution picture in pixels (480 or 640 for a 16:9 window).</summary>
+    public int width = 480;
+
+    /// <summary>Height of the low-resolution picture in pixels (270 or 360 for a 16:9 window).</summary>
+    public int height = 270;
+
+    /// <summary>The size to draw at, each side at least one pixel.</summary>
+    public (int Width, int Height) Size => (Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>The whole-number enlargement that fits the picture into a window of the given size (at least 1).</summary>
+    public int ScaleFor(int windowWidth, int windowHeight)
+    {
+        var (w, h) = Size;
+        return Math.Max(1, Math.Min(windowWidth / w, windowHeight / h));
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnabled() => RenderRegistry.Of(this).SetPixelPerfect(this, true);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisabled() => RenderRegistry.Of(this).SetPixelPerfect(this, false);
+}

@@ -1,0 +1,11 @@
+using Arcade.Engine.Animation;
+
+namespace Arcade.Kits.Platformer;
+
+/// <summary>Locomotion with the gun raised; leaving for a state without the "WithGun" tag lowers the gun.</summary>
+public sealed class LocomotionWithGunState : LocomotionState
+{
+    /// <inheritdoc/>
+    protected override void OnBeforeExit(AnimationController controller, StateInfo state, int layer)
+        => WithGunTag.LowerGunUnlessNextKeepsIt(Hero, controller, layer);
+}
