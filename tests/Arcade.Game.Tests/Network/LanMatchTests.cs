@@ -141,6 +141,24 @@ public class LanMatchTests
     }
 
     [Fact]
+    public void Clients_whose_host_leaves_mid_match_are_back_in_the_lobby_with_a_message()
+    {
+        using var lan = new LanFixture();
+        lan.StartMatch(players: 3);
+        LanFixture.Lobby(lan.Host).Leave();
+        Assert.True(lan.RunUntil(() => lan.Clients.All(c => c.Scenes.Active?.Name == "Lobby"), 120));
+        lan.Run(3);
+        foreach (var c in lan.Clients)
+        {
+            Assert.Equal(NetworkRole.Offline, LanFixture.Net(c).Role);
+            Assert.Equal("The host left the game.", LanFixture.Lobby(c).Message);
+            Assert.Equal("The host left the game.", c.FindByName("Status")!.GetComponent<Arcade.Engine.UI.Label>()!.text);
+            Assert.Empty(LanFixture.Lobby(c).Players);
+        }
+        lan.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_match_ends_when_one_ship_is_left_shows_the_winner_everywhere_and_goes_back_to_the_lobby()
     {
         using var lan = new LanFixture();
