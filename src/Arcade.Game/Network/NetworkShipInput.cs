@@ -8,7 +8,8 @@ namespace Arcade.Game.Network;
 
 /// <summary>Feeds this player's steering and fire to the networking layer every frame, with the shooter's controls:
 /// the "Horizontal" and "Vertical" axes (arrows, WASD, the left stick) and "Fire1". Stands aside while the LAN
-/// autopilot flies.</summary>
+/// autopilot flies. "Cancel" (Esc, the gamepad's east button) leaves the match for the lobby; a host leaving ends
+/// the game for everyone, who are told so.</summary>
 public class NetworkShipInput : Component
 {
     /// <inheritdoc/>
@@ -16,6 +17,11 @@ public class NetworkShipInput : Component
     {
         var world = SceneObject.World!;
         if (world.GetSystem<LanAutopilot>() is not null) return;
+        if (GameInput.GetButtonDown("Cancel"))
+        {
+            LobbyManager.In(world)?.Leave();
+            return;
+        }
         var steer = new Vector2(GameInput.GetAxis("Horizontal"), GameInput.GetAxis("Vertical"));
         var stick = GameInput.LeftStick;
         if (stick.LengthSquared() > steer.LengthSquared()) steer = stick;

@@ -36,7 +36,11 @@ public sealed class NetworkSystem : WorldSystem
         public int Malformed;
         public bool Connected = true;
         public NetworkInput Input;
+        public int Answered;     // pings and lobby messages handled this frame
     }
+
+    // A peer gets this many answers (pongs, lobby choices) a frame; a flood of valid messages costs the host no more.
+    private const int AnswersPerFrame = 8;
 
     private readonly EventBasedNetListener _listener = new();
     private NetManager? _net;
@@ -505,6 +509,7 @@ public sealed class NetworkSystem : WorldSystem
     /// <inheritdoc/>
     public override void ReadInput(float unscaledDelta)
     {
+        for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
         _net?.PollEvents();
         if (_endPending is not null) FinishEnd();
     }
@@ -944,6 +949,7 @@ public sealed class NetworkSystem : WorldSystem
                     ClientMalformed(peer, "ping");
                     return;
                 }
+                if (++state.Answered > AnswersPerFrame) return;
                 _writer.Reset();
                 _writer.Put(NetworkMessage.Pong);
                 _writer.Put(stamp);
@@ -958,6 +964,7 @@ public sealed class NetworkSystem : WorldSystem
                     ClientMalformed(peer, "lobby");
                     return;
                 }
+                if (++state.Answered > AnswersPerFrame) return;
                 LobbyChoice?.Invoke(state.PlayerId, name.Trim(), colour, ready == 1);
                 return;
             default:

@@ -67,6 +67,42 @@ public class HostileTrafficTests
         Assert.Equal(4242, Session.Copy(client, probe.Identity!.NetId)!.A);
     }
 
+    [Fact]
+    public void A_flood_of_valid_pings_gets_a_few_answers_a_frame()
+    {
+        using var s = new Session(clients: 0);
+        var listener = new EventBasedNetListener();
+        int pongs = 0;
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            pongs++;
+            reader.Recycle();
+        };
+        var raw = new NetManager(listener) { IPv6Enabled = false, ChannelsCount = 2 };
+        raw.StartInManualMode(0);
+        var request = new NetDataWriter();
+        request.Put("arcade-lan", 64);
+        request.Put(NetworkSystem.ProtocolVersion);
+        var peer = raw.Connect(new IPEndPoint(IPAddress.Loopback, s.Port), request);
+        try
+        {
+            for (int i = 0; i < 30 && peer.ConnectionState != ConnectionState.Connected; i++) Pump(s, raw);
+            pongs = 0;     // the welcome
+            var ping = new NetDataWriter();
+            ping.Put((byte)22);
+            ping.Put(0L);
+            for (int i = 0; i < 2000; i++) peer.Send(ping, 1, DeliveryMethod.Unreliable);
+            raw.ManualUpdate(16);
+            for (int i = 0; i < 3; i++) Pump(s, raw);
+        }
+        finally
+        {
+            raw.Stop();
+        }
+        Assert.InRange(pongs, 1, 8 * 4);
+        Assert.Equal(0, Session.Net(s.Host).MalformedCount);
+    }
+
     // Random bytes, random lengths (some over the size limit), often starting like one of the real messages.
     private static byte[] Garbage(Random random)
     {
