@@ -136,14 +136,14 @@ public sealed class LobbyManager : Component
     {
         Message = null;
         var net = Net;
-        if (!net.Host(net.Settings.Port, out error))
-        {
-            Message = error;
-            return false;
-        }
         if (lobbyPlayerTemplate is null)
         {
             error = "The lobby has no player template.";
+            return false;
+        }
+        if (!net.Host(net.Settings.Port, out error))
+        {
+            Message = error;
             return false;
         }
         var player = net.Spawn(lobbyPlayerTemplate, Vector3.Zero, Quaternion.Identity, net.LocalPlayerId).GetComponent<LobbyPlayer>()!;
