@@ -10,7 +10,9 @@ using EngineColor = Arcade.Engine.Rendering.Color;
 namespace Arcade.Bench;
 
 /// <summary>The window renderer: 2000 sprites through the engine against the same 2000 drawn with direct library
-/// calls, the showcase's frame rate, and the renderer's allocations per frame. Needs a display (Xvfb in CI).</summary>
+/// calls; a 200 × 60-cell level of three tile layers (the back one scrolling at half speed) with 300 sprites, the
+/// same way; the showcase's frame rate; and the renderer's allocations per frame (the larger of the showcase's and the
+/// level's). Needs a display (Xvfb in CI).</summary>
 public sealed class RenderBench : IBenchSuite
 {
     private const int SpriteCount = 2000;
@@ -87,6 +89,10 @@ public sealed class RenderBench : IBenchSuite
         }
         output.Report("render_ratio_sprites_2000", ratio);
 
+        double tileAlloc;
+        (ratio, tileAlloc) = TileLevel(window, renderer);
+        output.Report("render_ratio_tilemap", ratio);
+
         using (var world = new World(new WorldOptions { Seed = 7 }))
         {
             string? content = ContentFolder.Find();
@@ -106,12 +112,154 @@ public sealed class RenderBench : IBenchSuite
             }, samples: 121, warmup: 20);
             output.Report("render_fps_showcase", 1e6 / frameUs);
             world.Renderer = null;
-            output.Report("render_alloc_bytes", Measure.AllocatedBytesPerCall(() =>
+            output.Report("render_alloc_bytes", Math.Max(tileAlloc, Measure.AllocatedBytesPerCall(() =>
             {
                 renderer.Render(world);
                 window.Present();
-            }, count: 300, warmup: 60));
+            }, count: 300, warmup: 60)));
         }
+    }
+
+    private const int LevelWidth = 200, LevelHeight = 60, LevelSprites = 300, TilePixels = 16;
+    private const float PixelsPerUnitOnScreen = 32f;
+
+    // Three tile layers and 300 sprites, engine against direct calls in alternating rounds; the camera sits mid-level
+    // so both sides draw the cells in view only, as a side-scroller does.
+    private static (double Ratio, double Allocated) TileLevel(DesktopWindow window, RaylibRenderer renderer)
+    {
+        using var world = new World(new WorldOptions { Seed = 11 });
+        var atlas = MakeAtlas();
+        var tiles = new Tile[16];
+        for (int i = 0; i < tiles.Length; i++)
+            tiles[i] = new Tile("t" + i, new Sprite(atlas, new PixelRect(i % 4 * TilePixels, i / 4 * TilePixels, TilePixels, TilePixels), Vector2.Zero, TilePixels));
+        var random = new Random(11);
+        var layers = new int[3][];
+        var factors = new[] { 0.5f, 1f, 1f };
+        var maps = new Tilemap[3];
+        for (int l = 0; l < 3; l++)
+        {
+            var cells = new int[LevelWidth * LevelHeight];
+            for (int y = 0; y < LevelHeight; y++)
+                for (int x = 0; x < LevelWidth; x++)
+                {
+                    bool filled = l switch
+                    {
+                        0 => true,                                                    // the sky fills everything
+                        1 => y < 8 || (y % 7 == 0 && (x / 5) % 3 != 0),              // ground and ledges
+                        _ => random.Next(6) == 0,                                     // scattered foreground
+                    };
+                    cells[y * LevelWidth + x] = filled ? random.Next(16) : -1;
+                }
+            layers[l] = cells;
+            var o = SceneObject.Create("layer" + l);
+            var map = o.AddComponent<Tilemap>();
+            map.Resize(LevelWidth, LevelHeight);
+            for (int i = 0; i < cells.Length; i++) if (cells[i] >= 0) map.SetTile(i % LevelWidth, i / LevelWidth, tiles[cells[i]]);
+            map.sortingLayer = l == 0 ? "Background" : l == 1 ? "Level" : "Foreground";
+            map.parallax = new Vector2(factors[l], 1f);
+            maps[l] = map;
+        }
+        var sprite = Sprite.FromTexture(MakeTexture(), TilePixels);
+        var cam = SceneObject.Create("Camera");
+        var eye = new Vector3(100f, 30f, -10f);
+        cam.Transform.Position = eye;
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = window.VirtualHeight / PixelsPerUnitOnScreen / 2f;
+        float halfW = window.VirtualWidth / PixelsPerUnitOnScreen / 2f, halfH = camera.orthographicSize;
+        var spots = new Vector2[LevelSprites];
+        for (int i = 0; i < LevelSprites; i++)
+        {
+            var p = new Vector2(eye.X + (random.NextSingle() * 2f - 1f) * halfW, eye.Y + (random.NextSingle() * 2f - 1f) * halfH);
+            var o = SceneObject.Create("c" + i);
+            o.Transform.Position = new Vector3(p, 0f);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.sortingLayer = "Characters";
+            spots[i] = p;
+        }
+        world.Step(1f / 60f);
+
+        var gpuAtlas = DirectAtlas(atlas);
+        var gpuSprite = DirectTexture(sprite.Texture);
+        Action engine = () =>
+        {
+            renderer.Render(world);
+            window.Present();
+        };
+        float cellPx = PixelsPerUnitOnScreen;
+        Action direct = () =>
+        {
+            window.BeginFrame();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            for (int l = 0; l < 3; l++)
+            {
+                // The layer's shift, then the cells in view, as the engine finds them.
+                float shift = eye.X * (1f - factors[l]);
+                float left = eye.X - shift - halfW, bottom = eye.Y - halfH;
+                int x0 = Math.Max(0, (int)MathF.Floor(left) - 1), x1 = Math.Min(LevelWidth, (int)MathF.Ceiling(left + 2f * halfW) + 1);
+                int y0 = Math.Max(0, (int)MathF.Floor(bottom) - 1), y1 = Math.Min(LevelHeight, (int)MathF.Ceiling(bottom + 2f * halfH) + 1);
+                var cells = layers[l];
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int t = cells[y * LevelWidth + x];
+                        if (t < 0) continue;
+                        float sx = window.VirtualWidth / 2f + (x + shift - eye.X) * cellPx, sy = window.VirtualHeight / 2f - (y + 1 + 0f - eye.Y) * cellPx;
+                        Raylib.DrawTexturePro(gpuAtlas, new Rectangle(t % 4 * TilePixels, t / 4 * TilePixels, TilePixels, TilePixels),
+                            new Rectangle(sx, sy, cellPx, cellPx), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                    }
+                if (l == 1)
+                {
+                    for (int i = 0; i < spots.Length; i++)
+                    {
+                        var p = spots[i];
+                        float sx = window.VirtualWidth / 2f + (p.X - eye.X) * cellPx, sy = window.VirtualHeight / 2f - (p.Y - eye.Y) * cellPx;
+                        Raylib.DrawTexturePro(gpuSprite, new Rectangle(0, 0, TilePixels, TilePixels), new Rectangle(sx - cellPx / 2, sy - cellPx / 2, cellPx, cellPx),
+                            Vector2.Zero, 0f, Raylib_cs.Color.White);
+                    }
+                }
+            }
+            window.EndFrame();
+            window.Present();
+        };
+        var ratios = new double[7];
+        for (int round = 0; round < ratios.Length; round++)
+        {
+            double e = Measure.MedianMicroseconds(engine, samples: 25, warmup: round == 0 ? 20 : 3);
+            double d = Measure.MedianMicroseconds(direct, samples: 25, warmup: round == 0 ? 20 : 3);
+            ratios[round] = e / d;
+        }
+        Array.Sort(ratios);
+        double allocated = Measure.AllocatedBytesPerCall(engine, count: 200, warmup: 20);
+        Raylib.UnloadTexture(gpuAtlas);
+        Raylib.UnloadTexture(gpuSprite);
+        return (ratios[ratios.Length / 2], allocated);
+    }
+
+    // Sixteen 16-pixel tiles in a 4 × 4 sheet, each its own colour with a darker border.
+    private static Texture MakeAtlas()
+    {
+        const int Size = 4 * TilePixels;
+        var t = new Texture(Size, Size, "bench tiles");
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                int tile = y / TilePixels * 4 + x / TilePixels;
+                bool edge = x % TilePixels == 0 || y % TilePixels == 0;
+                byte v = (byte)(60 + tile * 12);
+                t.PixelsForWriting[y * Size + x] = edge ? new Color32((byte)(v / 2), (byte)(v / 3), 40) : new Color32(v, (byte)(200 - v / 2), 90);
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static Texture2D DirectAtlas(Texture atlas)
+    {
+        var image = Raylib.GenImageColor(atlas.Width, atlas.Height, new Raylib_cs.Color(120, 160, 90, 255));
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return gpu;
     }
 
     // The direct run draws a texture of the same size and format as the engine's sprite.

@@ -21,7 +21,7 @@ internal static class ContentGateway
         ArtLibrary.RegisterWith(AssetRegistry.Shared);
         // Clip frames name their sprites; the art library makes them.
         AnimationControllerLibrary.SpriteResolver ??= name =>
-            ArtLibrary.TypeOf(name) is not null && ArtLibrary.Shared.Knows("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
+            ArtLibrary.Shared.Knows("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
                 ? (Arcade.Engine.Rendering.Sprite)ArtLibrary.Shared.Resolve("recipe", name, typeof(Arcade.Engine.Rendering.Sprite))
                 : null;
     }

@@ -5,6 +5,7 @@ using Arcade.Engine.Audio;
 using Arcade.Engine.Desktop;
 using Arcade.Engine.Input;
 using Arcade.Game.Frontend;
+using Arcade.Kits.Platformer;
 
 namespace Arcade.Desktop;
 
@@ -40,6 +41,20 @@ public static class DesktopProgram
                 return UsageExitCode;
             }
             return ContentGateway.Check(dir, stdout);
+        }
+        if (options.ExportArtDir is { } exportDir)
+        {
+            try
+            {
+                int written = Arcade.Game.Art.ArtExport.Write(Arcade.Game.Art.ArtLibrary.Shared, Path.GetFullPath(exportDir), stdout);
+                stdout.WriteLine($"wrote {written} textures to {exportDir}");
+                return 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Arcade: cannot write the art to '{exportDir}': {ex.Message}");
+                return 1;
+            }
         }
 
         // Ask before the window library is touched: without a display it ends the process natively.
@@ -109,12 +124,15 @@ public static class DesktopProgram
         using var recorder = options.RecordFile is null ? null : OpenRecorder(options.RecordFile, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
         input.Recorder = recorder;
+        // Platformer progress (keys held, spawners used up) is kept in the data folder between runs.
+        var saves = world.GetOrAddSystem<PersistentDataRegistry>();
+        saves.SaveFilePath = Path.Combine(profile.DataFolder, "save.json");
 
         // The settings screen's values are kept as soon as it closes, not only at a clean exit.
         void KeepSettings()
         {
-            if (KeepVolumes(AudioSystem.Of(world).Mixer, settings) && !store.Save(settings, out string? error))
-                world.LogBook.Write(LogLevel.Warning, error!);
+            KeepVolumes(AudioSystem.Of(world).Mixer, settings);
+            if (!store.Save(settings, out string? error)) world.LogBook.Write(LogLevel.Warning, error!);
         }
         Action keep = KeepSettings;
         SettingsPanel.Closed += keep;
@@ -131,6 +149,7 @@ public static class DesktopProgram
                 ? RunHeadless(world, options, failures, stderr)
                 : RunWindowed(world, input, options, profile, settings, store, failures, stderr);
             AutopilotOption.Report(pilot, stdout);
+            saves.SaveAllData();
             return code;
         }
         finally

@@ -28,8 +28,10 @@ public sealed class ProgramOptions
             (o, v) => { o.ScreenshotFile = v; return null; }),
         new("--headless", null, "run without a window or sound (fixed steps of 1/60 s)",
             (o, _) => Set(() => o.Headless = true)),
-        new("--check", "[DIR]", "check every scene and template file in DIR (default: the content folder) and exit",
+        new("--check", "[DIR]", "check every scene, template, level and controller file in DIR (default: the content folder) and exit",
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
+        new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
+            (o, v) => { o.ExportArtDir = v; return null; }),
         new("--autopilot", null, "let the autopilot play the shooter; prints a summary line at exit",
             (o, _) => Set(() => o.Autopilot = true)),
         new("--profile", "DIR", "keep settings, leaderboard, log and screenshots in DIR (headless and autopilot runs otherwise use a throwaway folder)",
@@ -69,6 +71,9 @@ public sealed class ProgramOptions
 
     /// <summary>The folder to check, or null for the content folder.</summary>
     public string? CheckDir { get; private set; }
+
+    /// <summary>Where to write the generated art, or null.</summary>
+    public string? ExportArtDir { get; private set; }
 
     /// <summary>Let the autopilot play.</summary>
     public bool Autopilot { get; private set; }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Arcade.Engine.Content;
 
 namespace Arcade.Desktop;
 
@@ -59,7 +60,10 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             lines.Clear();
-            lines.Add(MoveAside(path, Reason(ex)));
+            string reason = AtomicFile.Describe(ex);
+            lines.Add(AtomicFile.SetAside(path) is { } bad
+                ? $"settings: {path} could not be read ({reason}); kept it as {bad} and using the defaults"
+                : $"settings: {path} could not be read ({reason}) nor moved aside; using the defaults");
             return new GameSettings();
         }
     }
@@ -72,75 +76,23 @@ public sealed class SettingsStore
         return s;
     }
 
-    // Every unreadable file is kept: the first as settings.json.bad, later ones numbered after it.
-    private static string MoveAside(string path, string reason)
-    {
-        for (int n = 1; n < 10_000; n++)
-        {
-            string bad = n == 1 ? path + ".bad" : $"{path}.bad.{n}";
-            if (File.Exists(bad)) continue;
-            try
-            {
-                File.Move(path, bad, overwrite: false);
-                return $"settings: {path} could not be read ({reason}); kept it as {bad} and using the defaults";
-            }
-            catch (IOException) when (File.Exists(bad) && File.Exists(path))
-            {
-                // Another copy of the game took the name first: try the next one.
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                break;
-            }
-        }
-        return $"settings: {path} could not be read ({reason}) nor moved aside; using the defaults";
-    }
-
     /// <summary>Writes the settings atomically. Returns false (with the reason) when they cannot be written.</summary>
     public bool Save(GameSettings settings, out string? error)
     {
         error = null;
-        string temp = FilePath + ".tmp";
         try
         {
-            string text = JsonSerializer.Serialize(settings, Json);
-            Directory.CreateDirectory(Folder);
-            using (var stream = CreatePrivate(temp))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(text);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            // The settings hold the leaderboard codes: readable by this user only.
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(settings, Json), userOnly: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
         {
             error = $"settings: could not write {FilePath}: {ex.Message}";
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
 
-    /// <summary>Creates <paramref name="path"/> readable by this user only from the first byte (the settings hold the
-    /// leaderboard codes); a stale file of that name is removed first, since its permissions cannot be trusted.</summary>
-    internal static FileStream CreatePrivate(string path)
-    {
-        if (File.Exists(path)) File.Delete(path);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
-    }
-
     /// <summary>The settings as they would be written.</summary>
     public static string ToJson(GameSettings settings) => JsonSerializer.Serialize(settings, Json);
-
-    private static string Reason(Exception ex) => ex is JsonException j && j.LineNumber is long line
-        ? $"line {line + 1}: {FirstSentence(ex.Message)}"
-        : FirstSentence(ex.Message);
-
-    private static string FirstSentence(string text)
-    {
-        int cut = text.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? text[..cut] : text.TrimEnd('.');
-    }
 }

@@ -4,7 +4,7 @@ using Arcade.Engine.Rendering;
 
 namespace Arcade.Desktop;
 
-/// <summary>The showcase scene's own pictures and shapes, made in code: <c>{"recipe": "Showcase/…"}</c>.</summary>
+/// <summary>The showcase scenes' own pictures and shapes, made in code: <c>{"recipe": "Showcase/…"}</c>.</summary>
 public sealed class ShowcaseArt : IAssetResolver
 {
     private const string Prefix = "Showcase/";
@@ -23,8 +23,9 @@ public sealed class ShowcaseArt : IAssetResolver
 
     private static Type? TypeOf(string name) => name[Prefix.Length..] switch
     {
-        "Checker" or "Arrow" or "Panel" => typeof(Sprite),
+        "Checker" or "Arrow" or "Panel" or "Sky" or "Runner" => typeof(Sprite),
         "Tiles" => typeof(Tile?[]),
+        "LevelTiles" or "HillTiles" => typeof(Texture),
         "Cube" => typeof(Mesh),
         "Red" or "Gold" => typeof(Material),
         _ => null,
@@ -36,6 +37,10 @@ public sealed class ShowcaseArt : IAssetResolver
         "Arrow" => Sprite.FromTexture(Arrow(), 8f, "Arrow"),
         "Panel" => Sprite.FromTexture(Panel(), 16f, "Panel"),
         "Tiles" => Tiles(),
+        "Sky" => ShowcaseArt2D.Sky(),
+        "Runner" => ShowcaseArt2D.Runner(),
+        "LevelTiles" => ShowcaseArt2D.LevelSheet(),
+        "HillTiles" => ShowcaseArt2D.HillSheet(),
         "Cube" => Cube(),
         "Red" => new Material("Red") { Color = new Color(0.85f, 0.18f, 0.16f) },
         "Gold" => new Material("Gold") { Color = new Color(0.95f, 0.75f, 0.2f), Emission = new Color(0.1f, 0.08f, 0f) },

@@ -55,7 +55,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <inheritdoc/>
     public void Render(World world)
     {
-        Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
         var registry = world.GetOrAddSystem<RenderRegistry>();
         var pixel = registry.PixelPerfect;
         if (pixel is not null)
@@ -65,10 +64,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            (_surfaceWidth, _surfaceHeight) = (_window.VirtualWidth, _window.VirtualHeight);
             _window.UseVirtualScreen();
+            (_surfaceWidth, _surfaceHeight) = (_window.VirtualWidth, _window.VirtualHeight);
             _window.BeginFrame();
         }
+        // The interface lays out for the virtual screen, which is the window itself while drawing pixel-perfect.
+        Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
         Raylib.ClearBackground(LibColor.Black);
         int cameras = SortCameras(registry.Cameras);
         if (cameras > 0) _lit.SetLights(registry.Lights);
@@ -256,7 +257,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var tl = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
         if (r.parallax != Vector2.One)
         {
-            var shift = Parallax.Offset(r.parallax, camera.Transform.Position);
+            var shift = SnapToPixels(camera, Parallax.Offset(r.parallax, camera.Transform.Position));
             var d = new Vector3(shift.X, shift.Y, 0f);
             bl += d; br += d; tr += d; tl += d;
         }
@@ -275,6 +276,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var d = new Vector3(period * k, 0f, 0f);
             Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
         }
+    }
+
+    // In a low-resolution picture a layer shifted by a fraction of a pixel would land on whole pixels unevenly from
+    // frame to frame and shimmer, so its shift is rounded to the picture's pixels (for an orthographic camera).
+    private Vector2 SnapToPixels(Camera camera, Vector2 shift)
+    {
+        if (!_window.PixelPerfect || !camera.orthographic || camera.orthographicSize <= 0f) return shift;
+        float pixelsPerUnit = camera.PixelViewport.W / (2f * camera.orthographicSize);
+        return new Vector2(MathF.Round(shift.X * pixelsPerUnit), MathF.Round(shift.Y * pixelsPerUnit)) / pixelsPerUnit;
     }
 
     // The world x the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
@@ -314,7 +324,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var m = map.Transform.LocalToWorld;
         if (map.parallax != Vector2.One)
         {
-            var shift = Parallax.Offset(map.parallax, camera.Transform.Position);
+            var shift = SnapToPixels(camera, Parallax.Offset(map.parallax, camera.Transform.Position));
             m *= Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f);
         }
         VisibleCells(camera, map, m, out int x0, out int y0, out int x1, out int y1);
@@ -333,14 +343,37 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 if (sprite is null) continue;
                 var a = map.CellToLocal(x, y);
                 var b = a + map.cellSize;
-                var uv0 = sprite.UvMin;
-                var uv1 = sprite.UvMax;
-                Quad(_gpu.Get(sprite.Texture).Id, LitShader.ToByteColor(tint * tile!.Color),
-                    Vector3.Transform(new Vector3(a.X, a.Y, 0f), m), Vector3.Transform(new Vector3(b.X, a.Y, 0f), m),
-                    Vector3.Transform(new Vector3(b.X, b.Y, 0f), m), Vector3.Transform(new Vector3(a.X, b.Y, 0f), m),
-                    uv0.X, uv1.Y, uv1.X, uv0.Y);
+                DrawTile(tile!, sprite, tint, a, b, m);
             }
         }
+    }
+
+    // A cell's quad; a mirrored or turned tile takes its texture corners in the flipped order.
+    private void DrawTile(Tile tile, Sprite sprite, Arcade.Engine.Rendering.Color tint, Vector2 a, Vector2 b, Matrix4x4 m)
+    {
+        uint texture = _gpu.Get(sprite.Texture).Id;
+        var color = LitShader.ToByteColor(tint * tile.Color);
+        var bl = Vector3.Transform(new Vector3(a.X, a.Y, 0f), m);
+        var br = Vector3.Transform(new Vector3(b.X, a.Y, 0f), m);
+        var tr = Vector3.Transform(new Vector3(b.X, b.Y, 0f), m);
+        var tl = Vector3.Transform(new Vector3(a.X, b.Y, 0f), m);
+        if (!tile.FlipX && !tile.FlipY && !tile.FlipDiagonal)
+        {
+            var uv0 = sprite.UvMin;
+            var uv1 = sprite.UvMax;
+            Quad(texture, color, bl, br, tr, tl, uv0.X, uv1.Y, uv1.X, uv0.Y);
+            return;
+        }
+        tile.CornerUvs(out var uvBl, out var uvBr, out var uvTr, out var uvTl);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // Only the cells the camera can see: the view's corners at the map's distance, taken into the map's plane as it

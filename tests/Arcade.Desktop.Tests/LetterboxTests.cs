@@ -19,6 +19,16 @@ public sealed class LetterboxTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]     // fits: as asked
+    [InlineData(16384, 16384, 1920, 1080, 972, 972)]  // far too big: 90% of the height, square kept
+    [InlineData(3840, 2160, 1280, 800, 1152, 648)]    // too wide: 90% of the width, shape kept
+    [InlineData(5000, 1000, 1280, 800, 1152, 230)]
+    [InlineData(100, 50, 1920, 1080, 320, 180)]       // never below the smallest window
+    [InlineData(3000, 2000, 0, 0, 1280, 720)]         // monitor unknown: a size that fits any screen
+    public void An_oversize_window_is_fitted_to_the_monitor(int w, int h, int mw, int mh, int fw, int fh)
+        => Assert.Equal((fw, fh), DesktopWindow.FittedSize(w, h, mw, mh));
+
+    [Theory]
     [InlineData(1920, 1200)]
     [InlineData(2000, 720)]
     [InlineData(800, 800)]

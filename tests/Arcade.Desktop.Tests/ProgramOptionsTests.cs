@@ -6,7 +6,7 @@ public sealed class ProgramOptionsTests
     public void Every_option_is_read()
     {
         string[] args = ["--scene", "Menu", "--frames", "30", "--seconds=2.5", "--seed", "-7", "--input", "in.txt",
-            "--record", "out.txt", "--screenshot", "shot.png", "--headless"];
+            "--record", "out.txt", "--screenshot", "shot.png", "--headless", "--profile", "runs/a", "--verbose"];
         Assert.True(ProgramOptions.TryParse(args, out var o, out string error), error);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal(30, o.Frames);
@@ -16,6 +16,8 @@ public sealed class ProgramOptionsTests
         Assert.Equal("out.txt", o.RecordFile);
         Assert.Equal("shot.png", o.ScreenshotFile);
         Assert.True(o.Headless);
+        Assert.Equal("runs/a", o.Profile);
+        Assert.True(o.Verbose);
         Assert.False(o.Check);
     }
 
@@ -63,7 +65,8 @@ public sealed class ProgramOptionsTests
         Assert.Equal(0, DesktopProgram.Run(["--help"], stdout, new StringWriter()));
         string help = stdout.ToString();
         foreach (string option in new[] { "--scene NAME|INDEX", "--frames N", "--seconds S", "--seed N", "--input FILE",
-                     "--record FILE", "--screenshot FILE", "--headless", "--check [DIR]", "--help" })
+                     "--record FILE", "--screenshot FILE", "--headless", "--check [DIR]", "--profile DIR", "--verbose", "--help" })
             Assert.Contains(option, help);
+        Assert.Matches(@"--seconds S +stop after S seconds of game time", help);
     }
 }

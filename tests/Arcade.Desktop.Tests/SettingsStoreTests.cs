@@ -171,7 +171,7 @@ public sealed class SettingsStoreTests : IDisposable
         string temp = Path.Combine(_home.Path, "settings.json.tmp");
         File.WriteAllText(temp, "stale");
         File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        using (var stream = SettingsStore.CreatePrivate(temp))
+        using (var stream = Arcade.Engine.Content.AtomicFile.CreatePrivate(temp))
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp));
             Assert.Equal(0, stream.Length);

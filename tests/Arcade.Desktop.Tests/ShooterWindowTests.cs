@@ -51,6 +51,58 @@ public sealed class ShooterWindowTests : IDisposable
         return null;
     }
 
+    [WindowFact]
+    public void A_ship_held_against_either_side_stops_clear_of_the_wall()
+    {
+        using var x = XvfbServer.Start();
+        foreach (var (key, left) in new[] { ("LeftArrow", true), ("RightArrow", false) })
+        {
+            string script = _home.File($"hold-{key}.txt");
+            File.WriteAllText(script, $"0.3 key down {key}\n6.0 key up {key}\n");
+            string shot = _home.File($"wall-{key}.png");
+            // Before the first hazards reach the bottom of the field, so nothing but the wall stops the ship.
+            using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Shooter", "--input", script, "--seconds", "5", "--screenshot", shot);
+            int code = run.WaitForExit(TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+
+            var p = new Picture(shot);
+            int leftFace = WallFace(p, left: true), rightFace = WallFace(p, left: false);
+            Assert.True(leftFace > 0 && rightFace > 0, "no walls found");
+            // The walls are drawn over the field, so a ship that slides under one shows up to the wall's face and no
+            // further; a ship that stops clear of it leaves a few pixels of space. A column belongs to the ship when
+            // several of its pixels in the bottom third are the ship's white hull or blue wings (the cyan wall is
+            // neither, and a star is a pixel or two).
+            int? nearest = null;
+            for (int xx = leftFace + 1; xx < rightFace; xx++)
+            {
+                int count = 0;
+                for (int y = 0; y < 240; y++)
+                {
+                    var c = p.At(xx, y);
+                    if (Math.Min(c.R, Math.Min(c.G, c.B)) > 190 || (c.B > 170 && c.R < 130 && c.G < 150)) count++;
+                }
+                if (count >= 4 && (nearest is null || (left ? xx < nearest : xx > nearest))) nearest = xx;
+            }
+            Assert.True(nearest is not null, $"no ship in the lower field after holding {key}");
+            int gap = left ? nearest!.Value - leftFace - 1 : rightFace - nearest!.Value - 1;
+            string where = $"walls at {leftFace} and {rightFace}, ship edge at {nearest}";
+            Assert.True(gap >= 2, $"the ship reaches under the {(left ? "left" : "right")} wall ({where})");
+            Assert.True(gap < 20, $"the ship stopped {gap} px from the {(left ? "left" : "right")} wall: it did not reach its limit ({where})");
+        }
+    }
+
+    /// <summary>The x of the solid wall's pixel nearest the field, halfway up the screen (the walls are bright cyan).</summary>
+    private static int WallFace(Picture p, bool left)
+    {
+        int face = -1;
+        for (int xx = left ? 300 : 980; left ? xx < 640 : xx > 640; xx += left ? 1 : -1)
+        {
+            var c = p.At(xx, 360);
+            if (c.B > 230 && c.G > 190 && c.R < 100) face = xx;
+        }
+        return face;
+    }
+
     private static bool ShipVisible(Picture p)
     {
         for (int y0 = 0; y0 < 420; y0 += 5)

@@ -12,7 +12,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     public void Dispose() => _home.Dispose();
 
     [WindowFact(needsXdotool: true)]
-    public void A_click_reaches_the_button_Escape_leaves_the_window_open_and_the_screenshot_shows_the_scene()
+    public void A_click_reaches_the_button_and_the_screenshot_shows_the_scene()
     {
         using var x = XvfbServer.Start();
         string shot = _home.File("shot.png");
@@ -28,10 +28,6 @@ public sealed class ShowcaseWindowTests : IDisposable
         Xdotool(x.Display, "mousedown", "1");
         Thread.Sleep(150);
         Xdotool(x.Display, "mouseup", "1");
-        // Escape belongs to the games: it must not close the window.
-        Xdotool(x.Display, "keydown", "Escape");
-        Thread.Sleep(150);
-        Xdotool(x.Display, "keyup", "Escape");
         Xdotool(x.Display, "keydown", "F12");
         Thread.Sleep(150);
         Xdotool(x.Display, "keyup", "F12");

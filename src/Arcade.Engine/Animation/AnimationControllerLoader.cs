@@ -220,13 +220,15 @@ public static class AnimationControllerLoader
                 if (!Expect(c, AnimationJson.Kinds.Object, "clip", "a clip")) continue;
                 string? name = String(c, "name", "clip", true);
                 string item = $"clip '{name}'";
-                OnlyKnown(c, item, "name", "fps", "loop", "frames", "length", "curves", "events");
+                OnlyKnown(c, item, "name", "fps", "loop", "sheet", "frames", "length", "curves", "events");
                 if (name is not null && !names.Add(name)) Error(c, item, "is defined twice");
                 float fps = Float(c, "fps", item, 12f, 0.001f);
                 bool loop = Bool(c, "loop", item, true);
+                // With a sheet, frames name frames of that sheet ("Sheet#frame" to the sprite resolver).
+                string? sheet = String(c, "sheet", item, false);
                 var frames = new List<string>();
                 foreach (var f in ItemsOf(c, "frames", item))
-                    if (Expect(f, AnimationJson.Kinds.String, item, "a frame")) frames.Add(f.Text);
+                    if (Expect(f, AnimationJson.Kinds.String, item, "a frame")) frames.Add(sheet is null ? f.Text : Rendering.SpriteSheet.FrameName(sheet, f.Text));
                 float length;
                 var lengthNode = c.Get("length");
                 if (frames.Count > 0)

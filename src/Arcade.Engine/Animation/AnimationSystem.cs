@@ -38,7 +38,7 @@ public sealed class AnimationSystem : WorldSystem
     public override void Animate(float delta) => Run(AnimationUpdateMode.Frame, delta);
 
     /// <inheritdoc/>
-    public override void PhysicsStep(float stepLength) => Run(AnimationUpdateMode.PhysicsStep, stepLength);
+    public override void AnimatePhysicsStep(float stepLength) => Run(AnimationUpdateMode.PhysicsStep, stepLength);
 
     private void Run(AnimationUpdateMode mode, float dt)
     {

@@ -5,7 +5,7 @@ namespace Arcade.Engine.Content;
 /// <summary>The content check of the program's <c>--check [DIR]</c>: validates every file of a content folder.</summary>
 public static class ContentCheck
 {
-    /// <summary>Checks <c>build.json</c>, every scene file, every template and every animation controller file of <paramref name="contentDirectory"/>,
+    /// <summary>Checks <c>build.json</c>, every scene file, every template, every level map and every animation controller file of <paramref name="contentDirectory"/>,
     /// writes each error on its own line and then <c>checked N files, M errors</c>.</summary>
     /// <returns>The exit code: 0 when there are no errors, 1 otherwise.</returns>
     public static int Run(string contentDirectory, TextWriter output, AssetRegistry? assets = null)
@@ -32,6 +32,7 @@ public static class ContentCheck
         var templates = library.TemplateNames.ToList();
         templates.Sort(StringComparer.Ordinal);
         foreach (var name in templates) Check("templates/" + name + ".json");
+        foreach (var level in library.LevelFiles) Check(level);
         string animations = Path.Combine(contentDirectory, "animations");
         if (Directory.Exists(animations))
         {

@@ -1,14 +1,18 @@
+using System.Numerics;
+using Arcade.Engine.Rendering;
+
 namespace Arcade.Engine.Content;
 
 /// <summary>The scenes and templates of one content folder. Files are read and validated once, when first needed;
 /// templates are kept as detached object trees to spawn from. Used on the main thread.</summary>
-public sealed class ContentLibrary
+public sealed class ContentLibrary : ITemplateSource
 {
     /// <summary>The build list file, relative to the content folder.</summary>
     public const string BuildFile = "build.json";
 
     private readonly Dictionary<string, TemplateEntry> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CompiledScene> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelEntry> _levels = new(StringComparer.Ordinal);
     private List<BuildListEntry>? _buildList;
     private readonly List<ContentError> _buildListErrors = new();
 
@@ -81,13 +85,118 @@ public sealed class ContentLibrary
         }
     }
 
+    private readonly Dictionary<(Texture, float, Vector2), Sprite> _imageSprites = new();
+    private readonly Dictionary<(Texture, int, int, float, Vector2, string), SpriteSheet> _imageSheets = new();
+
+    /// <summary>The texture of PNG file <paramref name="file"/> (relative to the folder), decoded once; null with
+    /// <paramref name="problem"/> when it is outside the folder, missing or not a picture.</summary>
+    internal Texture? Image(string file, out string? problem)
+    {
+        problem = null;
+        if (!Inside(file)) { problem = $"image '{file}' is outside the content folder"; return null; }
+        var texture = ImageFiles.TryLoad(Path.Combine(Directory, file), out string? error);
+        if (texture is null) problem = $"image '{file}': {error}";
+        return texture;
+    }
+
+    /// <summary>The whole picture as a sprite, one per texture, scale and pivot (so two fields naming it share it).</summary>
+    internal Sprite SpriteOf(Texture texture, float pixelsPerUnit, Vector2 pivot)
+    {
+        var key = (texture, pixelsPerUnit, pivot);
+        if (!_imageSprites.TryGetValue(key, out var sprite))
+            _imageSprites[key] = sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit, texture.Name);
+        return sprite;
+    }
+
+    /// <summary>The picture cut into a grid of frames, made once per texture and cut.</summary>
+    internal SpriteSheet SheetOf(Texture texture, int cellWidth, int cellHeight, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<string>? names)
+    {
+        var key = (texture, cellWidth, cellHeight, pixelsPerUnit, pivot, names is null ? "" : string.Join('\u0001', names));
+        if (!_imageSheets.TryGetValue(key, out var sheet))
+        {
+            sheet = new SpriteSheet(texture, pixelsPerUnit, texture.Name);
+            sheet.SliceGrid(cellWidth, cellHeight, pivot, names: names);
+            _imageSheets[key] = sheet;
+        }
+        return sheet;
+    }
+
+    /// <summary>Every level file under <c>levels/</c>, relative to the folder ("levels/Meadow.tmj").</summary>
+    public IReadOnlyList<string> LevelFiles
+    {
+        get
+        {
+            string levels = Path.Combine(Directory, "levels");
+            if (!System.IO.Directory.Exists(levels)) return Array.Empty<string>();
+            var files = System.IO.Directory.GetFiles(levels, "*.tmj", SearchOption.AllDirectories);
+            var list = new List<string>(files.Length);
+            foreach (var f in files) list.Add(Relative(f));
+            list.Sort(StringComparer.Ordinal);
+            return list;
+        }
+    }
+
+    /// <summary>Builds level file <paramref name="file"/> ("levels/Meadow.tmj") as a detached object "Level" holding a
+    /// <see cref="Levels.Level"/> and one child per layer, ready to add to a world.</summary>
+    /// <exception cref="ContentLoadException">The level or a template it places has errors; nothing is built.</exception>
+    public SceneObject BuildLevel(string file)
+    {
+        var errors = LevelErrors(file);
+        if (errors.Count > 0) throw new ContentLoadException($"Level '{file}'", errors);
+        var entry = CompileLevel(file, out _)!;
+        var root = new SceneObject("Level");
+        var level = new Levels.Level { file = entry.File };
+        root.AddComponent(level);
+        TreeBuilder.BuildLevel(entry, root, this);
+        return root;
+    }
+
+    /// <summary>Every error that keeps level file <paramref name="file"/> from loading: its own and those of the templates it places.</summary>
+    public IReadOnlyList<ContentError> LevelErrors(string file)
+    {
+        var entry = CompileLevel(file, out string? problem);
+        if (entry is null) return new[] { new ContentError(file.Replace('\\', '/'), 0, null, null, null, problem!) };
+        return AllErrors(entry.Errors, entry.Uses, null);
+    }
+
+    /// <summary>The compiled level file <paramref name="file"/> (relative to the folder), compiling it on first use;
+    /// null with <paramref name="problem"/> when the name does not lead to a level file inside the folder.</summary>
+    internal LevelEntry? CompileLevel(string file, out string? problem)
+    {
+        problem = null;
+        file = file.Replace('\\', '/');
+        if (_levels.TryGetValue(file, out var entry)) return entry;
+        // The name comes from a content file: it must stay inside the content folder.
+        string full = Path.GetFullPath(Path.Combine(Directory, file));
+        if (!Inside(file))
+        {
+            problem = $"level file '{file}' is outside the content folder (name it from there: \"levels/Name.tmj\")";
+            return null;
+        }
+        if (!file.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = $"'{file}' is not a level file (levels are maps saved as .tmj)";
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            problem = $"no level file '{file}'";
+            return null;
+        }
+        entry = new LevelEntry(file);
+        _levels[file] = entry;
+        new LevelCompiler(this, entry, full).Compile();
+        SortByLine(entry.Errors);
+        return entry;
+    }
+
     /// <summary>The stored template <paramref name="name"/>: a detached object tree (it never runs) to spawn copies of.
     /// Throws <see cref="ContentLoadException"/> with every error when it or a template it uses has errors.</summary>
     public SceneObject Template(string name)
     {
         var entry = CompileTemplate(name)
             ?? throw new ContentLoadException($"Template '{name}'", new[] { new ContentError("templates/" + name + ".json", 0, null, null, null, $"unknown template '{name}'") });
-        var errors = AllErrors(entry.Errors, entry.Uses);
+        var errors = AllErrors(entry.Errors, entry.Uses, entry.Levels);
         if (errors.Count > 0) throw new ContentLoadException($"Template '{name}'", errors);
         return Built(entry);
     }
@@ -98,6 +207,11 @@ public sealed class ContentLibrary
     {
         file = file.Replace('\\', '/');
         if (file == BuildFile) return BuildListErrors;
+        if (file.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase))
+        {
+            var level = CompileLevel(file, out string? problem);
+            return level is null ? new[] { new ContentError(file, 0, null, null, null, problem!) } : level.Errors;
+        }
         const string prefix = "templates/";
         if (file.StartsWith(prefix, StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal))
         {
@@ -111,7 +225,7 @@ public sealed class ContentLibrary
     public IReadOnlyList<ContentError> SceneErrors(string file)
     {
         var scene = CompileScene(file.Replace('\\', '/'));
-        return AllErrors(scene.Errors, scene.Uses);
+        return AllErrors(scene.Errors, scene.Uses, scene.Levels);
     }
 
     /// <summary>Creates the objects of a scene file in the world's active scene: every object first, then they are added
@@ -122,7 +236,7 @@ public sealed class ContentLibrary
     {
         file = file.Replace('\\', '/');
         var scene = CompileScene(file);
-        var errors = AllErrors(scene.Errors, scene.Uses);
+        var errors = AllErrors(scene.Errors, scene.Uses, scene.Levels);
         if (errors.Count > 0)
         {
             foreach (var e in errors) world.LogBook.Write(LogLevel.Error, e.ToString());
@@ -155,6 +269,22 @@ public sealed class ContentLibrary
             entries.Add(new SceneEntry(e.Name, (w, _) => LoadSceneOrThrow(w, file)));
         }
         world.Scenes.SetBuildList(entries);
+        world.TemplateSource = this;
+    }
+
+    /// <inheritdoc/>
+    public SceneObject? FindTemplate(string name, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Template(name);
+        }
+        catch (ContentLoadException ex)
+        {
+            error = ex.Errors.Count > 0 ? ex.Errors[0].ToString() : ex.Message;
+            return null;
+        }
     }
 
     /// <summary>The content folder of the program: the nearest <c>content/</c> holding a <c>build.json</c>, looking from
@@ -192,6 +322,7 @@ public sealed class ContentLibrary
                 var compiler = new FileCompiler(this, entry.File, entry.Errors);
                 compiler.CompileTemplate(node, root => entry.Root = root);
                 entry.Uses = compiler.Uses;
+                entry.Levels = compiler.Levels;
                 SortByLine(entry.Errors);
             }
         }
@@ -233,6 +364,7 @@ public sealed class ContentLibrary
             var compiler = new FileCompiler(this, file, scene.Errors);
             scene.Roots = compiler.CompileScene(node);
             scene.Uses = compiler.Uses;
+            scene.Levels = compiler.Levels;
             SortByLine(scene.Errors);
         }
         return scene;
@@ -297,17 +429,30 @@ public sealed class ContentLibrary
         return full.StartsWith(root, StringComparison.Ordinal);
     }
 
-    private static List<ContentError> AllErrors(List<ContentError> own, HashSet<TemplateEntry> uses)
+    private static List<ContentError> AllErrors(List<ContentError> own, HashSet<TemplateEntry> uses, HashSet<LevelEntry>? levels)
     {
         var all = new List<ContentError>(own);
         var seen = new HashSet<TemplateEntry>(ReferenceEqualityComparer.Instance);
+        var seenLevels = new HashSet<LevelEntry>(ReferenceEqualityComparer.Instance);
         var queue = new Queue<TemplateEntry>(uses);
+        void AddLevels(HashSet<LevelEntry>? ls)
+        {
+            if (ls is null) return;
+            foreach (var l in ls)
+            {
+                if (!seenLevels.Add(l)) continue;
+                all.AddRange(l.Errors);
+                foreach (var u in l.Uses) queue.Enqueue(u);
+            }
+        }
+        AddLevels(levels);
         while (queue.Count > 0)
         {
             var t = queue.Dequeue();
             if (!seen.Add(t)) continue;
             all.AddRange(t.Errors);
             foreach (var u in t.Uses) queue.Enqueue(u);
+            AddLevels(t.Levels);
         }
         return all;
     }
@@ -327,5 +472,6 @@ public sealed class ContentLibrary
         public List<ObjectPlan> Roots = new();
         public readonly List<ContentError> Errors = new();
         public HashSet<TemplateEntry> Uses = new();
+        public HashSet<LevelEntry> Levels = new();
     }
 }

@@ -34,6 +34,30 @@ internal sealed class FileCompiler
     /// <summary>The templates this file instantiates or refers to.</summary>
     public HashSet<TemplateEntry> Uses { get; } = new();
 
+    /// <summary>The level files this file's level components name.</summary>
+    public HashSet<LevelEntry> Levels { get; } = new();
+
+    /// <summary>The file's root objects so far (a level file adds its layers here, so references find them).</summary>
+    internal List<ObjectPlan> Roots => _roots;
+
+    /// <summary>Queues the field values an instance of a level file gets, for <see cref="RunPendingNow"/>.</summary>
+    internal void AddOverride(ObjectPlan instance, OverridePlan o)
+    {
+        instance.Overrides.Add(o);
+        _pending.Add(() => CompileOverride(instance, o));
+    }
+
+    /// <summary>Converts every queued field value (pass two).</summary>
+    internal void RunPendingNow() => RunPending();
+
+    /// <summary>The template <paramref name="name"/> for an object placed by a level, noted as used; null when unknown.</summary>
+    internal TemplateEntry? UseTemplate(string name)
+    {
+        var entry = _library.CompileTemplate(name);
+        if (entry is not null) Uses.Add(entry);
+        return entry;
+    }
+
     /// <summary>Compiles a scene file: <c>{"objects": [...]}</c>.</summary>
     public List<ObjectPlan> CompileScene(ContentNode root)
     {
@@ -334,6 +358,37 @@ internal sealed class FileCompiler
             var fv = CompileField(comp.Plan, p, new Site(objPlan.Path, comp.Type.Name, p.Name));
             if (fv is { } v) comp.Values.Add(v);
         }
+        if (comp.Type == typeof(Levels.Level)) AttachLevel(objPlan, comp);
+    }
+
+    // A level component brings the layers and objects of its level file as children of its object.
+    private void AttachLevel(ObjectPlan objPlan, ComponentPlan comp)
+    {
+        if (objPlan.LevelRoots is not null)
+        {
+            Error(comp.Node.Line, objPlan.Path, comp.Type.Name, null, "an object holds one level; put the second on an object of its own");
+            return;
+        }
+        string? file = null;
+        int line = comp.Node.Line;
+        foreach (var v in comp.Values)
+        {
+            if (v.Field.Name == "file" && v.Value is ConstantValue { Value: string f }) file = f;
+        }
+        foreach (var p in comp.Node.Properties) if (p.Name == "file") line = p.Line;
+        if (string.IsNullOrEmpty(file))
+        {
+            Error(line, objPlan.Path, comp.Type.Name, "file", "a level needs its \"file\" (\"levels/Name.tmj\")");
+            return;
+        }
+        var entry = _library.CompileLevel(file, out string? problem);
+        if (entry is null)
+        {
+            Error(line, objPlan.Path, comp.Type.Name, "file", problem!);
+            return;
+        }
+        Levels.Add(entry);
+        objPlan.LevelRoots = entry;
     }
 
     private void CompileOverride(ObjectPlan instance, OverridePlan o)
@@ -395,6 +450,11 @@ internal sealed class FileCompiler
             return null;
         }
         var value = Convert(p.Value, field.FieldType, site);
+        if (value is ConstantValue { Value: string layer } && !SortingLayers.IsKnown(layer) && field.Field.IsDefined(typeof(SortingLayerNameAttribute), false))
+        {
+            Fail(site, p.Value, $"unknown sorting layer '{layer}' (the layers are {string.Join(", ", SortingLayers.Names)})" + DidYouMean(layer, SortingLayers.Names));
+            return null;
+        }
         return value is null ? null : new FieldValue(field, value);
     }
 
@@ -432,6 +492,7 @@ internal sealed class FileCompiler
         if (t == typeof(Color32)) return Color32Value(n, s);
         if (EventArguments(t) is { } eventArgs) return EventValue(n, s, t, eventArgs);
 
+        if (n.Kind == NodeKind.Object && !t.IsValueType && n.Get("image") is not null && n.Get("ref") is null) return ImageValueOf(n, t, s);
         if (n.Kind == NodeKind.Object && !t.IsValueType && (n.Get("recipe") is not null || n.Get("controller") is not null)) return AssetValueOf(n, t, s);
         if (IsReferenceField(t)) return ReferenceValue(n, t, s);
         if (t.IsArray)
@@ -538,6 +599,53 @@ internal sealed class FileCompiler
         var resolver = _library.Assets.Find(kind, name, t);
         if (resolver is null) return Fail(s, n, $"unknown {kind} '{name}' for a field of type {t.Name}");
         return new AssetValue(resolver, kind, name, t);
+    }
+
+    private static readonly string[] ImageKeys = { "image", "pixelsPerUnit", "pivot", "grid", "names" };
+
+    // A PNG file of the content folder: {"image": "art/hero.png"} for a texture, a sprite (the whole picture) or, with
+    // "grid": [w, h], a sprite sheet; "pixelsPerUnit" (16) and "pivot" ([0.5, 0.5]) shape the sprites.
+    private ValuePlan? ImageValueOf(ContentNode n, Type t, Site s)
+    {
+        foreach (var p in n.Properties)
+            if (Array.IndexOf(ImageKeys, p.Name) < 0) return Fail(s, p.Value, $"unknown key '{p.Name}' in an image" + DidYouMean(p.Name, ImageKeys));
+        bool texture = t.IsAssignableFrom(typeof(Texture)), sprite = t.IsAssignableFrom(typeof(Sprite)), sheet = t.IsAssignableFrom(typeof(SpriteSheet));
+        if (t == typeof(object) || !(texture || sprite || sheet)) return Fail(s, n, $"an image fills a Texture, Sprite or SpriteSheet field, not one of type {t.Name}");
+        var file = n.Get("image")!;
+        if (file.Kind != NodeKind.String || file.Text.Length == 0) return Fail(s, file, $"\"image\" names a PNG file of the content folder, got {file.Describe()}");
+        float ppu = 16f;
+        if (n.Get("pixelsPerUnit") is { } ppuNode)
+        {
+            if (!ppuNode.IsNumber || ppuNode.Number <= 0) return Fail(s, ppuNode, $"\"pixelsPerUnit\" must be a number above 0, got {ppuNode.Describe()}");
+            ppu = (float)ppuNode.Number;
+        }
+        var pivot = new Vector2(0.5f, 0.5f);
+        if (n.Get("pivot") is { } pivotNode)
+        {
+            if (Floats(pivotNode, 2, 2) is not { } pv) return Fail(s, pivotNode, $"\"pivot\" is [x, y] (0..1 of the picture, 0,0 bottom-left), got {DescribeShape(pivotNode)}");
+            pivot = new Vector2(pv[0], pv[1]);
+        }
+        var gridNode = n.Get("grid");
+        if (gridNode is not null && !sheet) return Fail(s, gridNode, $"\"grid\" cuts a sprite sheet; a field of type {t.Name} takes the whole picture");
+        if (gridNode is null && !texture && !sprite) return Fail(s, n, "a sprite sheet field needs \"grid\": [width, height] of its frames in pixels");
+        var image = _library.Image(file.Text, out string? problem);
+        if (image is null) return Fail(s, file, problem!);
+        if (gridNode is null) return new ConstantValue(texture ? image : _library.SpriteOf(image, ppu, pivot));
+        if (Floats(gridNode, 2, 2) is not { } grid || grid[0] < 1 || grid[1] < 1 || grid[0] != MathF.Floor(grid[0]) || grid[1] != MathF.Floor(grid[1]))
+            return Fail(s, gridNode, $"\"grid\" is [width, height] of a frame in whole pixels, got {DescribeShape(gridNode)}");
+        List<string>? names = null;
+        if (n.Get("names") is { } namesNode)
+        {
+            if (namesNode.Kind != NodeKind.Array || namesNode.Items.Exists(i => i.Kind != NodeKind.String || i.Text.Length == 0))
+                return Fail(s, namesNode, "\"names\" is an array of frame names, in grid order");
+            names = namesNode.Items.ConvertAll(i => i.Text);
+            if (names.Distinct().Count() != names.Count) return Fail(s, namesNode, "\"names\" names a frame twice");
+        }
+        SpriteSheet made;
+        try { made = _library.SheetOf(image, (int)grid[0], (int)grid[1], ppu, pivot, names); }
+        catch (ArgumentException ex) { return Fail(s, n, ex.Message); }
+        if (made.Frames.Count == 0) return Fail(s, gridNode, $"no {(int)grid[0]}×{(int)grid[1]} frame fits in the {image.Width}×{image.Height} picture");
+        return new ConstantValue(made);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -18,6 +18,9 @@ internal sealed class ObjectPlan(string name, string path, int line)
     public readonly List<ComponentPlan> Components = new();
     public readonly List<ObjectPlan> Children = new();
 
+    /// <summary>Set when the object holds a level: its layers are built as children of the object.</summary>
+    public LevelEntry? LevelRoots;
+
     /// <summary>Set when the object is an instance of a template.</summary>
     public TemplateEntry? Template;
     public readonly List<OverridePlan> Overrides = new();

@@ -12,5 +12,6 @@ internal sealed class TemplateEntry(string name, string file, string fullPath)
     public ObjectPlan? Root;
     public List<ContentError> Errors = new();
     public HashSet<TemplateEntry> Uses = new();
+    public HashSet<LevelEntry> Levels = new();
     public SceneObject? Built;
 }

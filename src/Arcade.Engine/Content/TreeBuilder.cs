@@ -39,7 +39,19 @@ internal static class TreeBuilder
         ctx.Objects[objPlan] = obj;
         var children = objPlan.Children;
         for (int i = 0; i < children.Count; i++) BuildObject(children[i], t, ctx, null);
+        if (objPlan.LevelRoots is { } level) BuildLevel(level, obj, ctx.Library);
         return obj;
+    }
+
+    /// <summary>Builds the layers of a level file below <paramref name="parent"/>, in a build of their own (two
+    /// objects may hold the same level).</summary>
+    public static void BuildLevel(LevelEntry level, SceneObject parent, ContentLibrary library)
+    {
+        var ctx = new BuildContext(library);
+        var roots = level.Roots;
+        for (int i = 0; i < roots.Count; i++) BuildObject(roots[i], parent.Transform, ctx, null);
+        for (int i = 0; i < roots.Count; i++) ApplyFields(roots[i], ctx);
+        parent.GetComponent<Levels.Level>()?.AfterBuild(level.GroundObjects(ctx));
     }
 
     /// <summary>Sets the fields of the objects built from <paramref name="objPlan"/> and below.</summary>
@@ -61,6 +73,7 @@ internal static class TreeBuilder
                 Apply(target.Components[o.ComponentIndex], o.Values, ctx);
             }
         }
+        if (objPlan.LevelRoots is not null) obj.GetComponent<Levels.Level>()?.ApplyGroundLayer();
         var children = objPlan.Children;
         for (int i = 0; i < children.Count; i++) ApplyFields(children[i], ctx);
     }

@@ -47,6 +47,27 @@ public static class App
         }
     }
 
+    /// <summary>Like <see cref="OpenUrl"/>, and the task ends false when the address was refused, could not be handed
+    /// to the desktop, or the desktop reports later that nothing could show it.</summary>
+    public static Task<bool> OpenUrlWatched(string? address)
+    {
+        var world = World.RequireCurrent();
+        if (!IsSafe(address, out var uri))
+        {
+            world.LogBook.Write(LogLevel.Warning, $"Refused to open '{address}': only http and https addresses are opened.");
+            return Task.FromResult(false);
+        }
+        try
+        {
+            return world.UrlOpener.OpenAndWatch(uri);
+        }
+        catch (Exception ex)
+        {
+            world.LogBook.Write(LogLevel.Warning, $"Could not open '{uri.AbsoluteUri}': {ex.Message}");
+            return Task.FromResult(false);
+        }
+    }
+
     /// <summary>True for absolute http/https addresses with a host, and for existing files inside the content folder
     /// (given as a file address or as a path relative to the folder); never for anything that climbs out of it.</summary>
     public static bool IsSafe(string? address, out Uri uri)

@@ -121,10 +121,12 @@ public sealed class SceneManager
             }
             if (!added)
             {
+                _world.NotifySceneChange(null);
                 for (int i = _open.Count - 1; i >= 0; i--) Close(_open[i]);
             }
             op.Scene = OpenScene(entry, index, makeActive: !added || Active is null, out string? error);
             op.Error = error;
+            if (!added) _world.NotifySceneChange(op.Scene);
             op.IsDone = true;
             if (error is not null) LoadFailed?.Invoke(entry, error);
         }

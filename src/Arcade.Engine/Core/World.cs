@@ -64,6 +64,12 @@ public sealed class World : IDisposable
     /// <summary>The window, when there is one (fullscreen from the settings screen).</summary>
     public IDisplayControl? Display { get; set; }
 
+    /// <summary>Where <see cref="Templates.Find"/> looks templates up (the content folder registers itself).</summary>
+    public ITemplateSource? TemplateSource { get; set; }
+
+    // Names Templates.Find already reported, so a component asking every frame logs once.
+    internal HashSet<string> MissingTemplates { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Opens web addresses that <see cref="App.OpenUrl"/> accepted.</summary>
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
@@ -97,7 +103,7 @@ public sealed class World : IDisposable
         AdvanceClocks(realDelta);        // game time += real time × time scale
         ReadInput();                     // 1. input
         RunStartCalls();                 // 2. start calls for components created since the last frame
-        RunPhysicsSteps();               // 3. physics steps: component steps, simulation, contacts, step waits
+        RunPhysicsSteps();               // 3. physics steps: input edges, component steps, per-step animation, 2D then 3D simulation with contacts, step waits
         RunStartCalls();                 // 4. start calls for components created during the physics steps
         RunHook(Hook.Update);            // 5. frame updates
         Scheduler.RunDue();              // 6. due routines, delayed and repeating calls
@@ -135,10 +141,12 @@ public sealed class World : IDisposable
             t._inPhysicsStep = true;
             try
             {
-                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeginPhysicsStep(d), (float)step);
-                RunHook(Hook.PhysicsStep);
-                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.PhysicsStep(d), (float)step);
-                Scheduler.RunPhysicsWaits();
+                float length = (float)step;
+                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeginPhysicsStep(d), length);   // 3a. input: edges since the last step
+                RunHook(Hook.PhysicsStep);                                                                                      // 3b. components' physics steps
+                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AnimatePhysicsStep(d), length); // 3c. per-step animation controllers
+                for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.PhysicsStep(d), length);        // 3d. 2D, then 3D simulation, each with its contact callbacks
+                Scheduler.RunPhysicsWaits();                                                                                    // 3e. routines waiting for the next step
             }
             finally
             {
@@ -189,6 +197,21 @@ public sealed class World : IDisposable
             for (int i = 0; i < _systems.Count; i++) _systems[i].ScenesChanged();
         }
         if (_objectsDirty) CompactObjects();
+    }
+
+    // Before (loaded null) and after a load that replaces the open scenes.
+    internal void NotifySceneChange(Scene? loaded)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                if (loaded is null) s.BeforeSceneChange();
+                else s.AfterSceneChange(loaded);
+            }
+            catch (Exception ex) { LogBook.Write(LogLevel.Error, $"{ex.GetType().Name} in {s.GetType().Name}: {ex.Message}"); }
+        }
     }
 
     private void Guard(WorldSystem s, Action<WorldSystem, float> call, float arg)

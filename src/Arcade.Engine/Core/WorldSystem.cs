@@ -17,7 +17,11 @@ public abstract class WorldSystem
     /// previous step.</summary>
     public virtual void BeginPhysicsStep(float stepLength) { }
 
-    /// <summary>Inside each physics step, after the components' physics step: step the simulation and report contacts.</summary>
+    /// <summary>Inside each physics step, after the components' physics step and before the simulations: animation
+    /// that updates per physics step, so the simulation sees the poses it sets.</summary>
+    public virtual void AnimatePhysicsStep(float stepLength) { }
+
+    /// <summary>Inside each physics step, after the animation: step the simulation and report contacts.</summary>
     public virtual void PhysicsStep(float stepLength) { }
 
     /// <summary>Step 7: animation.</summary>
@@ -31,6 +35,13 @@ public abstract class WorldSystem
 
     /// <summary>A component's destruction was requested, or its object's.</summary>
     public virtual void ComponentDestroyRequested(Component component) { }
+
+    /// <summary>Step 10: a load that replaces the open scenes is about to close them (their objects are all still there).</summary>
+    public virtual void BeforeSceneChange() { }
+
+    /// <summary>Step 10: a load that replaced the open scenes has created <paramref name="loaded"/>'s objects and run their
+    /// set-up; their start calls come next frame.</summary>
+    public virtual void AfterSceneChange(Scene loaded) { }
 
     /// <summary>Scenes changed (after step 10 loaded or unloaded one).</summary>
     public virtual void ScenesChanged() { }

@@ -99,6 +99,7 @@ internal sealed class Caster2D
 
     public bool Ray(Vector2 origin, Vector2 direction, float distance, int mask, bool triggers, Body? ignore, out RayHit2D hit)
     {
+        _system.RefreshTileColliders();
         hit = default;
         if (!PrepareRay(origin, ref direction, ref distance)) return false;
         _mask = mask; _triggers = triggers; _ignore = ignore;
@@ -113,6 +114,7 @@ internal sealed class Caster2D
 
     public int RayAll(Vector2 origin, Vector2 direction, float distance, int mask, bool triggers, Span<RayHit2D> results, Body? ignore = null)
     {
+        _system.RefreshTileColliders();
         if (!PrepareRay(origin, ref direction, ref distance) || results.Length == 0) return 0;
         _mask = mask; _triggers = triggers; _ignore = ignore;
         _rayHits.Clear();
@@ -191,6 +193,7 @@ internal sealed class Caster2D
     /// mover ignores such a collider when it is moving away from it).</summary>
     public bool Cast(in CastShape2D shape, Vector2 origin, Vector2 direction, float distance, int mask, bool triggers, in MoverRules2D mover, out RayHit2D hit)
     {
+        _system.RefreshTileColliders();
         hit = default;
         float len = direction.Length();
         if (len < 1e-9f || !(distance >= 0f)) return false;
@@ -264,6 +267,7 @@ internal sealed class Caster2D
     /// overlaps solid colliders (one-way platforms left out), plus <paramref name="skin"/> of clearance.</summary>
     public Vector2 Penetration(in CastShape2D shape, Vector2 position, int mask, Body? ignore, float skin)
     {
+        _system.RefreshTileColliders();
         var c = position + shape.Center;
         var ext = shape.HalfExtents + new Vector2(skin + 0.02f);
         var aabb = new AABB((c - ext).ToAether(), (c + ext).ToAether());
@@ -292,6 +296,7 @@ internal sealed class Caster2D
     /// turned by <paramref name="angle"/> radians.</summary>
     public int Overlap(in CastShape2D shape, Vector2 position, float angle, int mask, bool triggers, Span<Collider2D> results)
     {
+        _system.RefreshTileColliders();
         if (results.Length == 0) return 0;
         var c = position + shape.Center;
         float reach = shape.HalfExtents.Length() + 0.02f;
@@ -317,6 +322,7 @@ internal sealed class Caster2D
     /// <summary>Colliders containing a point.</summary>
     public int OverlapPoint(Vector2 point, int mask, bool triggers, Span<Collider2D> results)
     {
+        _system.RefreshTileColliders();
         if (results.Length == 0) return 0;
         var p = point.ToAether();
         var aabb = new AABB(p - new AVector2(0.001f), p + new AVector2(0.001f));

@@ -15,6 +15,7 @@ public sealed class Physics2DSystem : WorldSystem
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _ownBodies = new();    // static colliders with a library body of their own
     private readonly List<Collider2D> _scratch = new();
+    private readonly List<TilemapCollider2D> _tileColliders = new();
     private readonly List<(Component Item, bool Add)> _deferred = new();
     private readonly ShapeBuilder2D _builder = new();
     private readonly uint[] _layerMasks = new uint[32];
@@ -77,6 +78,7 @@ public sealed class Physics2DSystem : WorldSystem
         c._id = ++_nextId;
         c._oneWay = c.SceneObject.GetComponent<OneWayPlatform2D>();
         _colliders.Add(c);
+        if (c is TilemapCollider2D tiles) _tileColliders.Add(tiles);
         AttachTo(c, FindBody(c));
     }
 
@@ -86,6 +88,7 @@ public sealed class Physics2DSystem : WorldSystem
         if (Aether.IsLocked) { _deferred.Add((c, false)); return; }
         Detach(c);
         _colliders.Remove(c);
+        if (c is TilemapCollider2D tiles) _tileColliders.Remove(tiles);
         c._system = null;
         _contacts.ColliderRemoved(c);
     }
@@ -305,6 +308,9 @@ public sealed class Physics2DSystem : WorldSystem
         else if (component is RigidBody2D rb) Unregister(rb);
     }
 
+    /// <summary>Steps before the 3D world (a game mixing both sees 2D contacts first).</summary>
+    public override int Order => 100;
+
     /// <inheritdoc/>
     public override void PhysicsStep(float stepLength)
     {
@@ -354,7 +360,36 @@ public sealed class Physics2DSystem : WorldSystem
                 changed |= c.Transform.WorldScale != c._builtScale;
             }
             if (changed) Rebuild(c);
+            else if (c is TilemapCollider2D tiles && tiles.CellsChanged()) UpdateTiles(tiles);
         }
+    }
+
+    /// <summary>Brings tile colliders whose tilemap changed up to date, so a query right after a cell change (in the
+    /// same physics step, before the world steps) already sees it. Inside contact callbacks the world is locked and
+    /// the change waits for the next step.</summary>
+    internal void RefreshTileColliders()
+    {
+        if (Aether.IsLocked) return;
+        for (int i = 0; i < _tileColliders.Count; i++)
+        {
+            var c = _tileColliders[i];
+            if (!c.CellsChanged()) continue;
+            if (c.ShapeChanged()) Rebuild(c);
+            else UpdateTiles(c);
+        }
+    }
+
+    // A changed cell rebuilds only the rectangles that changed, so a door opening costs little in a large level.
+    private void UpdateTiles(TilemapCollider2D c)
+    {
+        if (c._body is null) return;
+        var t = c.Transform;
+        Vector2 rel = Vector2.Zero;
+        float relAngle = 0f;
+        if (c._rigidBody is { } rb && rb.SceneObject != c.SceneObject) RelativePose(c, rb, out rel, out relAngle);
+        _builder.Begin(c, c._body, rel, relAngle, t.WorldScale);
+        c.UpdateBlocks(_builder, c._body);
+        if (c._rigidBody is not null) ApplyMass(c._rigidBody);
     }
 
     private void SyncStatics()
@@ -459,6 +494,7 @@ public sealed class Physics2DSystem : WorldSystem
     internal Bounds2D BoundsOf(Collider2D c)
     {
         if (c.ShapeChanged()) Rebuild(c);
+        else if (c is TilemapCollider2D tiles && tiles.CellsChanged()) UpdateTiles(tiles);
         if (c._rigidBody is { } rb) SyncNow(rb);
         else if (c._body is not null && c.Transform.Version != c._syncedVersion)
         {

@@ -191,6 +191,9 @@ public sealed class Physics3DSystem : WorldSystem
 
     // ---- The step ----
 
+    /// <summary>Steps after the 2D world.</summary>
+    public override int Order => 110;
+
     /// <inheritdoc/>
     public override void PhysicsStep(float stepLength)
     {

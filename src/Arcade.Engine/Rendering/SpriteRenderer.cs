@@ -23,6 +23,7 @@ public sealed class SpriteRenderer : Component, IRenderListMember
 
     /// <summary>The sorting layer this is drawn in, by name (see <see cref="SortingLayers"/>); empty means the first
     /// layer. The layer comes before <see cref="sortingOrder"/> in the draw order.</summary>
+    [SortingLayerName]
     public string sortingLayer = "";
 
     private string? _layerName;

@@ -16,6 +16,9 @@ public sealed class TextInput : UiControl
     /// <summary>The label that shows the text.</summary>
     public Label? textLabel;
 
+    /// <summary>False drops spaces as they are typed (a field for a name that is stored without them).</summary>
+    public bool allowSpaces = true;
+
     /// <summary>The label shown while the text is empty (a hint such as "Enter name").</summary>
     public Label? placeholder;
 
@@ -134,6 +137,7 @@ public sealed class TextInput : UiControl
             char c = typed[i];
             if (c == '\r' || c == '\n') continue; // Enter arrives as the submit button
             if (char.IsControl(c)) continue;
+            if (c == ' ' && !allowSpaces) continue;
             if (maxLength > 0 && text.Length >= maxLength) break;
             text = text.Insert(CaretPosition, c.ToString());
             CaretPosition++;

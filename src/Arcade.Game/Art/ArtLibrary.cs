@@ -77,16 +77,26 @@ public sealed class ArtLibrary : IAssetResolver
         foreach (var name in ArtCatalog.Names) Get(name);
     }
 
+    /// <summary>Frame <paramref name="frame"/> of the sprite sheet recipe <paramref name="sheet"/>, or null when there is no such sheet or frame.</summary>
+    public Sprite? Frame(string sheet, string frame)
+        => TypeOf(sheet) == typeof(SpriteSheet) ? ((SpriteSheet)Get(sheet)).Find(frame) : null;
+
     /// <inheritdoc/>
     public bool Knows(string kind, string name, Type fieldType)
     {
-        if (kind != "recipe" || TypeOf(name) is not { } type) return false;
+        if (kind != "recipe") return false;
+        // "Sheet#frame" names one frame of a sheet recipe, for a sprite field.
+        if (SpriteSheet.TrySplitFrameName(name, out var sheet, out var frame) && TypeOf(name) is null)
+            return fieldType.IsAssignableFrom(typeof(Sprite)) && fieldType != typeof(object) && Frame(sheet, frame) is not null;
+        if (TypeOf(name) is not { } type) return false;
         return fieldType.IsAssignableFrom(type) || (type == typeof(Texture) && fieldType.IsAssignableFrom(typeof(Sprite)) && fieldType != typeof(object));
     }
 
     /// <inheritdoc/>
     public object Resolve(string kind, string name, Type fieldType)
     {
+        if (TypeOf(name) is null && SpriteSheet.TrySplitFrameName(name, out var sheet, out var frame))
+            return Frame(sheet, frame) ?? throw new ArgumentException($"no frame '{frame}' in sheet recipe '{sheet}'", nameof(name));
         var type = TypeOf(name) ?? throw new ArgumentException($"no art recipe '{name}'", nameof(name));
         if (!fieldType.IsAssignableFrom(type) && type == typeof(Texture) && fieldType.IsAssignableFrom(typeof(Sprite))) return SpriteOf(name);
         return Get(name);

@@ -32,7 +32,7 @@ public static class ParticlePresets
         var glow = library.Get<Sprite>("ParticleGlow");
         switch (name)
         {
-            case "ExplosionSmall": Sparks(system, glow, 36, 0.7f, new FloatRange(2.5f, 6.5f), new FloatRange(0.12f, 0.3f), Fire); break;
+            case "ExplosionSmall": Sparks(system, glow, 54, 0.8f, new FloatRange(3f, 8f), new FloatRange(0.16f, 0.38f), Fire); break;
             case "ExplosionBoss":
                 Sparks(system, glow, 70, 1.1f, new FloatRange(3f, 10f), new FloatRange(0.2f, 0.5f), Fire);
                 system.duration = 1.2f;
@@ -40,7 +40,7 @@ public static class ParticlePresets
                 system.radius = 1.2f;
                 system.maxParticles = 260;
                 break;
-            case "ExplosionShip": Sparks(system, glow, 60, 1f, new FloatRange(3f, 8f), new FloatRange(0.14f, 0.34f), Ice); break;
+            case "ExplosionShip": Sparks(system, glow, 90, 1.2f, new FloatRange(3.5f, 10f), new FloatRange(0.18f, 0.42f), Ice); break;
             case "PickupSparkle":
                 Common(system, glow, loop: true);
                 system.emissionRate = 14f;
@@ -82,7 +82,7 @@ public static class ParticlePresets
     {
         library ??= ArtLibrary.Shared;
         Apply(system, name, library);
-        float scale = name switch { "ExplosionSmall" => 1f, "ExplosionBoss" => 2.6f, "ExplosionShip" => 1.5f, _ => 0f };
+        float scale = name switch { "ExplosionSmall" => 1.35f, "ExplosionBoss" => 3.2f, "ExplosionShip" => 2f, _ => 0f };
         if (scale == 0f) return;
         var flash = Layer(system, "Flash");
         Flash(flash, library.Get<Sprite>("ParticleGlow"), scale, name == "ExplosionShip" ? new Color(0.8f, 0.92f, 1f) : new Color(1f, 0.92f, 0.7f), name == "ExplosionBoss");

@@ -4,17 +4,39 @@ using Arcade.Engine.UI;
 namespace Arcade.Game.Frontend;
 
 /// <summary>Gives the keyboard and gamepad focus to <see cref="control"/> each time this object is shown, so a menu
-/// or panel can be used without the mouse from the moment it appears.</summary>
+/// or panel can be used without the mouse from the moment it appears. With <see cref="rememberFocus"/>, a menu shown
+/// again focuses the control of it that had the focus last (the button that opened the panel now closing).</summary>
 public class FocusOnShow : Component
 {
     /// <summary>The control to focus; the control on this object when not set.</summary>
     public UiControl? control;
 
+    /// <summary>Return the focus to the control of this object that had it last.</summary>
+    public bool rememberFocus;
+
+    private UiControl? _last;
+    private UiSystem? _ui;
+
     /// <inheritdoc/>
     protected override void OnEnabled()
     {
-        var target = control ?? GetComponent<UiControl>();
+        _ui = SceneObject.World?.GetSystem<UiSystem>();
+        var target = rememberFocus && Usable(_last) ? _last : control ?? GetComponent<UiControl>();
+        if (rememberFocus && _ui is not null) _ui.FocusMoved += Remember;
         if (target is null || !target.IsAlive) return;
-        SceneObject.World?.GetSystem<UiSystem>()?.Focus(target);
+        _ui?.Focus(target);
     }
+
+    /// <inheritdoc/>
+    protected override void OnDisabled()
+    {
+        if (_ui is not null) _ui.FocusMoved -= Remember;
+    }
+
+    private void Remember(UiControl? focused)
+    {
+        if (focused is not null && focused.SceneObject.Transform.IsChildOf(Transform)) _last = focused;
+    }
+
+    private static bool Usable(UiControl? c) => c is not null && c.IsAlive && c.interactable;
 }

@@ -13,6 +13,19 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_clip_with_a_sheet_names_frames_of_that_sheet()
+    {
+        var errors = new List<AnimationControllerError>();
+        var definition = AnimationControllerLoader.TryParse(Encoding.UTF8.GetBytes("""
+            { "clips": [ { "name": "run", "sheet": "Hero", "frames": [ "run_0", "run_1" ] }, { "name": "idle", "frames": [ "Hero#idle" ] } ],
+              "layers": [ { "name": "Base", "states": [ { "name": "Run", "clip": "run" }, { "name": "Idle", "clip": "idle" } ] } ] }
+            """), "hero.json", "hero", errors);
+        Assert.Empty(errors);
+        Assert.Equal(new[] { "Hero#run_0", "Hero#run_1" }, definition!.Clips[0].SpriteNames);
+        Assert.Equal(new[] { "Hero#idle" }, definition.Clips[1].SpriteNames);
+    }
+
+    [Fact]
     public void Every_error_of_a_file_is_collected_with_its_line_and_item()
     {
         var errors = Errors("""

@@ -101,6 +101,27 @@ public class DrawOrderTests
         finally { SortingLayers.Reset(); }
     }
 
+    [Fact]
+    public void A_misspelt_layer_in_a_scene_file_is_an_error_naming_the_place()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "arcade-layers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "build.json"), """{ "scenes": [ { "name": "S", "file": "scenes/S.json" } ] }""");
+            File.WriteAllText(Path.Combine(dir, "scenes", "S.json"), """
+                { "objects": [
+                  { "name": "Hero", "components": [ { "type": "SpriteRenderer", "sortingLayer": "Charactres" } ] },
+                  { "name": "Map", "components": [ { "type": "Tilemap", "sortingLayer": "Level" } ] }
+                ] }
+                """);
+            var error = Assert.Single(new Arcade.Engine.Content.ContentLibrary(dir).CheckFile("scenes/S.json"));
+            Assert.Equal("scenes/S.json:2: object 'Hero', component 'SpriteRenderer', field 'sortingLayer': unknown sorting layer 'Charactres' "
+                + "(the layers are Background, Level, Characters, Effects, Foreground, UI) (did you mean 'Characters'?)", error.ToString());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData("Level", true)]
     [InlineData("", true)]

@@ -129,6 +129,18 @@ public class TextInputTests
     }
 
     [Fact]
+    public void A_field_without_spaces_drops_them_as_they_are_typed_so_five_letters_still_fit()
+    {
+        using var ui = new UiFixture();
+        var box = new NameBox(ui, maxLength: 5);
+        box.Input.allowSpaces = false;
+        ui.Step();
+        ui.Click(new Vector2(150, 120));
+        Type(ui, " ab cd efg");
+        Assert.Equal("abcde", box.Input.Text);
+    }
+
+    [Fact]
     public void Control_characters_are_not_typed_and_held_backspace_repeats()
     {
         using var ui = new UiFixture();

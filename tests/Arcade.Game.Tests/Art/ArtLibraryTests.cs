@@ -32,6 +32,17 @@ public class ArtLibraryTests
             case Texture texture:
                 Assert.Contains(texture.Pixels.ToArray(), p => p.a > 0);
                 break;
+            case SpriteSheet sheet:
+                Assert.Equal(TextureFilter.Point, sheet.Texture.Filter);
+                Assert.NotEmpty(sheet.Frames);
+                foreach (var frame in sheet.Frames)
+                {
+                    bool drawn = false;
+                    for (int y = frame.Region.Y; y < frame.Region.Bottom && !drawn; y++)
+                        for (int x = frame.Region.X; x < frame.Region.Right && !drawn; x++) drawn = sheet.Texture.GetPixel(x, y).a > 0;
+                    Assert.True(drawn, $"frame '{frame.Name}' of '{name}' is empty");
+                }
+                break;
             case AudioClip clip:
                 Assert.InRange(clip.Length, 0.03f, 40f);
                 float peak = 0f;
@@ -116,6 +127,7 @@ public class ArtLibraryTests
     {
         Mesh m => [.. MemoryMarshal.AsBytes(m.Vertices), .. MemoryMarshal.AsBytes(m.Normals), .. MemoryMarshal.AsBytes(m.Colors), .. MemoryMarshal.AsBytes(m.Indices)],
         Texture t => MemoryMarshal.AsBytes(t.Pixels).ToArray(),
+        SpriteSheet s => [.. MemoryMarshal.AsBytes(s.Texture.Pixels), .. System.Text.Encoding.UTF8.GetBytes(string.Join(",", s.Frames.Select(f => $"{f.Name}{f.Region}{f.Pivot}")))],
         AudioClip c => MemoryMarshal.AsBytes(c.Samples).ToArray(),
         Material m => System.Text.Encoding.UTF8.GetBytes($"{m.Color}{m.Emission}{m.Unlit}{m.Additive}{m.Texture?.Name}"),
         _ => throw new InvalidOperationException(asset.GetType().Name),

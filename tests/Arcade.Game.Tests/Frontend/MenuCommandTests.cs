@@ -83,6 +83,35 @@ public sealed class MenuCommandTests : IDisposable
         Assert.Equal(opened ? 0 : 1, _world.LogBook.Memory.OfLevel(LogLevel.Warning).Count());
     }
 
+    private sealed class BrowserlessOpener(bool startFails) : IUrlOpener
+    {
+        public void Open(Uri url) => throw new InvalidOperationException("no opener");
+
+        public Task<bool> OpenAndWatch(Uri url) => startFails ? throw new InvalidOperationException("no opener") : Task.FromResult(false);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_browser_the_address_is_shown_on_screen(bool startFails)
+    {
+        _world.UrlOpener = new BrowserlessOpener(startFails);
+        var link = SceneObject.Create("Link").AddComponent<OpenURL>();
+        link.websiteAddress = "https://arcade.example/games";
+        link.OpenURLOnClick();
+        _world.Step(1f / 60f);
+        var notice = Find.Component<ScreenNotice>();
+        Assert.NotNull(notice);
+        Assert.Contains("https://arcade.example/games", notice.Text);
+
+        _world.UrlOpener = new RecordingUrlOpener();
+        SceneObject.Destroy(notice.SceneObject);
+        link.OpenURLOnClick();
+        _world.Step(1f / 60f);
+        _world.Step(1f / 60f);
+        Assert.Null(Find.Component<ScreenNotice>());
+    }
+
     [Theory]
     [InlineData("""{"name":"Ann","score":120}""", "Ann", 120)]
     [InlineData("""{ "score": -3, "name": "Zoë", "rank": 4, "json": "ignored" }""", "Zoë", -3)]

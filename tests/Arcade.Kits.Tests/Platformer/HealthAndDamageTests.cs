@@ -173,4 +173,26 @@ public class HealthAndDamageTests : IDisposable
         Steps(1);
         Assert.Equal((4, 4), (left.CurrentHealth, right.CurrentHealth));
     }
+
+    [Fact]
+    public void A_weapon_carried_by_a_character_hurts_others_in_reach_but_never_its_carrier()
+    {
+        var hero = Target("hero", Vector2.Zero, health: 5, invulnerability: 0f);
+        var enemy = Target("enemy", new Vector2(1f, 0f), health: 5, invulnerability: 0f);
+        var weapon = SceneObject.Create("sword", hero.Transform);
+        var dealer = weapon.AddComponent<DamageDealer>();
+        dealer.offset = new Vector2(0.5f, 1f);
+        dealer.size = new Vector2(2f, 1f); // overlaps both bodies
+        Steps(1);
+        Assert.Equal((5, 4), (hero.CurrentHealth, enemy.CurrentHealth));
+    }
+
+    [Fact]
+    public void A_starting_health_set_in_code_after_adding_the_component_is_the_health_at_start()
+    {
+        var h = SceneObject.Create("crate").AddComponent<HealthComponent>();
+        h.startingHealth = 9;
+        Steps(1);
+        Assert.Equal(9, h.CurrentHealth);
+    }
 }

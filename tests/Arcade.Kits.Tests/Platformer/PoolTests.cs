@@ -35,13 +35,11 @@ public class PoolTests : IDisposable
     public PoolTests()
     {
         VisualEffects.Service = null;
-        VisualEffects.Tiles = null;
     }
 
     public void Dispose()
     {
         VisualEffects.Service = null;
-        VisualEffects.Tiles = null;
         _world.Dispose();
     }
 
@@ -143,15 +141,11 @@ public class PoolTests : IDisposable
         Assert.True(outside.InPool);
     }
 
-    private sealed class EffectsLog : IVisualEffects, ISurfaceTileLookup
+    private sealed class EffectsLog : IVisualEffects
     {
         public readonly List<string> Calls = new();
-        public readonly Tile Stone = new("stone", null);
-
         public void Trigger(int hash, Vector3 position, float startDelay, bool flip, Transform? parent, Tile? tileOverride)
             => Calls.Add($"{(hash == VisualEffects.StringToHash("BulletImpact") ? "BulletImpact" : hash.ToString())} at {position.X:0.#} tile {tileOverride?.Name ?? "none"}");
-
-        public Tile? GetTile(Collider2D collider, Vector2 point, Vector2 direction) => collider.Name == "wall" && direction.X > 0f ? Stone : null;
     }
 
     [Fact]
@@ -159,8 +153,7 @@ public class PoolTests : IDisposable
     {
         var effects = new EffectsLog();
         VisualEffects.Service = effects;
-        VisualEffects.Tiles = effects;
-        TestLevel.Block("wall", new Vector2(3f, 0f), new Vector2(1f, 4f));
+        TestLevel.Block("wall", new Vector2(3f, 0f), new Vector2(1f, 4f)).AddComponent<SurfaceMarker>().tile = new Tile("stone", null);
         var pool = BulletPool.GetObjectPool(BulletTemplate());
         _world.Step(0.02f);
         var shot = pool.Pop(new Vector2(2f, 0f));
@@ -171,6 +164,28 @@ public class PoolTests : IDisposable
         var call = Assert.Single(effects.Calls);
         Assert.EndsWith("tile stone", call);
         Assert.StartsWith("BulletImpact", call);
+    }
+
+    [Fact]
+    public void A_bullet_that_hits_goes_back_to_its_pool_and_hits_nothing_more_in_that_step()
+    {
+        var template = BulletTemplate();
+        template.GetComponent<DamageDealer>()!.disableDamageAfterHit = false;
+        template.GetComponent<DamageDealer>()!.size = new Vector2(2f, 2f);
+        var pool = BulletPool.GetObjectPool(template);
+        var targets = new List<HealthComponent>();
+        for (int i = 0; i < 2; i++)
+        {
+            var o = TestLevel.Block("enemy " + i, new Vector2(i * 0.5f, 0f), new Vector2(0.4f, 0.4f));
+            var h = o.AddComponent<HealthComponent>();
+            h.startingHealth = 3;
+            targets.Add(h);
+        }
+        _world.Step(0.02f);
+        var shot = pool.Pop(new Vector2(0.25f, 0f));
+        _world.Step(0.02f);
+        Assert.True(shot.InPool);
+        Assert.Equal(5, targets[0].CurrentHealth + targets[1].CurrentHealth); // one hit, not two
     }
 
     [Fact]

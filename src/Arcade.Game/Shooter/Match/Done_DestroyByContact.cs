@@ -31,6 +31,9 @@ public class Done_DestroyByContact : Component
             return;
         }
 
+        // A ship just brought back by the continue is protected for a moment: hazards pass through it.
+        if (otherObject.CompareTag("Player") && otherObject.GetComponent<SpawnShield>() is { IsProtected: true }) return;
+
         if (explosion is not null) SceneObject.Spawn(explosion, Transform.Position, Transform.Rotation);
 
         var gc = gameController!;
@@ -41,6 +44,8 @@ public class Done_DestroyByContact : Component
         {
             Done_GameController.health--;
             Log.Info(Done_GameController.health);
+            // A hit the ship survives still needs to be felt; a lost ship shakes through its explosion.
+            if (Done_GameController.health >= 1) ScreenShake.Kick(0.22f, 0.3f);
             if (Done_GameController.health < 0)
             {
                 Log.Info(Done_GameController.health);

@@ -183,6 +183,8 @@ public class Done_GameController : Component
         }
         gameOver = true;
         Log.Info(true);
+        // The wave banner of the wave in which the match ended must not show through the game-over screen.
+        Title?.SetActive(false);
     }
 
     /// <summary>Opens the advert offer; the match goes on behind it.</summary>
@@ -214,6 +216,7 @@ public class Done_GameController : Component
         ship.SetActive(true);
         SceneObject.Destroy(Player);
         Player = ship;
+        ship.GetComponent<SpawnShield>()?.Begin();
         Clock.Scale = 0f;
     }
 

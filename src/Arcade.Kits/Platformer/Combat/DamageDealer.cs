@@ -92,9 +92,12 @@ public sealed class DamageDealer : Component
         for (int i = 0; i < n; i++)
         {
             var collider = _hits[i]!;
-            if (!_canDamage || collider.SceneObject == SceneObject) continue;
+            // A hit's handlers may switch this dealer off (a bullet going back to its pool): then it stops here.
+            if (!_canDamage || !IsActiveAndEnabled) break;
+            if (collider.SceneObject == SceneObject) continue;
             _lastHit = collider;
             var health = collider.GetComponentInParent<HealthComponent>();
+            if (health is not null && IsOwnHealth(health)) continue;
             if (health is not null && health.IsActiveAndEnabled)
             {
                 _lastDamaged = health;
@@ -108,5 +111,15 @@ public sealed class DamageDealer : Component
             if (disableDamageAfterHit) DisableDamage();
         }
         for (int i = 0; i < n; i++) _hits[i] = null;
+    }
+
+    // A weapon never hurts the character that carries it (a melee hit box is a child of its hero).
+    private bool IsOwnHealth(HealthComponent health)
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t == health.Transform) return true;
+        }
+        return false;
     }
 }

@@ -33,6 +33,7 @@ public sealed class HealthComponent : Component
     [RuntimeOnly] private bool _ignoreTimer;
     [RuntimeOnly] private float _invulnerableTimeLeft;
     [RuntimeOnly] private Vector2 _damageDirection;
+    [RuntimeOnly] private bool _healthTouched;
 
     /// <summary>The health now.</summary>
     public int CurrentHealth => _currentHealth;
@@ -57,12 +58,13 @@ public sealed class HealthComponent : Component
     public Vector2 GetDamageDirection() => _damageDirection;
 
     /// <inheritdoc/>
-    protected override void OnEnabled()
+    protected override void OnCreated() => _currentHealth = startingHealth;
+
+    /// <inheritdoc/>
+    protected override void OnStart()
     {
-        _invulnerable = false;
-        _ignoreTimer = false;
-        _invulnerableTimeLeft = 0f;
-        SetHealth(startingHealth);
+        // Code that adds the component and then sets its starting health gets that health, unless it already set one.
+        if (!_healthTouched) SetHealth(startingHealth);
     }
 
     /// <inheritdoc/>
@@ -92,6 +94,7 @@ public sealed class HealthComponent : Component
     /// <summary>Sets the health and raises <see cref="OnHealthSet"/>.</summary>
     public void SetHealth(int amount)
     {
+        _healthTouched = true;
         _currentHealth = amount;
         OnHealthSet.Invoke(this);
     }
@@ -115,6 +118,7 @@ public sealed class HealthComponent : Component
         if (!_invulnerable)
         {
             // Saturate instead of wrapping, so a huge damage value still kills.
+            _healthTouched = true;
             long lowered = (long)_currentHealth - damager.damage;
             _currentHealth = (int)Math.Clamp(lowered, int.MinValue, int.MaxValue);
             OnHealthSet.Invoke(this);

@@ -6,7 +6,7 @@ namespace Arcade.Kits.Platformer;
 
 /// <summary>A pooled projectile: goes back to its pool when its lifetime is over, when it leaves the camera's view or
 /// when its damage dealer hits something. An impact plays the "BulletImpact" effect (through
-/// <see cref="VisualEffects.Service"/>) with the tile that was hit, when <see cref="VisualEffects.Tiles"/> knows it.</summary>
+/// <see cref="VisualEffects.Service"/>) with the tile that was hit, as the collider lookup service names it.</summary>
 public sealed class Bullet : Component
 {
     /// <summary>The effect played where a bullet hits.</summary>
@@ -94,12 +94,12 @@ public sealed class Bullet : Component
         {
             Tile? tile = null;
             var hit = damager.LastHit;
-            if (hit is not null && VisualEffects.Tiles is { } tiles)
+            if (hit is not null)
             {
                 var p = Transform.Position;
                 var velocity = bulletPoolObject?.rigidbody2D.velocity ?? Vector2.Zero;
                 var direction = velocity.LengthSquared() > 1e-8f ? Vector2.Normalize(velocity) : Vector2.Zero;
-                tile = tiles.GetTile(hit, new Vector2(p.X, p.Y), direction);
+                tile = ColliderLookup.Instance.FindTileForOverride(hit, new Vector2(p.X, p.Y), direction);
             }
             effects.Trigger(ImpactEffectHash, Transform.Position, 0f, false, null, tile);
         }

@@ -4,10 +4,10 @@ using Arcade.Engine;
 namespace Arcade.Kits.Platformer;
 
 /// <summary>A pool of bullets of one template, taken at a 2D position. There is one pool per template:
-/// <see cref="GetObjectPool"/> answers the pool already made for a template (a placed one included) or makes one.</summary>
+/// <see cref="GetObjectPool(SceneObject, int)"/> answers the pool already made for a template (a placed one included) or makes one.</summary>
 public sealed class BulletPool : ObjectPool<BulletPool, BulletObject, Vector2>
 {
-    /// <summary>Bullets a pool made by <see cref="GetObjectPool"/> starts with.</summary>
+    /// <summary>Bullets a pool made by <see cref="GetObjectPool(SceneObject, int)"/> starts with.</summary>
     public const int DefaultInitialCount = 8;
 
     // Pools of the running world by template; a pool that was destroyed no longer answers.
@@ -15,6 +15,13 @@ public sealed class BulletPool : ObjectPool<BulletPool, BulletObject, Vector2>
 
     /// <summary>A pool with <see cref="DefaultInitialCount"/> bullets unless the scene says otherwise.</summary>
     public BulletPool() => initialPoolCount = DefaultInitialCount;
+
+    /// <summary>The pool for the template that carries <paramref name="template"/>; see <see cref="GetObjectPool(SceneObject, int)"/>.</summary>
+    public static BulletPool GetObjectPool(Bullet template, int initialPoolCount = DefaultInitialCount)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return GetObjectPool(template.SceneObject, initialPoolCount);
+    }
 
     /// <summary>The pool for <paramref name="template"/>, made (with <paramref name="initialPoolCount"/> bullets,
     /// on an object of its own) when there is none yet.</summary>

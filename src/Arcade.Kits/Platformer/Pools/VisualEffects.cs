@@ -10,9 +10,6 @@ public static class VisualEffects
     /// <summary>The effects controller, or null when the game has none (effects are then skipped).</summary>
     public static IVisualEffects? Service { get; set; }
 
-    /// <summary>Where kit pieces ask which tile a collider shows at a point, or null to name no tile.</summary>
-    public static ISurfaceTileLookup? Tiles { get; set; }
-
     /// <summary>The stable 32-bit hash of an effect name.</summary>
     public static int StringToHash(string name) => AnimationHash.Of(name);
 }

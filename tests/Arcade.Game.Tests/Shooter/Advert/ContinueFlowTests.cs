@@ -1,7 +1,9 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics3D;
+using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
+using Arcade.Game.Shooter.Entities;
 using Arcade.Game.Frontend;
 using Arcade.Game.Shooter.Match;
 using Arcade.Game.Tests.Shooter.Match;
@@ -29,10 +31,13 @@ public sealed class ContinueFlowTests : IDisposable
         _f = new ShooterFixture();
         _gc = _f.Controller;
         _gc.Player!.AddComponent<SphereCollider3D>();
+        _gc.Player.AddComponent<SpawnShield>();
+        SceneObject.Create("Model", _gc.Player.Transform).AddComponent<MeshRenderer>();
         SceneObject.Create("Adverts").AddComponent<Done_Ad>();
 
         var timer1 = _gc.timer1!;
         timer1.AddComponent<ObjectSwitch>();
+        timer1.AddComponent<HideWhileFrozen>();
         _countdown = SceneObject.Create("Count", timer1.Transform).AddComponent<Label>();
         _timer = timer1.AddComponent<Done_Timer>();
         _timer.countdownText = _countdown;
@@ -70,15 +75,24 @@ public sealed class ContinueFlowTests : IDisposable
 
     private SceneObject? Overlay => _f.World.AllObjects.FirstOrDefault(o => o.Name == "AdvertOverlay" && o.IsAlive);
 
-    /// <summary>A hazard far from everything touches the ship.</summary>
-    private void LoseLife()
+    /// <summary>A hazard far from everything (or at <paramref name="at"/>) with the contact rules.</summary>
+    private SceneObject Hazard(Vector3? at = null, int points = 0)
     {
         var hazard = SceneObject.Create("asteroid" + _hazards);
-        hazard.Transform.Position = new Vector3(60f + 10f * _hazards++, 0f, 0f);
+        hazard.Transform.Position = at ?? new Vector3(60f + 10f * _hazards, 0f, 0f);
+        _hazards++;
         hazard.AddComponent<SphereCollider3D>().isTrigger = true;
         var rules = hazard.AddComponent<Done_DestroyByContact>();
         rules.explosion = ShooterFixture.Template("explosion");
         rules.playerExplosion = ShooterFixture.Template("shipExplosion");
+        rules.scoreValue = points;
+        return hazard;
+    }
+
+    /// <summary>A hazard far from everything touches the ship.</summary>
+    private void LoseLife()
+    {
+        var hazard = Hazard();
         _f.World.Step(0.02f);
         _f.World.RaiseTrigger(hazard, _gc.Player!.GetComponent<Collider3D>()!, begin: true);
         _f.World.Step(0.02f);
@@ -133,8 +147,9 @@ public sealed class ContinueFlowTests : IDisposable
         Assert.NotNull(overlay);
         Assert.NotNull(overlay.GetComponent<Canvas>());
         Assert.NotNull(overlay.GetComponentInChildren<Label>());
-        // Frozen while the advert plays: the countdown stands at 5.
+        // Frozen while the advert plays: the countdown stands at 5, out of sight behind the advert.
         Assert.Equal("5", _countdown.text);
+        Assert.False(_countdown.Enabled);
 
         int advertFrames = StepUntil(() => !Service.IsPlaying, 1000);
         Assert.InRange(advertFrames * 0.02f, AdvertSettings.Length - 0.2f, AdvertSettings.Length + 0.1f);
@@ -142,6 +157,7 @@ public sealed class ContinueFlowTests : IDisposable
         _f.World.Step(0.02f);
         Assert.Null(Overlay);
         Assert.Equal("5", _countdown.text);
+        Assert.True(_countdown.Enabled);
 
         int countdownFrames = StepUntil(() => !_gc.timer1.ActiveSelf, 1000) + 1;
         Assert.InRange(countdownFrames * 0.02f, 5.8f, 6.0f);
@@ -149,6 +165,8 @@ public sealed class ContinueFlowTests : IDisposable
         Assert.True(_gc.pauser!.ActiveSelf);
         Assert.False(_gc.IsGameOver);
 
+        // The protection of the new ship is over two seconds after play resumed.
+        _f.Run(2.1f);
         // The continue is spent: the next loss of the last life ends the match without an offer.
         // Nothing on the accept path hides the offer; a scene hides it with a further binding (ObjectSwitch.Hide).
         _gc.AdMenu!.SetActive(false);
@@ -158,6 +176,53 @@ public sealed class ContinueFlowTests : IDisposable
         Assert.True(_gc.pauser.ActiveSelf);
         Assert.False(ship.IsAlive);
         Assert.True(_gc.gameOverText!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_new_ship_flickers_for_two_seconds_of_play_while_hazards_pass_through_and_those_at_the_spawn_are_cleared_for_nothing()
+    {
+        OpenOffer();
+        var nearSpawn = Hazard(new Vector3(1f, 0f, 1.5f), points: 10);
+        var farther = Hazard(new Vector3(0f, 0f, 5f), points: 10);
+        _f.World.Step(0.02f);
+        int score = _gc.score;
+        int explosions = _f.SpawnedNames.Count(n => n == "explosion");
+        _accept.Activate();
+        _f.World.Step(0.02f);
+        Assert.False(nearSpawn.IsAlive);
+        Assert.True(farther.IsAlive);
+        Assert.Equal(explosions + 1, _f.SpawnedNames.Count(n => n == "explosion"));
+        Assert.Equal(score, _gc.score);
+
+        // Advert and countdown over, the ship still protected: a hazard passes through with no effect.
+        StepUntil(() => !Service.IsPlaying, 1000);
+        StepUntil(() => !_gc.timer1!.ActiveSelf, 1000);
+        var ship = _gc.Player!;
+        var shield = ship.GetComponent<SpawnShield>()!;
+        var model = ship.GetComponentInChildren<MeshRenderer>()!;
+        Assert.True(shield.IsProtected);
+        bool hidden = false, shown = false;
+        for (int i = 0; i < 40; i++)
+        {
+            _f.World.Step(0.02f);
+            hidden |= !model.Enabled;
+            shown |= model.Enabled;
+        }
+        Assert.True(hidden && shown, "the protected ship does not flicker");
+        var passing = Hazard(points: 10);
+        _f.World.Step(0.02f);
+        _f.World.RaiseTrigger(passing, ship.GetComponent<Collider3D>()!, begin: true);
+        _f.World.Step(0.02f);
+        Assert.True(passing.IsAlive);
+        Assert.Equal(1, Done_GameController.health);
+        Assert.Equal(score, _gc.score);
+        Assert.False(_gc.IsGameOver);
+
+        _f.Run(1.3f);
+        Assert.False(shield.IsProtected);
+        Assert.True(model.Enabled);
+        LoseLife();
+        Assert.True(_gc.IsGameOver);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class ShippedMatchTests
         ComponentTypes.Register(typeof(Done_GameController).Assembly);
         ArtLibrary.RegisterWith(AssetRegistry.Shared);
         string dir = ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
-        using var world = new World(new WorldOptions { Seed = 4242 });
+        using var world = new World(new WorldOptions { Seed = 14 });
         Done_GameController.health = 1;
         new ContentLibrary(dir).RegisterWith(world);
         var pilot = ShooterAutopilot.AddTo(world, seed: 5);

@@ -58,6 +58,23 @@ public class MatchControllerTests
         Assert.Contains("True", f.Log);
     }
 
+    [Fact]
+    public void Game_over_hides_the_wave_banner_of_the_wave_it_ended_and_no_later_wave_end_shows_it()
+    {
+        using var f = new ShooterFixture(0, gc => gc.hazardCount = 1);
+        f.Run(3f + 1f + 0.5f + 0.1f);
+        Assert.True(f.Controller.Title!.ActiveSelf);
+        f.Controller.isDead = true;
+        f.Controller.GameOver();
+        Assert.False(f.Controller.Title.ActiveSelf);
+        Assert.True(f.Controller.gameOverText!.ActiveSelf);
+        for (int i = 0; i < 20; i++)
+        {
+            f.Run(0.5f);
+            Assert.False(f.Controller.Title.ActiveSelf);
+        }
+    }
+
     [Theory]
     [InlineData(1f, false, true, 0f)]
     [InlineData(0.0001f, false, false, 0.0001f)]

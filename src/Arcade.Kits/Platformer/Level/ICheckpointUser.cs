@@ -1,0 +1,9 @@
+namespace Arcade.Kits.Platformer;
+
+/// <summary>A character that respawns at checkpoints; the game's hero implements it. A <see cref="Checkpoint"/> calls
+/// <see cref="SetChekpoint"/> when the character enters its trigger volume.</summary>
+public interface ICheckpointUser
+{
+    /// <summary>Stores <paramref name="checkpoint"/> as the place to respawn at.</summary>
+    void SetChekpoint(Checkpoint checkpoint);
+}

@@ -1,0 +1,43 @@
+namespace Arcade.Kits.Platformer;
+
+/// <summary>A data record of three values.</summary>
+public sealed class DataRecord<T0, T1, T2> : DataRecord
+{
+    /// <summary>The first value.</summary>
+    public T0 value0;
+
+    /// <summary>The second value.</summary>
+    public T1 value1;
+
+    /// <summary>The third value.</summary>
+    public T2 value2;
+
+    /// <summary>A record holding the three values.</summary>
+    public DataRecord(T0 value0, T1 value1, T2 value2)
+    {
+        this.value0 = value0;
+        this.value1 = value1;
+        this.value2 = value2;
+    }
+
+    /// <inheritdoc/>
+    public override int Count => 3;
+
+    /// <inheritdoc/>
+    public override Type ValueType(int index) => index switch
+    {
+        0 => typeof(T0),
+        1 => typeof(T1),
+        2 => typeof(T2),
+        _ => throw new ArgumentOutOfRangeException(nameof(index)),
+    };
+
+    /// <inheritdoc/>
+    public override object? GetValue(int index) => index switch
+    {
+        0 => value0,
+        1 => value1,
+        2 => value2,
+        _ => throw new ArgumentOutOfRangeException(nameof(index)),
+    };
+}
