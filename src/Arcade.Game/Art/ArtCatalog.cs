@@ -90,6 +90,9 @@ internal static class ArtCatalog
         Snd("CountdownGoSound", s => SoundRecipes.Countdown("CountdownGoSound", s, true), "countdown's last, higher note"),
         Snd("MenuMusic", MusicRecipes.Menu, "menu loop: calm arpeggio and pad, 16 s, seamless"),
         Snd("MatchMusic", MusicRecipes.Match, "match loop: drums, bass and lead, 29 s, seamless"),
+
+        // The platformer world (its own file, so the two games' lists grow apart).
+        .. PlatformerArtCatalog.Recipes(),
     ];
 
     private static readonly Dictionary<string, ArtRecipe> ByName = Index();
