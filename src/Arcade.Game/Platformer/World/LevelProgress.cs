@@ -1,0 +1,53 @@
+using Arcade.Engine;
+using Arcade.Kits.Platformer;
+
+namespace Arcade.Game.Platformer.World;
+
+/// <summary>Remembers the level the player has reached: once the level scene has started, it stores its scene's name
+/// under <see cref="DataTag"/> in the persistent data registry and writes the save file, so "Continue" on the menu
+/// comes back here after the game was quit. It only writes; the menu reads the record.</summary>
+public class LevelProgress : Component, IDataPersister
+{
+    /// <summary>The tag of the record naming the level reached.</summary>
+    public const string DataTag = "LevelReached";
+
+    private readonly DataSettings _settings = new() { dataTag = DataTag, persistenceType = PersistenceType.WriteOnly };
+
+    /// <summary>The level's scene name (the scene this object is in).</summary>
+    public string LevelName => SceneObject.Scene?.Name ?? "";
+
+    /// <summary>The level the save names, or null when there is none (a new game).</summary>
+    public static string? Reached(PersistentDataRegistry registry)
+        => registry.TryGetRecord(DataTag, out var record) && record is DataRecord<string> { value.Length: > 0 } named ? named.value : null;
+
+    /// <inheritdoc/>
+    public DataSettings GetDataSettings() => _settings;
+
+    /// <inheritdoc/>
+    public void SetDataSettings(string dataTag, PersistenceType persistenceType)
+    {
+        _settings.dataTag = dataTag;
+        _settings.persistenceType = persistenceType;
+    }
+
+    /// <inheritdoc/>
+    public DataRecord SaveData() => new DataRecord<string>(LevelName);
+
+    /// <inheritdoc/>
+    public void LoadData(DataRecord data) { }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => PersistentDataRegistry.Instance.Register(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => PersistentDataRegistry.Instance.Unregister(this);
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        if (LevelName.Length == 0) return;
+        var registry = PersistentDataRegistry.Instance;
+        registry.Save(this);
+        registry.WriteFile();
+    }
+}
