@@ -9,7 +9,7 @@ namespace Arcade.Game.Art;
 /// Moods: "Day" (the meadow), "Dusk" (the ruins) and "Night" (the works).</summary>
 internal static class PlatformerBackdrops
 {
-    public const int Ppu = 16, Width = 480, SkyHeight = 272, FarHeight = 144, NearHeight = 112;
+    public const int Ppu = 16, Width = 480, SkyHeight = 272, FarHeight = 176, NearHeight = 160;
 
     public static readonly string[] Moods = ["Day", "Dusk", "Night"];
 
@@ -121,8 +121,8 @@ internal static class PlatformerBackdrops
         for (int x = 0; x < Width; x++)
         {
             // Peaks: the absolute value of a sine makes ridges sharp at the top.
-            float hb = Ridge(x, 92f, back) + 10f * MathF.Abs(MathF.Sin(MathF.Tau * 9 * x / Width));
-            float hf = Ridge(x, 62f, front);
+            float hb = Ridge(x, 128f, back) + 10f * MathF.Abs(MathF.Sin(MathF.Tau * 9 * x / Width));
+            float hf = Ridge(x, 98f, front);
             for (int y = 0; y < FarHeight; y++)
             {
                 float height = FarHeight - y;
@@ -139,7 +139,9 @@ internal static class PlatformerBackdrops
     {
         (int, float, float)[] hills = [(2, 10f, 0.7f), (5, 7f, 2.5f), (9, 3f, 1.1f)];
         var height = new float[Width];
-        for (int x = 0; x < Width; x++) height[x] = Ridge(x, 40f, hills);
+        for (int x = 0; x < Width; x++) height[x] = Ridge(x, 80f, hills);
+        // Each piece of skyline stands on the bare hills, not on the pieces drawn before it.
+        var ground = (float[])height.Clone();
         // The skyline on the hills: trees, broken towers or chimneys, at fixed spots so the repeat has no seam.
         int count = mood.Skyline == "trees" ? 24 : 14;
         for (int i = 0; i < count; i++)
@@ -154,7 +156,7 @@ internal static class PlatformerBackdrops
                     for (int dx = (int)-r; dx <= r; dx++)
                     {
                         int x = ((at + dx) % Width + Width) % Width;
-                        float crown = height[at % Width] + 2f + MathF.Sqrt(MathF.Max(0f, r * r - dx * dx)) * 0.8f;
+                        float crown = ground[at % Width] + 2f + MathF.Sqrt(MathF.Max(0f, r * r - dx * dx)) * 0.8f;
                         height[x] = MathF.Max(height[x], crown);
                     }
                     break;
@@ -163,7 +165,7 @@ internal static class PlatformerBackdrops
                 {
                     if (i % 2 == 1) break;
                     int w = 10 + (i * 3) % 8;
-                    float h = height[at % Width] + 26f + (i * 11) % 30;
+                    float h = ground[at % Width] + 26f + (i * 11) % 30;
                     for (int dx = 0; dx < w; dx++)
                     {
                         int x = (at + dx) % Width;
@@ -176,7 +178,7 @@ internal static class PlatformerBackdrops
                 default:
                 {
                     int w = 14 + (i * 7) % 18;
-                    float h = height[at % Width] + 14f + (i * 13) % 26;
+                    float h = ground[at % Width] + 14f + (i * 13) % 26;
                     for (int dx = 0; dx < w; dx++) height[(at + dx) % Width] = MathF.Max(height[(at + dx) % Width], h);
                     if (i % 3 == 0)
                         for (int dx = 2; dx < 6; dx++) height[(at + dx) % Width] = MathF.Max(height[(at + dx) % Width], h + 22f);
@@ -191,7 +193,7 @@ internal static class PlatformerBackdrops
                 if (h > height[x]) continue;
                 var c = h > height[x] - 2f ? mood.NearRim : mood.Near;
                 // Lit windows in the works' skyline.
-                if (mood.Skyline == "works" && h < height[x] - 6 && h > 44 && x % 6 < 2 && y % 7 < 2 && (x * 13 + y * 7) % 5 < 2) c = Hex("#f4c860");
+                if (mood.Skyline == "works" && h < height[x] - 6 && h > 84 && x % 6 < 2 && y % 7 < 2 && (x * 13 + y * 7) % 5 < 2) c = Hex("#f4c860");
                 canvas.Set(x, top + y, c);
             }
     }
