@@ -232,6 +232,8 @@ internal static class PlatformerSounds
         // A slow wobble, so the loop sounds like wood dragged over the ground rather than hiss.
         for (int i = 0; i < b.Length; i++) b[i] *= 0.75f + 0.25f * MathF.Sin(MathF.Tau * 6f * i / b.Length);
         Normalize(b, 0.35f);
+        // A few samples of fade keep the first play from clicking; looped, the dip is far too short to hear.
+        FadeEdges(b, 0.002f);
         return new AudioClip("Platformer/CrateScrape", b, 1, Rate);
     }
 

@@ -12,6 +12,11 @@ public class SoundAndEffectTests
     [Theory]
     [InlineData("MenuMusic", 15f, 17f)]
     [InlineData("MatchMusic", 16f, 32f)]
+    [InlineData("Platformer/MusicMeadow", 26f, 29f)]
+    [InlineData("Platformer/MusicRuins", 30f, 32f)]
+    [InlineData("Platformer/MusicWorks", 25f, 27f)]
+    [InlineData("Platformer/MusicMenu", 19f, 21f)]
+    [InlineData("Platformer/MusicResults", 21f, 22f)]
     public void Music_loops_join_without_a_seam(string name, float minSeconds, float maxSeconds)
     {
         var clip = Library.Get<AudioClip>(name);

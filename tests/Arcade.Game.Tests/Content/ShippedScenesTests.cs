@@ -1,5 +1,7 @@
 using Arcade.Engine;
+using Arcade.Engine.Animation;
 using Arcade.Engine.Content;
+using Arcade.Engine.Rendering;
 using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 using Arcade.Game.Art;
@@ -21,10 +23,18 @@ public class ShippedScenesTests
         return data;
     }
 
+    private static readonly AnimationControllerResolver Controllers = new();
+
     private static ContentLibrary Library()
     {
         ComponentTypes.Register(typeof(Done_GameController).Assembly);
+        ComponentTypes.Register(typeof(Arcade.Kits.Platformer.Door).Assembly);
         ArtLibrary.RegisterWith(AssetRegistry.Shared);
+        // The level pieces' animations name frames of generated sheets, as the program's own set-up does.
+        AssetRegistry.Shared.Remove(Controllers);
+        AssetRegistry.Shared.Add(Controllers);
+        AnimationControllerLibrary.SpriteResolver ??= name =>
+            ArtLibrary.Shared.Knows("recipe", name, typeof(Sprite)) ? (Sprite)ArtLibrary.Shared.Resolve("recipe", name, typeof(Sprite)) : null;
         string dir = ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
         return new ContentLibrary(dir);
     }
@@ -44,13 +54,15 @@ public class ShippedScenesTests
 
     private static void AssertNoErrors(World world)
     {
-        var errors = world.LogBook.Memory.OfLevel(LogLevel.Error).Select(l => l.Text).Distinct().Take(10).ToList();
+        var errors = world.LogBook.Memory.OfLevel(LogLevel.Error).Select(l => l.Text).Distinct().Take(20).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Fact]
-    public void The_build_list_is_the_front_door_then_the_shooter_menu_then_the_shooter_then_the_lan_lobby_and_match()
-        => Assert.Equal(new[] { "Title", "ShooterMenu", "Shooter", "Lobby", "LanMatch" }, Library().BuildList.Select(e => e.Name));
+    public void The_build_list_is_the_front_door_the_shooter_the_lan_match_then_the_platformer_and_its_pause_menu()
+        => Assert.Equal(
+            new[] { "Title", "ShooterMenu", "Shooter", "Lobby", "LanMatch", "PlatformerMenu", "Level1", "Level2", "Level3", "PlatformerResults", "UIMenus" },
+            Library().BuildList.Select(e => e.Name));
 
     [Theory]
     [MemberData(nameof(BuildListScenes))]
