@@ -15,20 +15,31 @@ public sealed class LevelPieceTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void Walking_through_checkpoints_keeps_the_last_one_entered()
+    public void Walking_through_checkpoints_keeps_the_last_one_entered_and_each_announces_itself_once()
     {
         TiledFloor(-2, 30, _stone);
         var first = Block("first", new Vector2(3f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<Checkpoint>();
         var second = Block("second", new Vector2(8f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<Checkpoint>();
         second.respawnFacingLeft = true;
+        int firstReached = 0, secondReached = 0;
+        first.OnReached.AddListener(() => firstReached++);
+        second.OnReached.AddListener(() => secondReached++);
         var hero = Hero(new Vector2(0f, 0.02f));
         hero.speed = 5f;
 
         Steps(_world, 30); // x ≈ 3
         Assert.Same(first, hero.LastCheckpoint);
+        Assert.Equal((1, 0), (firstReached, secondReached));
         Steps(_world, 60); // x ≈ 9
         Assert.Same(second, hero.LastCheckpoint);
         Assert.Equal(new Vector3(8f, 1f, 0f), hero.LastCheckpoint!.Position);
+
+        // Back through the first: it is the checkpoint again, but its flag went up the first time only.
+        hero.speed = -5f;
+        Steps(_world, 90); // x ≈ 0
+        Assert.Same(first, hero.LastCheckpoint);
+        Assert.Equal((1, 1), (firstReached, secondReached));
+        Assert.True(first.IsReached && second.IsReached);
     }
 
     [Fact]
