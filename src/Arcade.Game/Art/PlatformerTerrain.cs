@@ -101,6 +101,8 @@ internal static class PlatformerTerrain
             case "grass":
             {
                 int depth = 4 + (x * 7 + 3) % 3;
+                // The outline of an open side runs past the grass cap too, so a ledge's corner reads as one edge.
+                if (w && x == 0 || e && x == 15) return Outline;
                 if (n)
                 {
                     if (y == 0) return Outline;
