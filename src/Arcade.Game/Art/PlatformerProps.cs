@@ -34,6 +34,8 @@ internal static class PlatformerProps
         new("sign", 16, 16, Bottom, 1, Sign),
         new("platform", 48, 12, Centre, 1, Platform),
         new("portal", 16, 32, Bottom, 4, PortalFrame),
+        new("switch_up", 16, 16, Bottom, 1, (x, y, _, _) => Switch(x, y, false)),
+        new("switch_down", 16, 16, Bottom, 1, (x, y, _, _) => Switch(x, y, true)),
     ];
 
     /// <summary>The frame names: pieces with one frame by their name, animated ones as "name_0" … "name_3".</summary>
@@ -235,6 +237,17 @@ internal static class PlatformerProps
         if (y is 4 or 5) return (x + y) % 6 < 3 ? Hazard : Outline;
         if (y == 6) return MetalDark;
         return x % 8 == 3 && y == 2 ? Rivet : Metal;
+    }
+
+    // A pressure plate on a stone base: its red button stands proud until something heavy presses it flush and green.
+    private static Color Switch(int x, int y, bool down)
+    {
+        if (y >= 12) return y == 15 || x is 0 or 15 || y == 12 ? Outline : y == 13 ? StoneLight : Stone;
+        int top = down ? 10 : 7;
+        if (x is < 3 or > 12 || y < top) return None;
+        if (y == top || x is 3 or 12) return Outline;
+        var c = down ? Acid : Flag;
+        return y == top + 1 ? Shade(c, 1.25f) : c;
     }
 
     // The exit: a stone arch holding a swirling violet light.

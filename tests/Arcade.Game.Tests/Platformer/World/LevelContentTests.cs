@@ -113,6 +113,35 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void Only_a_crate_on_the_switch_opens_the_gate_and_it_stays_open()
+    {
+        var world = Open("Level2");
+        var level = Find.Component<Level>()!;
+        var plate = All<PressurePlate>(level).Single();
+        var gate = plate.target!;
+        Assert.Same(level.FindObject("Gate")!.GetComponent<Door>(), gate);
+        var at = new Vector2(plate.Transform.Position.X, plate.Transform.Position.Y + 0.6f);
+
+        var hero = Walker.Create(at);
+        Steps(world, 5);
+        Assert.False(plate.IsPressed);
+        Assert.True(gate.blockingObject!.ActiveSelf);
+
+        hero.MoveTo(at + new Vector2(-6f, 4f));
+        var crate = All<PushableObject>(level).OrderBy(c => MathF.Abs(c.Transform.Position.X - at.X)).First().SceneObject;
+        crate.GetComponent<Arcade.Engine.Physics2D.RigidBody2D>()!.Position = at + new Vector2(0f, 0.5f);
+        Steps(world, 30);
+        Assert.True(plate.IsPressed);
+        Assert.True(gate.IsOpen);
+        Assert.False(gate.blockingObject!.ActiveSelf);
+
+        crate.GetComponent<Arcade.Engine.Physics2D.RigidBody2D>()!.Position = at + new Vector2(-3f, 0.5f);
+        Steps(world, 30);
+        Assert.True(gate.IsOpen);
+        AssertNoErrors(world);
+    }
+
+    [Fact]
     public void The_key_display_lights_the_icon_of_a_key_held()
     {
         var world = Open("Level3");
