@@ -34,6 +34,26 @@ public sealed class AutopilotMatchTests
         Assert.Null(Find.ByName("bolt"));
     }
 
+    [Fact]
+    public void A_hazard_off_to_the_side_is_lined_up_and_shot_down()
+    {
+        using var m = new PlayableMatch();
+        Fly(m);
+        m.Run(1f);
+        // Tagged "Enemy" like every hazard of the shipped scene; its points make it a target.
+        var rock = SceneObject.Create("rock");
+        rock.Tag = "Enemy";
+        rock.Transform.Position = new Vector3(3f, 0f, 12f);
+        rock.AddComponent<RigidBody3D>();
+        rock.AddComponent(new SphereCollider3D { radius = 0.4f, isTrigger = true });
+        rock.AddComponent(new Done_Mover { speed = -5f });
+        rock.AddComponent(new Done_DestroyByContact { scoreValue = 20, playerExplosion = new SceneObject("boom") });
+
+        Assert.True(m.RunUntil(() => !rock.IsAlive || rock.IsDestroyRequested, 2f), $"the rock was not shot; ship at {m.Ship!.Transform.Position}");
+        Assert.Equal(20, m.Controller.score);
+        Assert.Equal(1, Done_GameController.health);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
