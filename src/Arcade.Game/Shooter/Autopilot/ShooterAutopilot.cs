@@ -10,9 +10,9 @@ using Arcade.Game.Shooter.Match;
 namespace Arcade.Game.Shooter.Autopilot;
 
 /// <summary>Plays the shooter for demos and soak runs. Each frame it looks at the field (the ship tagged "Player",
-/// hazards and bosses carrying contact rules, enemy shots, pickups), picks a lane, and steers and fires through the
-/// input system exactly as a player's stick and fire key would: it slots itself in as the input source and adds its
-/// events after the devices'. It takes the continue offer, enters a name at the name entry and, when told to,
+/// hazards and bosses carrying contact rules, enemy shots and missiles, pickups), picks a point to fly to with its
+/// <see cref="FlightPlanner"/>, and steers and fires through the input system exactly as a player's stick and fire
+/// key would: it slots itself in as the input source and adds its events after the devices'. It takes the continue offer, enters a name at the name entry and, when told to,
 /// restarts after game over. Being a world system it outlives scene loads; it does nothing where there is no match.</summary>
 public sealed class ShooterAutopilot : WorldSystem, IInputSource
 {
