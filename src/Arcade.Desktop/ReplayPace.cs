@@ -13,7 +13,7 @@ internal sealed class ReplayPace
 {
     private const int MaxFramesPerPicture = 32;
     private static readonly int[] s_speeds = [1, 2, 4, 8];
-    private static readonly string[] s_speedBadges = ["REPLAY", "REPLAY  x2", "REPLAY  x4", "REPLAY  x8"];
+    private static readonly string[] s_speedBadges = ["REPLAY", "REPLAY  2X", "REPLAY  4X", "REPLAY  8X"];
 
     private readonly ReplayPlayer _player;
     private readonly DesktopWindow _window;
@@ -58,18 +58,18 @@ internal sealed class ReplayPace
             }
             _budget = 0;
             double share = _player.Time / Math.Max(1e-9, _player.Recording.Info.WatchFrom);
-            Badge(string.Create(CultureInfo.InvariantCulture, $"REPLAY  catching up {Math.Min(99, (int)(share * 100))}%"));
+            Badge(string.Create(CultureInfo.InvariantCulture, $"REPLAY  CATCHING UP {Math.Min(99, (int)(share * 100))}%"));
             return played;
         }
 
         if (Finished)
         {
-            Badge(_player.Mismatch is { } m ? string.Create(CultureInfo.InvariantCulture, $"REPLAY  differs at {m.Time:0.00} s") : "REPLAY  end");
+            Badge(_player.Mismatch is { } m ? string.Create(CultureInfo.InvariantCulture, $"REPLAY  DIFFERS AT {m.Time:0.00} S") : "REPLAY  END");
             return 0;
         }
         if (_paused)
         {
-            Badge("REPLAY  paused");
+            Badge("REPLAY  PAUSED");
             return 0;
         }
         _budget += realDelta * s_speeds[_speed];

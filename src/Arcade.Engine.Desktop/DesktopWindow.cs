@@ -256,7 +256,8 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         float width = _badgeText.MeasureLine(text, size);
         float height = TextPainter.LineHeight(size);
         float pad = 8f;
-        float left = VirtualWidth - width - 2 * pad - 16f, top = 16f;
+        // Left of the corner, where games keep a pause button.
+        float left = VirtualWidth - width - 2 * pad - 96f, top = 16f;
         Raylib.BeginTextureMode(_target);
         Raylib.DrawRectangle((int)left, (int)top, (int)(width + 2 * pad), (int)(height + 2 * pad - 2), new Raylib_cs.Color(180, 20, 30, 255));
         _badgeText.DrawLine(text, new Vector2(left + pad, top + pad), size, Raylib_cs.Color.White, bold: true);

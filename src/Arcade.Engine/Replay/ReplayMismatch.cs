@@ -8,5 +8,6 @@ public readonly record struct ReplayMismatch(int Frame, double Time, ulong Expec
 {
     /// <summary>The message shown to the player.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"the game differs from the recording at {Time:0.00} s (frame {Frame}): state={Actual:x16}, recorded {Expected:x16}; it last matched at {LastMatchTime:0.00} s");
+        $"the game differs from the recording at {Time:0.00} s (frame {Frame}): state={Actual:x16}, recorded {Expected:x16}; ")
+        + (LastMatchTime > 0 ? string.Create(CultureInfo.InvariantCulture, $"it still matched at {LastMatchTime:0.00} s") : "this was the first checksum");
 }
