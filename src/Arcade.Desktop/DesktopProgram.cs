@@ -95,14 +95,17 @@ public static class DesktopProgram
                 }
             }
 
+            // A replay plays with the recording's bindings and advert placement, kept apart so they are never saved
+            // over the player's own.
             Recording? replay = null;
-            if (options.ReplayFile is not null && !ReplayOption.TryLoad(options.ReplayFile, settings, stderr, out replay)) return UsageExitCode;
+            var play = settings;
+            if (options.ReplayFile is not null && !ReplayOption.TryLoad(options.ReplayFile, settings, stderr, out replay, out play)) return UsageExitCode;
 
-            ServiceWiring.ApplyAds(settings);
+            ServiceWiring.ApplyAds(play);
             var leaderboard = ServiceWiring.StartLeaderboard(settings, store, profile.DataFolder, stderr);
             try
             {
-                return RunWorld(options, profile, settings, store, script, replay, stdout, stderr);
+                return RunWorld(options, profile, settings, play.InputBindings, store, script, replay, stdout, stderr);
             }
             finally
             {
@@ -111,7 +114,7 @@ public static class DesktopProgram
         }
     }
 
-    private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, SettingsStore store, InputScript? script,
+    private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, InputBindings bindings, SettingsStore store, InputScript? script,
         Recording? replay, TextWriter stdout, TextWriter stderr)
     {
         // Information lines go to the log file (and with --verbose to standard error); standard output is left to
@@ -123,7 +126,7 @@ public static class DesktopProgram
         if (logFile is not null) world.LogBook.AddSink(logFile);
 
         var input = world.GetOrAddSystem<InputSystem>();
-        input.Bindings = settings.InputBindings;
+        input.Bindings = bindings;
         ApplyVolumes(AudioSystem.Of(world).Mixer, settings);
         if (script is not null) input.Source = new InputScriptPlayer(script);
         // A replay's frames and input come from the recording alone: no device is read.
@@ -131,12 +134,16 @@ public static class DesktopProgram
         if (player is not null) input.Source = player;
         // Windows always record, so F9 can keep what just happened; --record names the file.
         string? recordPath = replay is not null ? null : options.RecordFile ?? (options.Headless ? null : profile.SessionRecording);
-        using var recorder = recordPath is null ? null : OpenRecorder(recordPath, ReplayOption.InfoFor(options, settings), options.RecordFile is not null, stderr);
+        string saveFile = Path.Combine(profile.DataFolder, "save.json");
+        using var recorder = recordPath is null ? null : OpenRecorder(recordPath, ReplayOption.InfoFor(options, settings, saveFile), options.RecordFile is not null, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
         input.Recorder = recorder;
         // Platformer progress (keys held, spawners used up) is kept in the data folder between runs.
         var saves = world.GetOrAddSystem<PersistentDataRegistry>();
-        saves.SaveFilePath = Path.Combine(profile.DataFolder, "save.json");
+        // Never over a folder the player keeps: there the replay starts from what that folder holds.
+        if (replay is not null && profile.IsThrowaway) ReplayOption.RestoreSaves(replay, saveFile);
+        else if (replay is not null && ReplayOption.HasSaves(replay)) world.LogBook.Write(LogLevel.Warning, "Replay: the recorded run's saved progress is not put into --profile " + options.Profile);
+        saves.SaveFilePath = saveFile;
 
         // The settings screen's values are kept as soon as it closes, not only at a clean exit.
         void KeepSettings()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Replay;
@@ -16,6 +17,7 @@ internal static class ReplayOption
 
     private const string PlaySetting = "play";
     private const string AutopilotSetting = "autopilot";
+    private const string SavesSetting = "saves";
 
     /// <summary>This program's version: a recording made by another one is refused, as the same input would not play
     /// the same way.</summary>
@@ -23,23 +25,60 @@ internal static class ReplayOption
         typeof(ReplayOption).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayOption).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    /// <summary>The header of a recording of a run with <paramref name="options"/> and <paramref name="settings"/>.</summary>
-    public static RecordingInfo InfoFor(ProgramOptions options, GameSettings settings)
+    /// <summary>The header of a recording of a run with <paramref name="options"/> and <paramref name="settings"/>,
+    /// starting from the saved progress in <paramref name="saveFile"/> (when there is one).</summary>
+    public static RecordingInfo InfoFor(ProgramOptions options, GameSettings settings, string saveFile)
     {
         var info = new RecordingInfo { Version = ProgramVersion, Scene = options.Scene, Seed = options.Seed };
         info.Settings.Add(new(PlaySetting, SettingsStore.PlayJson(settings)));
         info.Settings.Add(new(AutopilotSetting, options.Autopilot ? "true" : "false"));
+        if (OneLineJson(saveFile) is { } saves) info.Settings.Add(new(SavesSetting, saves));
         return info;
+    }
+
+    /// <summary>True when the recorded run started from saved progress.</summary>
+    public static bool HasSaves(Recording recording) => recording.Info.Setting(SavesSetting) is not null;
+
+    /// <summary>Before a replay starts: the saved progress the recorded run started from goes into
+    /// <paramref name="saveFile"/> (the replay's own throwaway folder), or the file is removed when it had none.</summary>
+    public static void RestoreSaves(Recording recording, string saveFile)
+    {
+        string? saves = recording.Info.Setting(SavesSetting);
+        if (saves is null)
+        {
+            if (File.Exists(saveFile)) File.Delete(saveFile);
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(saveFile)!);
+        File.WriteAllText(saveFile, saves, new UTF8Encoding(false));
+    }
+
+    // The file's JSON on one line, or null when there is no such file or it holds no JSON (the game sets it aside).
+    private static string? OneLineJson(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var stream = new MemoryStream();
+            using (var w = new Utf8JsonWriter(stream)) doc.WriteTo(w);
+            return Encoding.UTF8.GetString(stream.ToArray());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>True when the recording was made with the autopilot flying.</summary>
     public static bool RecordedWithAutopilot(Recording recording) => recording.Info.Setting(AutopilotSetting) == "true";
 
-    /// <summary>Reads the recording for --replay and puts its play settings into <paramref name="settings"/>; false
-    /// after a message when it cannot be replayed here.</summary>
-    public static bool TryLoad(string path, GameSettings settings, TextWriter stderr, out Recording recording)
+    /// <summary>Reads the recording for --replay; <paramref name="play"/> is <paramref name="settings"/> with the
+    /// recording's play settings in place of the player's. False after a message when it cannot be replayed here.</summary>
+    public static bool TryLoad(string path, GameSettings settings, TextWriter stderr, out Recording recording, out GameSettings play)
     {
         recording = null!;
+        play = settings;
         try
         {
             recording = Recording.Load(path);
@@ -63,7 +102,9 @@ internal static class ReplayOption
         if (recording.Info.Setting(PlaySetting) is { } json)
         {
             var warnings = new List<string>();
-            if (!SettingsStore.ApplyPlayJson(json, settings, warnings, out string error))
+            play = new GameSettings();
+            play.Ads.GameId = settings.Ads.GameId;
+            if (!SettingsStore.ApplyPlayJson(json, play, warnings, out string error))
             {
                 stderr.WriteLine($"Arcade: --replay {path}: its settings cannot be read: {error}");
                 return false;
