@@ -103,7 +103,9 @@ public sealed class ShooterBench : IBenchSuite
             using (var recorder = InputRecorder.ToFile(file))
             {
                 double with = MatchBytesPerFrame(dir, recorder);
-                output.Report("record_alloc_bytes_per_frame", Math.Max(0, with - without));
+                // The two runs also differ by a few one-off allocations (a few hundred bytes in all), hence the rounding.
+                output.Report("record_alloc_bytes_per_frame", Math.Max(0, Math.Round(with - without, 1)));
+                Console.WriteLine($"# with the recorder {with:0.00} bytes per frame, without {without:0.00}");
             }
 
             using (var world = NewMatch(dir, replaying: false))
