@@ -138,6 +138,7 @@ public static class DesktopProgram
         using var recorder = recordPath is null ? null : OpenRecorder(recordPath, ReplayOption.InfoFor(options, settings, saveFile), options.RecordFile is not null, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
         input.Recorder = recorder;
+        if (recorder is not null) world.LogBook.Write(LogLevel.Info, "Recording this run to " + recordPath);
         // Platformer progress (keys held, spawners used up) is kept in the data folder between runs.
         var saves = world.GetOrAddSystem<PersistentDataRegistry>();
         // Never over a folder the player keeps: there the replay starts from what that folder holds.

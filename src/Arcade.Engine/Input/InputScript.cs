@@ -4,8 +4,9 @@ using System.Text;
 
 namespace Arcade.Engine.Input;
 
-/// <summary>Timestamped input events as text, one per line, for tests, demos and replays; <see cref="InputRecorder"/>
-/// writes the same format from play. A line is a time in seconds of real time ("1.25") or a frame number ("f12"),
+/// <summary>Timestamped input events as text, one per line, for tests and demos. A recording (what
+/// <see cref="InputRecorder"/> writes, events grouped under frame lines) reads as a script too, its events due by frame
+/// number. A line is a time in seconds of real time ("1.25") or a frame number ("f12"),
 /// then the event:
 /// <code>
 /// 0.5   key down Space            key up Space
