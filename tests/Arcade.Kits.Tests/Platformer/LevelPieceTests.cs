@@ -192,6 +192,9 @@ public sealed class LevelPieceTests : IDisposable
         Assert.Same(grass, lookup.FindTileForOverride(floorCollider, new Vector2(2.5f, 0.2f), -Vector2.UnitY));
         Assert.Same(_stone, lookup.FindTileForOverride(floorCollider, new Vector2(1.5f, 0.2f), -Vector2.UnitY));
         Assert.Null(lookup.FindTileForOverride(floorCollider, new Vector2(2.5f, 0.5f), -Vector2.UnitY)); // 0.4 down is still air
+        var levelCollider = SceneObject.Create("Solid", map.Transform).AddComponent<TilemapCollider2D>(); // as levels build them
+        levelCollider.tilemap = map;
+        Assert.Same(grass, lookup.FindTileForOverride(levelCollider, new Vector2(2.5f, 0.2f), -Vector2.UnitY));
         Assert.Same(metal, lookup.FindTileForOverride(crate.GetComponent<BoxCollider2D>()!, new Vector2(20f, 1f), -Vector2.UnitY));
         Assert.Null(lookup.FindTileForOverride(plain.GetComponent<BoxCollider2D>()!, new Vector2(30f, 1f), -Vector2.UnitY));
         Assert.Same(platform, lookup.GetPlatformEffector(platform.GetComponent<BoxCollider2D>()!));
@@ -375,5 +378,87 @@ public sealed class LevelPieceTests : IDisposable
         Assert.Equal(after, health.CurrentHealth);
         Assert.Equal(stays, heart.SceneObject.ActiveSelf);
         Assert.Equal(stays ? 0 : 1, given);
+    }
+
+    [Fact]
+    public void A_door_opened_with_used_up_keys_is_still_open_when_the_player_comes_back()
+    {
+        int openedEvents = 0;
+        _world.Scenes.SetBuildList(new[]
+        {
+            new SceneEntry("Hall", (_, _) =>
+            {
+                var o = SceneObject.Create("door");
+                var panel = SceneObject.Create("panel", o.Transform);
+                var door = o.AddComponent<Door>();
+                door.blockingObject = panel;
+                door.consumeItems = true;
+                door.requirement.inventoryItems = new[] { "Gold" };
+                door.SetDataSettings("hall door", PersistenceType.ReadWrite);
+                door.OnOpened.AddListener(() => openedEvents++);
+            }),
+            new SceneEntry("Cellar", (_, _) => SceneObject.Create("cellar")),
+        });
+        _world.Scenes.Load("Hall");
+        Steps(_world, 1);
+        var keys = Hero(new Vector2(50f, 50f));
+        keys.Items.Add("Gold");
+        Assert.True(Find.Component<Door>()!.TryOpen(keys));
+        Assert.Empty(keys.Items);
+
+        _world.Scenes.Load("Cellar");
+        Steps(_world, 1);
+        _world.Scenes.Load("Hall");
+        Steps(_world, 2);
+
+        var again = Find.Component<Door>()!;
+        Assert.True(again.IsOpen);
+        Assert.False(again.blockingObject!.ActiveSelf);
+        Assert.Equal(1, openedEvents);
+    }
+
+    [Fact]
+    public void The_collider_lookup_reads_the_tilemap_a_level_collider_is_built_from_and_answers_mirrored_tiles_as_their_original()
+    {
+        // As levels from map files are laid out: the drawn tilemap on the layer's object, its solid and one-way
+        // cells as colliders on children that name it.
+        var sand = new Tile("sand", null);
+        var plank = new Tile("plank", null, solid: false) { OneWay = true };
+        var layer = SceneObject.Create("Ground");
+        var map = layer.AddComponent<Tilemap>();
+        map.width = 4;
+        map.height = 3;
+        map.tiles = new Tile?[12];
+        map.SetTile(0, 0, sand);
+        map.SetTile(1, 0, sand.Flipped(true, false, false));
+        map.SetTile(2, 2, plank);
+        var solid = SceneObject.Create("Solid", layer.Transform).AddComponent<TilemapCollider2D>();
+        solid.tilemap = map;
+        solid.cells = TilemapColliderCells.Solid;
+        var oneWay = SceneObject.Create("OneWay", layer.Transform);
+        var oneWayCollider = oneWay.AddComponent<TilemapCollider2D>();
+        oneWayCollider.tilemap = map;
+        oneWayCollider.cells = TilemapColliderCells.OneWay;
+        var effector = oneWay.AddComponent<OneWayPlatform2D>();
+        Steps(_world, 1);
+        var lookup = ColliderLookup.Instance;
+
+        Assert.Same(sand, lookup.FindTileForOverride(solid, new Vector2(0.5f, 1.2f), -Vector2.UnitY));
+        Assert.Same(sand, lookup.FindTileForOverride(solid, new Vector2(1.5f, 1.2f), -Vector2.UnitY));
+        Assert.Same(plank, lookup.FindTileForOverride(oneWayCollider, new Vector2(2.5f, 3.1f), -Vector2.UnitY));
+        Assert.Same(effector, lookup.GetPlatformEffector(oneWayCollider));
+
+        var feet = SceneObject.Create("feet").AddComponent<RandomAudioPlayer>();
+        feet.clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("plain", 0.05f) };
+        feet.overrides = new[] { new TileClipOverride { tiles = new[] { sand }, clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("crunch", 0.05f) } } };
+        Assert.Equal("crunch", feet.PlayRandomSound(sand.Flipped(true, false, false))!.Name);
+
+        // Scene files name surfaces: a marker's surface and an override's surface list meet by name.
+        var crate = Block("crate", new Vector2(20f, 0.5f), Vector2.One);
+        crate.AddComponent<SurfaceMarker>().surface = "wood";
+        feet.overrides = new[] { new TileClipOverride { surfaces = new[] { "wood" }, clips = new[] { Arcade.Engine.Audio.AudioClip.Silent("knock", 0.05f) } } };
+        var woodTile = lookup.FindTileForOverride(crate.GetComponent<BoxCollider2D>()!, new Vector2(20f, 1f), -Vector2.UnitY);
+        Assert.Equal("wood", woodTile!.Surface);
+        Assert.Equal("knock", feet.PlayRandomSound(woodTile)!.Name);
     }
 }

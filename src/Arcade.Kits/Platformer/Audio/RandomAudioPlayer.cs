@@ -58,12 +58,11 @@ public class RandomAudioPlayer : Component
     {
         if (tile is not null)
         {
+            tile = tile.Unflipped;
             for (int i = 0; i < overrides.Length; i++)
             {
                 var o = overrides[i];
-                if (o is null) continue;
-                for (int k = 0; k < o.tiles.Length; k++)
-                    if (o.tiles[k] == tile && o.clips.Length > 0) return o.clips;
+                if (o is not null && o.clips.Length > 0 && o.Matches(tile)) return o.clips;
             }
         }
         return clips;

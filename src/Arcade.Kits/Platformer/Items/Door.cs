@@ -8,8 +8,9 @@ namespace Arcade.Kits.Platformer;
 /// <see cref="TryOpen"/> is called), <see cref="requirement"/> checks its keys; when all are held the door opens: its
 /// blocking object is hidden, its animation gets the trigger "Open", the keys are used up when
 /// <see cref="consumeItems"/>, and <see cref="OnOpened"/> is raised. The requirement's own events tell the player why a
-/// closed door stays shut.</summary>
-public class Door : Component
+/// closed door stays shut. Given a fixed <see cref="dataSettings"/> tag and a persistence type, the door stays open
+/// across scene changes and saved games (its keys may be used up, so it must not close behind the player).</summary>
+public class Door : Component, IDataPersister
 {
     private static readonly int OpenHash = AnimationHash.Of("Open");
 
@@ -27,6 +28,10 @@ public class Door : Component
 
     /// <summary>Raised once, when the door opens.</summary>
     public BoundEvent OnOpened = new();
+
+    /// <summary>Where the registry keeps whether the door is open. Off until a designer gives the door a tag of its
+    /// own: a fresh tag per load would find nothing and only fill the save file.</summary>
+    public DataSettings dataSettings = new() { persistenceType = PersistenceType.DoNotPersist };
 
     /// <summary>True once the door is open.</summary>
     public bool IsOpen { get; private set; }
@@ -54,6 +59,34 @@ public class Door : Component
         if (animationController.Exists()) animationController.SetTrigger(OpenHash);
         OnOpened.Invoke();
     }
+
+    /// <inheritdoc/>
+    public DataSettings GetDataSettings() => dataSettings;
+
+    /// <inheritdoc/>
+    public void SetDataSettings(string dataTag, PersistenceType persistenceType)
+    {
+        dataSettings.dataTag = dataTag;
+        dataSettings.persistenceType = persistenceType;
+    }
+
+    /// <inheritdoc/>
+    public DataRecord SaveData() => new DataRecord<bool>(IsOpen);
+
+    /// <inheritdoc/>
+    public void LoadData(DataRecord data)
+    {
+        // An open door comes back open, quietly: its opening was already seen and heard.
+        if (!((DataRecord<bool>)data).value || IsOpen) return;
+        IsOpen = true;
+        blockingObject?.SetActive(false);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => PersistentDataRegistry.Instance.Register(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => PersistentDataRegistry.Instance.Unregister(this);
 
     /// <inheritdoc/>
     protected override void OnTriggerBegin2D(Collider2D other)

@@ -43,16 +43,19 @@ public class ColliderLookup : Component
         if (!collider.Exists()) return null;
         if (!_carried.TryGetValue(collider, out var carried))
         {
-            carried = (collider is TilemapCollider2D ? collider.GetComponent<Tilemap>() : null, collider.GetComponent<SurfaceMarker>());
+            // A tile collider built from a tilemap names it; one given its cells directly sits beside its tilemap.
+            var map = collider is TilemapCollider2D tiles ? tiles.tilemap ?? collider.GetComponent<Tilemap>() : null;
+            carried = (map, collider.GetComponent<SurfaceMarker>());
             _carried[collider] = carried;
         }
         if (carried.Map.Exists())
         {
             var p = position + direction * TileProbeDepth;
             var cell = carried.Map.WorldToCell(new Vector3(p, carried.Map.Transform.Position.Z));
-            return carried.Map.GetTile(cell);
+            // A mirrored or turned copy of a tile is the same surface.
+            return carried.Map.GetTile(cell)?.Unflipped;
         }
-        return carried.Marker.Exists() ? carried.Marker.tile : null;
+        return carried.Marker.Exists() ? carried.Marker.Tile : null;
     }
 
     /// <inheritdoc/>

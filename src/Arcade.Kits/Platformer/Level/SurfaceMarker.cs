@@ -9,4 +9,22 @@ public class SurfaceMarker : Component
 {
     /// <summary>The tile standing for the surface.</summary>
     public Tile? tile;
+
+    /// <summary>The surface's name ("wood", "metal"), for scene files that name surfaces rather than tiles; used when
+    /// <see cref="tile"/> is not set.</summary>
+    public string surface = "";
+
+    private Tile? _named;
+
+    /// <summary>The tile the collider lookup answers: <see cref="tile"/>, else one standing for <see cref="surface"/>.</summary>
+    public Tile? Tile
+    {
+        get
+        {
+            if (tile is not null) return tile;
+            if (surface.Length == 0) return null;
+            if (_named is null || _named.Surface != surface) _named = new Tile(surface, null, solid: false) { Surface = surface };
+            return _named;
+        }
+    }
 }
