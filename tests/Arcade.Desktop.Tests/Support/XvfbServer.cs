@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Arcade.Desktop.Tests.Support;
 
@@ -19,31 +20,29 @@ public sealed class XvfbServer : IDisposable
     public static XvfbServer Start(int width = 1280, int height = 720)
     {
         string xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed.");
-        for (int attempt = 0; attempt < 20; attempt++)
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            int number = 90 + Random.Shared.Next(0, 400);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            // The server picks a free display itself and names it on standard output once it is ready: lock files
+            // left by servers that were killed outright no longer use up display numbers, and no test starts early.
             var start = new ProcessStartInfo(xvfb)
             {
-                ArgumentList = { ":" + number, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" },
+                ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
             var process = Process.Start(start)!;
             process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}")) return new XvfbServer(process, ":" + number);
-                Thread.Sleep(50);
-            }
+            var line = process.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int number)) return new XvfbServer(process, ":" + number);
             if (!process.HasExited) process.Kill();
             process.Dispose();
         }
         throw new InvalidOperationException("Xvfb did not start on any free display.");
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public void Dispose()
     {
@@ -51,7 +50,10 @@ public sealed class XvfbServer : IDisposable
         {
             if (!_process.HasExited)
             {
-                _process.Kill();
+                // Asked to stop, the server removes its lock file and socket; killed outright, it leaves them behind.
+                const int Terminate = 15;
+                SendSignal(_process.Id, Terminate);
+                if (!_process.WaitForExit(5000)) _process.Kill();
                 _process.WaitForExit(5000);
             }
         }
