@@ -160,9 +160,12 @@ public static class DesktopProgram
             if (content is not null) App.ContentRoot = content;
             if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
             var failures = new SceneFailures(world);
-            if (!StartScene(world, replay is null ? options.Scene : replay.Info.Scene, stderr)) return UsageExitCode;
+            LanOption.Configure(world, options, settings, stderr);
+            string? scene = replay is null ? options.Scene ?? (options.Lan ? "Lobby" : null) : replay.Info.Scene;
+            if (!StartScene(world, scene, stderr)) return UsageExitCode;
 
-            var pilot = AutopilotOption.Attach(world, options, replay);
+            var lanPilot = LanOption.Attach(world, options);
+            var pilot = options.Lan ? null : AutopilotOption.Attach(world, options, replay);
             var run = new RunParts(player, recorder, recordPath);
             int code = options.Headless
                 ? RunHeadless(world, input, options, profile, run, failures, stderr)
@@ -171,6 +174,8 @@ public static class DesktopProgram
             if (player is not null) code = Math.Max(code, ReplayOption.Report(player, world));
             if (options.PrintState) ReplayOption.PrintState(world, stdout);
             AutopilotOption.Report(pilot, stdout);
+            if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, stdout, stderr));
+            Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
             saves.SaveAllData();
             return code;
         }
@@ -270,6 +275,8 @@ public static class DesktopProgram
         long limit = options.Frames ?? long.MaxValue;
         if (options.Seconds is double s && run.Player is null) limit = Math.Min(limit, (long)Math.Ceiling(s / HeadlessStep));
         double secondsLimit = run.Player is null ? double.PositiveInfinity : options.Seconds ?? double.PositiveInfinity;
+        // A LAN game talks to other programs in real time, so its frames keep the real clock's pace.
+        var clock = options.Lan ? Stopwatch.StartNew() : null;
         for (long frame = 0; frame < limit && !world.QuitRequested; frame++)
         {
             if (run.Player is { } player)
@@ -279,6 +286,9 @@ public static class DesktopProgram
             else world.Step(HeadlessStep);
             AfterFrame(world, input, profile, run);
             if (failures.Check(stderr) is int code) return code;
+            if (clock is null) continue;
+            double ahead = (frame + 1) * HeadlessStep - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return 0;
     }

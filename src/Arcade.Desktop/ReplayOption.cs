@@ -18,6 +18,7 @@ internal static class ReplayOption
     private const string PlaySetting = "play";
     private const string AutopilotSetting = "autopilot";
     private const string SavesSetting = "saves";
+    private const string LanSetting = "lan";
 
     /// <summary>This program's version: a recording made by another one is refused, as the same input would not play
     /// the same way.</summary>
@@ -33,6 +34,7 @@ internal static class ReplayOption
         info.Settings.Add(new(PlaySetting, SettingsStore.PlayJson(settings)));
         info.Settings.Add(new(AutopilotSetting, options.Autopilot ? "true" : "false"));
         if (OneLineJson(saveFile) is { } saves) info.Settings.Add(new(SavesSetting, saves));
+        if (options.Lan) info.Settings.Add(new(LanSetting, "true"));
         return info;
     }
 
@@ -92,6 +94,11 @@ internal static class ReplayOption
         {
             stderr.WriteLine($"Arcade: --replay {path}: recorded by version {Shown(recording.Info.Version)}, and this is version {ProgramVersion}; "
                 + "another version does not play the same input the same way, so it is not replayed");
+            return false;
+        }
+        if (recording.Info.Setting(LanSetting) == "true")
+        {
+            stderr.WriteLine($"Arcade: --replay {path}: it records a LAN match, and the other players' programs cannot be replayed with it");
             return false;
         }
         if (recording.FrameCount == 0)
