@@ -88,6 +88,11 @@ internal static class ArtCatalog
         Snd("UiHoverSound", s => SoundRecipes.Ui("UiHoverSound", s, false), "focus moved to a control"),
         Snd("CountdownTickSound", s => SoundRecipes.Countdown("CountdownTickSound", s, false), "countdown tick"),
         Snd("CountdownGoSound", s => SoundRecipes.Countdown("CountdownGoSound", s, true), "countdown's last, higher note"),
+        Snd("FootstepSoftSound", s => SoundRecipes.Footstep("FootstepSoftSound", s, 0), "platformer footstep on soft ground"),
+        Snd("FootstepHardSound", s => SoundRecipes.Footstep("FootstepHardSound", s + 1, 1), "platformer footstep on hard ground"),
+        Snd("LandingSound", SoundRecipes.Landing, "the platformer hero landing"),
+        Snd("HeroHurtSound", SoundRecipes.HeroHurt, "the platformer hero hurt"),
+        Snd("SwordSwingSound", SoundRecipes.SwordSwing, "the platformer hero's sword swing"),
         Snd("MenuMusic", MusicRecipes.Menu, "menu loop: calm arpeggio and pad, 16 s, seamless"),
         Snd("MatchMusic", MusicRecipes.Match, "match loop: drums, bass and lead, 29 s, seamless"),
     ];
