@@ -44,22 +44,23 @@ public class CombatTests : IDisposable
     }
 
     [Fact]
-    public void A_rate_of_zero_fires_the_first_shot_only_and_a_wall_before_the_muzzle_blocks_the_shot()
+    public void A_rate_of_zero_fires_the_first_shot_only()
     {
         Standing(h => h.shotsPerSecond = 0f);
         _rig.Feed.KeyDown(KeyCode.O);
         _rig.Seconds(1.8f); // the bolt's own lifetime is 2 s
         Assert.Single(Flying());
+    }
 
-        using var blocked = new HeroRig();
-        HeroRig.Floor(-30, 60);
-        HeroRig.Block("wall", new Vector2(0.5f, 1.5f), new Vector2(0.2f, 3f)); // between the body's edge and the muzzle
-        blocked.Spawn(new Vector2(0f, 0.01f), h => h.shotsPerSecond = 1f);
-        blocked.Step(5);
-        blocked.Feed.KeyDown(KeyCode.O);
-        blocked.Seconds(1.5f);
-        Assert.DoesNotContain(blocked.Hero.bulletPool!.pool, b => !b.InPool);
-        Assert.Null(blocked.Hero.rangedAttackAudioPlayer!.LastPlayed);
+    [Fact]
+    public void A_wall_between_the_body_and_the_muzzle_blocks_every_shot_silently()
+    {
+        HeroRig.Block("wall", new Vector2(0.5f, 1.5f), new Vector2(0.2f, 3f));
+        var hero = Standing();
+        _rig.Feed.KeyDown(KeyCode.O);
+        _rig.Seconds(1.5f);
+        Assert.Empty(Flying());
+        Assert.Null(hero.rangedAttackAudioPlayer!.LastPlayed);
     }
 
     [Fact]
