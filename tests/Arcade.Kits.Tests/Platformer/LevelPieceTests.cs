@@ -192,6 +192,9 @@ public sealed class LevelPieceTests : IDisposable
         Assert.Same(grass, lookup.FindTileForOverride(floorCollider, new Vector2(2.5f, 0.2f), -Vector2.UnitY));
         Assert.Same(_stone, lookup.FindTileForOverride(floorCollider, new Vector2(1.5f, 0.2f), -Vector2.UnitY));
         Assert.Null(lookup.FindTileForOverride(floorCollider, new Vector2(2.5f, 0.5f), -Vector2.UnitY)); // 0.4 down is still air
+        var levelCollider = SceneObject.Create("Solid", map.Transform).AddComponent<TilemapCollider2D>(); // as levels build them
+        levelCollider.tilemap = map;
+        Assert.Same(grass, lookup.FindTileForOverride(levelCollider, new Vector2(2.5f, 0.2f), -Vector2.UnitY));
         Assert.Same(metal, lookup.FindTileForOverride(crate.GetComponent<BoxCollider2D>()!, new Vector2(20f, 1f), -Vector2.UnitY));
         Assert.Null(lookup.FindTileForOverride(plain.GetComponent<BoxCollider2D>()!, new Vector2(30f, 1f), -Vector2.UnitY));
         Assert.Same(platform, lookup.GetPlatformEffector(platform.GetComponent<BoxCollider2D>()!));
