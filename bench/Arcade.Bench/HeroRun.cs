@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Animation;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Content;
 using Arcade.Engine.Input;
 using Arcade.Engine.Physics2D;
@@ -28,6 +29,9 @@ internal sealed class HeroRun : IDisposable
         var library = new ContentLibrary(ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder"));
         _world = new World(new WorldOptions { Seed = 3 });
         library.RegisterWith(_world);
+        // The headless sound backend keeps a log of what played for tests; a short one fills during the warm-up, so
+        // the figures are the hero's and not the log's growth.
+        if (AudioSystem.Of(_world).Backend is HeadlessAudioBackend log) log.Capacity = 64;
         var floor = SceneObject.Create("floor");
         floor.AddComponent<TilemapCollider2D>().SetCells(200, 1, (_, _) => true, new Vector2(-100f, -1f));
         SceneObject.Spawn(Templates.Find("Platformer/Hero")!, new Vector3(0f, 0.01f, 0f), Quaternion.Identity);
