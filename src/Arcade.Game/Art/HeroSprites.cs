@@ -23,8 +23,8 @@ internal static class HeroSprites
         "jump_gun", "fall_gun", "crouch_gun",
     ];
 
-    /// <summary>Small frames cut from the last row: the bolt (centred pivot) and the two heart icons.</summary>
-    public static readonly string[] Extras = ["bolt", "heart_full", "heart_empty"];
+    /// <summary>Small frames cut from the last row: the bolt (centred pivot), the two heart icons and three key icons.</summary>
+    public static readonly string[] Extras = ["bolt", "heart_full", "heart_empty", "key_gold", "key_silver", "key_ruby"];
 
     private static readonly Color Outline = new(0.09f, 0.07f, 0.13f);
     private static readonly Color Skin = new(0.97f, 0.78f, 0.6f), SkinShade = new(0.84f, 0.62f, 0.47f);
@@ -64,6 +64,7 @@ internal static class HeroSprites
         DrawBolt(new Frame(canvas, 0, extrasRow * Cell));
         DrawHeart(new Frame(canvas, Cell, extrasRow * Cell), true);
         DrawHeart(new Frame(canvas, Cell * 2, extrasRow * Cell), false);
+        for (int k = 0; k < KeyColours.Length; k++) DrawKey(new Frame(canvas, Cell * (3 + k), extrasRow * Cell), KeyColours[k]);
 
         var texture = canvas.ToTexture("Platformer/Hero", smooth: false);
         var sheet = new SpriteSheet(texture, PixelsPerUnit, "Platformer/Hero");
@@ -72,6 +73,8 @@ internal static class HeroSprites
         sheet.Add("bolt", new PixelRect(8, extrasRow * Cell + 12, 16, 8), new Vector2(0.5f, 0.5f));
         sheet.Add("heart_full", new PixelRect(Cell, extrasRow * Cell + 8, 16, 16), new Vector2(0.5f, 0.5f));
         sheet.Add("heart_empty", new PixelRect(Cell * 2, extrasRow * Cell + 8, 16, 16), new Vector2(0.5f, 0.5f));
+        for (int k = 0; k < KeyColours.Length; k++)
+            sheet.Add(Extras[3 + k], new PixelRect(Cell * (3 + k), extrasRow * Cell + 8, 16, 16), new Vector2(0.5f, 0.5f));
         return sheet;
     }
 
@@ -329,6 +332,29 @@ internal static class HeroSprites
                 f.Canvas.Over(f.X + x, f.Y + 8 + y, c, 1f);
             }
         new Frame(f.Canvas, f.X, f.Y).Outline(new PixelRect(f.X, f.Y + 8, 16, 16));
+    }
+
+    private static readonly Color[] KeyColours = [new(0.98f, 0.78f, 0.22f), new(0.78f, 0.84f, 0.92f), new(0.9f, 0.2f, 0.35f)];
+
+    private static void DrawKey(Frame f, Color colour)
+    {
+        // A round bow with a hole on the left, a shaft to the right with two teeth hanging down.
+        var light = new Color(MathF.Min(1f, colour.r * 1.25f), MathF.Min(1f, colour.g * 1.25f), MathF.Min(1f, colour.b * 1.25f));
+        var dark = new Color(colour.r * 0.7f, colour.g * 0.7f, colour.b * 0.7f);
+        var c = f.Canvas;
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                float dx = x + 0.5f - 4.5f, dy = y + 0.5f - 8f;
+                float d = dx * dx + dy * dy;
+                bool bow = d <= 13f && d > 2.5f;
+                bool shaft = x >= 7 && x <= 14 && y >= 7 && y <= 8;
+                bool teeth = (x is 11 or 12 || x is 14) && y >= 9 && y <= 11;
+                if (!bow && !shaft && !teeth) continue;
+                var col = y <= 6 || (shaft && y == 7) ? light : y >= 10 ? dark : colour;
+                c.Over(f.X + x, f.Y + 8 + y, col, 1f);
+            }
+        new Frame(c, f.X, f.Y).Outline(new PixelRect(f.X, f.Y + 8, 16, 16));
     }
 
     private static Vector2 Perp(Vector2 v)

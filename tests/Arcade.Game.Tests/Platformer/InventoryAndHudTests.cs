@@ -170,4 +170,25 @@ public class InventoryAndHudTests : IDisposable
         panel.SetActive(true);
         Assert.Contains("J - Jump\n", label.text);
     }
+
+    [Fact]
+    public void The_hero_s_key_events_light_its_key_icons_and_a_level_without_a_display_is_fine()
+    {
+        HeroRig.Floor(-10, 20);
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(2);
+        var display = hero.SceneObject.GetComponentInChildren<KeyDisplay>()!;
+        Assert.False(display.IsShownHeld("Key2"));
+        hero.inventoryController!.AddItem("Key2");
+        Assert.True(display.IsShownHeld("Key2"));
+        Assert.False(display.IsShownHeld("Key1"));
+        hero.inventoryController.RemoveItem("Key2");
+        Assert.False(display.IsShownHeld("Key2"));
+
+        SceneObject.Destroy(display.SceneObject);
+        _rig.Step();
+        hero.inventoryController.AddItem("Key1"); // no display now: nothing to refresh
+        hero.KeyInventoryEvent();
+        Assert.True(hero.inventoryController.HasItem("Key1"));
+    }
 }

@@ -121,6 +121,7 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     private static readonly WaitSeconds s_GameOverPause = new(2f);
 
     private readonly RayHit2D[] _muzzleHits = new RayHit2D[12];
+    private Action? _keysChanged;
 
     public PlayerCharacter()
     {
@@ -204,6 +205,13 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         if (!FloatMath.Approximately(maxVerticalDeltaDampTime, 0f))
             m_CamFollowVerticalSpeed = cameraVerticalInputOffset / maxVerticalDeltaDampTime;
         m_Animator?.LinkBehaviours<IHeroStateOperations>(this);
+        // A key's remove event runs while the key is still held, so a display refreshed from it alone would go on
+        // showing a key a door has just used up: refresh once more after every change.
+        if (m_InventoryController is not null && _keysChanged is null)
+        {
+            _keysChanged = KeyInventoryEvent;
+            m_InventoryController.KeysChanged += _keysChanged;
+        }
         var p = Transform.Position;
         m_StartingPosition = new Vector2(p.X, p.Y);
         m_StartingFacingLeft = GetFacing() < 0f;
