@@ -138,6 +138,9 @@ public class ContactTests : IDisposable
         var hero = _rig.Spawn(new Vector2(platformX, y));
         _rig.Step(10);
         _rig.Animator.Enabled = false;
+        var under = _rig.Mover.GroundColliders.ToArray();
+        Assert.Contains(under, c => c is not null && c.OneWayPlatform is null);
+        if (platformX > 0f) Assert.Contains(under, c => c?.OneWayPlatform is not null);
         Assert.Equal(platformOnly, hero.MakePlatformFallthrough());
         Assert.False(_rig.Health.IsInvulnerable);
         var resetters = new List<FallThroughResetter>();

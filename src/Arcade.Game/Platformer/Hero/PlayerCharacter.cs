@@ -546,16 +546,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         {
             var filter = Mover.ContactFilter;
             int n = Physics2DQueries.RaycastAll(origin, offset / distance, distance, in filter, _muzzleHits);
-            // The ray starts inside the hero's own body: only something else in the way blocks the shot.
-            var body = Mover.RigidBody;
-            bool blocked = false;
-            for (int i = 0; i < n && !blocked; i++)
-            {
-                var c = _muzzleHits[i].Collider;
-                if (c is not null && c.AttachedBody != body) blocked = true;
-            }
+            // Something between the body and the muzzle (the ray starts inside the body, which it does not report).
             for (int i = 0; i < n; i++) _muzzleHits[i] = default;
-            if (blocked) return;
+            if (n > 0) return;
         }
         var bullet = bulletPool!.Pop(new Vector2(m.X, m.Y));
         bool facingLeft = muzzle == facingLeftBulletSpawnPoint;
