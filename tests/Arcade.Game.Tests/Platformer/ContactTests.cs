@@ -53,6 +53,64 @@ public class ContactTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(8.2f, false)] // the near crate's volume is met first
+    [InlineData(9.2f, true)]  // the far crate's reaches further: met first
+    public void Of_two_crates_on_the_stick_s_side_the_one_registered_first_is_pushed(float farVolume, bool farChosen)
+    {
+        HeroRig.Floor(-20, 40);
+        var near = HeroRig.Crate(-1.6f);
+        var far = HeroRig.Crate(-5f, farVolume);
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(3);
+        _rig.Animator.Enabled = false;
+        hero.SetHorizontalMovement(-3f);
+        _rig.Step(20); // up against the near crate, inside both volumes
+        hero.SetHorizontalMovement(0f);
+        _rig.Feed.KeyDown(KeyCode.A);
+        _rig.Step();
+        hero.CheckForPushing();
+        Assert.Same(farChosen ? far : near, hero.CurrentPushable);
+    }
+
+    [Fact]
+    public void A_crate_whose_volume_began_twice_stays_registered_when_one_contact_ends()
+    {
+        HeroRig.Floor(-20, 40);
+        var crate = HeroRig.Crate(-2f);
+        var wide = crate.SceneObject.AddComponent<Arcade.Engine.Physics2D.BoxCollider2D>();
+        wide.size = new Vector2(3.5f, 0.9f); // reaches x = -0.25
+        wide.isTrigger = true;
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(3);
+        _rig.Animator.Enabled = false;
+        hero.SetHorizontalMovement(-3f);
+        _rig.Step(25); // up against the crate, inside both volumes
+        Assert.InRange(_rig.Feet.X, -1.25f, -0.8f);
+        hero.SetHorizontalMovement(3f);
+        _rig.Step(12); // out of the small one only
+        hero.SetHorizontalMovement(0f);
+        Assert.InRange(_rig.Feet.X, -0.7f, -0.05f);
+        _rig.Feed.KeyDown(KeyCode.A);
+        _rig.Step();
+        hero.CheckForPushing();
+        Assert.Same(crate, hero.CurrentPushable);
+
+        // Walked well away (the crate asleep by now), the crate is forgotten: the stick towards it from afar
+        // neither picks it nor pulls the hero over to it.
+        _rig.Feed.KeyUp(KeyCode.A);
+        _rig.Step(100);
+        hero.SetHorizontalMovement(4f);
+        _rig.Step(50);
+        hero.SetHorizontalMovement(0f);
+        float x = _rig.Feet.X;
+        _rig.Feed.KeyDown(KeyCode.A);
+        _rig.Step();
+        hero.CheckForPushing();
+        Assert.Null(hero.CurrentPushable);
+        Assert.Equal(x, _rig.Feet.X, 3);
+    }
+
     [Fact]
     public void Letting_go_of_the_stick_ends_the_push_and_the_pushing_state_moves_a_grounded_crate_with_the_hero()
     {

@@ -95,9 +95,10 @@ internal sealed class HeroRig : IDisposable
     public static OneWayPlatform2D OneWay(Vector2 top, float width)
         => Block("platform", top - new Vector2(0f, 0.125f), new Vector2(width, 0.25f)).AddComponent<OneWayPlatform2D>();
 
-    /// <summary>A 1 × 1 crate standing on y = 0 at <paramref name="x"/>, with a trigger volume around it and the
+    /// <summary>A 1 × 1 crate standing on y = 0 at <paramref name="x"/>, with a trigger volume around it (centred,
+    /// <paramref name="volumeWidth"/> wide) and the
     /// hero's pushing positions on both sides.</summary>
-    public static PushableObject Crate(float x)
+    public static PushableObject Crate(float x, float volumeWidth = 1.9f)
     {
         var o = SceneObject.Create("crate");
         o.Transform.Position = new Vector3(x, 0.5f, 0f);
@@ -105,7 +106,7 @@ internal sealed class HeroRig : IDisposable
         body.freezeRotation = true;
         o.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
         var volume = o.AddComponent<BoxCollider2D>();
-        volume.size = new Vector2(1.9f, 0.9f);
+        volume.size = new Vector2(volumeWidth, 0.9f);
         volume.isTrigger = true;
         var crate = o.AddComponent<PushableObject>();
         crate.playerPushingRightPosition = Point(o, "pushRight", -0.82f);
