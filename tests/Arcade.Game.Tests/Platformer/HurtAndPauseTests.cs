@@ -103,7 +103,14 @@ public class HurtAndPauseTests : IDisposable
         _rig.Hold(KeyCode.D, 30);
         HitFrom(new Vector2(1f, 0.5f), forceRespawn: true);
         Assert.False(_rig.Input.HaveControl);
-        _rig.Seconds(0.9f);
+        int toggles = 0;
+        bool shown = hero.spriteRenderer!.Enabled;
+        for (int i = 0; i < 45; i++)
+        {
+            _rig.Step();
+            if (hero.spriteRenderer.Enabled != shown) { toggles++; shown = !shown; }
+        }
+        Assert.InRange(toggles, 6, 11); // one flicker every 0.1 s, not two at once
         Assert.Equal(0f, ScreenFader.Instance.Alpha);
         _rig.Seconds(1.3f); // 1 s wait + 1 s fade
         Assert.Same(ScreenFader.Instance.blackScreen, ScreenFader.Instance.ShownScreen);
