@@ -157,7 +157,7 @@ internal sealed class HeroRig : IDisposable
 
     public void Dispose()
     {
-        Clock.Scale = 1f;
+        if (Arcade.Engine.World.Current == World) Clock.Scale = 1f;
         World.Dispose();
     }
 }

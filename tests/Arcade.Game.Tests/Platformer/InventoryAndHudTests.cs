@@ -86,6 +86,33 @@ public class InventoryAndHudTests : IDisposable
     }
 
     [Fact]
+    public void Keys_saved_to_the_save_file_load_back_into_a_new_game_s_inventory()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"arcade-hero-{Guid.NewGuid():N}.json");
+        try
+        {
+            var (inv, _) = Inventory();
+            inv.SetDataSettings("Hero/Inventory", PersistenceType.ReadWrite);
+            inv.AddItem("Key1");
+            inv.AddItem("Key3");
+            PersistentDataRegistry.Instance.SaveFilePath = path;
+            PersistentDataRegistry.Instance.SaveAllData();
+
+            using var next = new HeroRig();
+            var (fresh, log) = Inventory("Key3");
+            fresh.SetDataSettings("Hero/Inventory", PersistenceType.ReadWrite);
+            PersistentDataRegistry.Instance.SaveFilePath = path;
+            PersistentDataRegistry.Instance.LoadAllData();
+            Assert.True(fresh.HasItem("Key1") && fresh.HasItem("Key3"));
+            Assert.Equal(new[] { "+Key3:True", "loaded" }, log);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void The_checker_raises_exactly_one_event_for_an_inventory_and_none_without_one()
     {
         var (inv, _) = Inventory();
