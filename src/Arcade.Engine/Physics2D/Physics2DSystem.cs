@@ -323,7 +323,7 @@ public sealed class Physics2DSystem : WorldSystem
         for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i], stepLength);
         ApplyDeferred();
         _contacts.AfterStep();
-        _contacts.TrackKinematicOverlaps(_bodies);
+        _contacts.TrackTriggerOverlaps(_bodies);
         _contacts.Dispatch(World);
     }
 
