@@ -96,7 +96,7 @@ public sealed class Physics2DSystem : WorldSystem
         if (c._system != this) return;
         if (Aether.IsLocked) { _deferred.Add((c, false)); return; }
         // A collider that may come back (a pooled object switched off) keeps its fixtures for then.
-        Remove(c, park: !c.IsDestroyRequested && c is not TilemapCollider2D);
+        Remove(c, park: !Leaving(c) && c is not TilemapCollider2D);
     }
 
     private void Remove(Collider2D c, bool park)
@@ -158,7 +158,7 @@ public sealed class Physics2DSystem : WorldSystem
         if (Aether.IsLocked) { _deferred.Add((rb, false)); return; }
         // A body switched off with its object (a pooled object put away) keeps its library body, and the colliders
         // leaving with it keep their fixtures, for when the object is woken again.
-        bool park = !rb.IsDestroyRequested;
+        bool park = !Leaving(rb);
         _scratch.Clear();
         _scratch.AddRange(rb._colliders);
         for (int i = _scratch.Count - 1; i >= 0; i--)
@@ -186,11 +186,13 @@ public sealed class Physics2DSystem : WorldSystem
         _scratch.Clear();
     }
 
+    private static bool Leaving(Component c) => c.IsDestroyRequested || c.SceneObject.IsDestroyRequested;
+
     /// <summary>True when the collider is being switched off along with its body (its object, or one above it, has
     /// just gone inactive) or is going away.</summary>
     private static bool LeavesWithBody(Collider2D c)
     {
-        if (c.IsDestroyRequested || !c.Enabled) return true;
+        if (Leaving(c) || !c.Enabled) return true;
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
             if (!t.SceneObject.ActiveInHierarchy) return true;
