@@ -23,7 +23,7 @@ public sealed class PlatformerKitBench : IBenchSuite
     {
         public CharacterMover? mover;
         public float speed = 3f;
-        private float _dir = 1f, _vy;
+        private float _dir = 1f, _vy, _lastX = float.NaN;
 
         protected internal override void OnPhysicsStep()
         {
@@ -33,6 +33,9 @@ public sealed class PlatformerKitBench : IBenchSuite
             var p = mover.Position;
             if (p.X > 140f) _dir = -1f;
             else if (p.X < 2f) _dir = 1f;
+            // Stopped by a wall, a crate or a lift since the last step: turn, so walkers do not pile up against it.
+            else if (MathF.Abs(p.X - _lastX) < 0.25f * speed * Step) _dir = -_dir;
+            _lastX = p.X;
             mover.Move(new Vector2(_dir * speed, _vy) * Step);
         }
     }
