@@ -27,9 +27,10 @@ public sealed class LeaderboardOfflineWindowTests : IDisposable
 
         // The right margin's list: two lines of message where the rows were, and nothing below them (with
         // "Fetching..." every one of the ten rows shows text).
+        // The right margin, clear of the play field's wall.
         var p = new Picture(shot);
-        Assert.True(TextPixels(p, 870, 535, 370, 55) > 200, "no message in the top ten's first rows");
-        Assert.True(TextPixels(p, 870, 330, 370, 195) < 20, "the lower rows of the top ten still show text");
+        Assert.True(TextPixels(p, 895, 535, 345, 55) > 200, "no message in the top ten's first rows");
+        Assert.True(TextPixels(p, 895, 330, 345, 195) < 20, "the lower rows of the top ten still show text");
     }
 
     private static int TextPixels(Picture p, int x0, int y0, int width, int height)

@@ -84,9 +84,9 @@ public class LeaderboardClientTests
         bool early = SeenWithinASecond(rig, () => server.Requests > 1 || rig.View.highscoreFields[0].text == "1.   second");
         Assert.False(early, "the list was asked for again before 30 s of game time");
 
-        // Past 30 s the refresh comes, and the same wait sees it.
+        // Past 30 s the refresh is asked for at once, and its answer shows.
         for (int i = 0; i < 4; i++) rig.World.Step(0.25f);
-        Assert.True(SeenWithinASecond(rig, () => rig.View.highscoreFields[0].text == "1.   second"));
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   second", frame: 0f);
         Assert.Equal(2, server.Requests);
         Assert.Equal("2.   first", rig.View.highscoreFields[1].text);
     }
