@@ -86,7 +86,9 @@ public sealed class PlatformerKitBench : IBenchSuite
     {
         using var world = new World();
         var gun = Build(world);
-        for (int i = 0; i < 200; i++) world.Step(Step); // pools grown, movers settled
+        // Pools grown and movers settled; the physics library's contact pool and solver arrays grow until the walkers
+        // have met in every way they will, which takes this level about a thousand steps.
+        for (int i = 0; i < 1500; i++) world.Step(Step);
 
         output.Report("kit_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
         output.Report("kit_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
