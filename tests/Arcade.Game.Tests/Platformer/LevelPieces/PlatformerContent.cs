@@ -5,7 +5,7 @@ using Arcade.Engine.Rendering;
 using Arcade.Game.Art;
 using Arcade.Game.Shooter.Match;
 
-namespace Arcade.Game.Tests.Platformer.World;
+namespace Arcade.Game.Tests.Platformer.LevelPieces;
 
 /// <summary>The shipped content folder set up as the program sets it up, and worlds opened on its scenes.</summary>
 internal static class PlatformerContent
@@ -28,9 +28,9 @@ internal static class PlatformerContent
     }
 
     /// <summary>A world on the shipped build list, with <paramref name="scene"/> loaded and started.</summary>
-    public static Arcade.Engine.World Open(string scene, Action<Arcade.Engine.World>? before = null)
+    public static World Open(string scene, Action<World>? before = null)
     {
-        var world = new Arcade.Engine.World(new WorldOptions { Seed = 99 });
+        var world = new World(new WorldOptions { Seed = 99 });
         Library().RegisterWith(world);
         before?.Invoke(world);
         world.Scenes.Load(scene);
@@ -40,12 +40,12 @@ internal static class PlatformerContent
         return world;
     }
 
-    public static void Steps(Arcade.Engine.World world, int n)
+    public static void Steps(World world, int n)
     {
         for (int i = 0; i < n; i++) world.Step(Step);
     }
 
-    public static void AssertNoErrors(Arcade.Engine.World world)
+    public static void AssertNoErrors(World world)
     {
         var errors = world.LogBook.Memory.OfLevel(LogLevel.Error).Select(l => l.Text).Distinct().Take(10).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));

@@ -2,11 +2,11 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Levels;
 using Arcade.Engine.UI;
-using Arcade.Game.Platformer.World;
+using Arcade.Game.Platformer.LevelPieces;
 using Arcade.Kits.Platformer;
-using static Arcade.Game.Tests.Platformer.World.PlatformerContent;
+using static Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent;
 
-namespace Arcade.Game.Tests.Platformer.World;
+namespace Arcade.Game.Tests.Platformer.LevelPieces;
 
 /// <summary>The shipped levels as a player meets them: the route holds together (a start, an exit to the next scene,
 /// the keys for the doors), signs speak, keys open their doors.</summary>
@@ -68,7 +68,7 @@ public class LevelContentTests
         var text = panel.label!;
         Assert.False(panel.SceneObject.ActiveSelf);
         var first = signs.OrderBy(s => s.Transform.Position.X).First();
-        var reader = Walker.Create(new Vector2(first.Transform.Position.X, first.Transform.Position.Y + 0.7f));
+        var reader = HeroStandIn.Create(new Vector2(first.Transform.Position.X, first.Transform.Position.Y + 0.7f));
         Steps(world, 3);
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.Equal(first.text, text.text);
@@ -86,7 +86,7 @@ public class LevelContentTests
         var level = Find.Component<Level>()!;
         var key = All<KeyItem>(level).Single();
         var door = All<Door>(level).Single();
-        var hero = Walker.Create(new Vector2(door.Transform.Position.X - 3f, door.Transform.Position.Y + 0.7f));
+        var hero = HeroStandIn.Create(new Vector2(door.Transform.Position.X - 3f, door.Transform.Position.Y + 0.7f));
         Steps(world, 3);
 
         // Without the key the door stays shut and its blocker in place.
@@ -122,7 +122,7 @@ public class LevelContentTests
         Assert.Same(level.FindObject("Gate")!.GetComponent<Door>(), gate);
         var at = new Vector2(plate.Transform.Position.X, plate.Transform.Position.Y + 0.6f);
 
-        var hero = Walker.Create(at);
+        var hero = HeroStandIn.Create(at);
         Steps(world, 5);
         Assert.False(plate.IsPressed);
         Assert.True(gate.blockingObject!.ActiveSelf);
@@ -146,7 +146,7 @@ public class LevelContentTests
     {
         var world = Open("Level3");
         var display = KeyDisplay.Instance!;
-        var hero = Walker.Create(new Vector2(2f, 6f));
+        var hero = HeroStandIn.Create(new Vector2(2f, 6f));
         display.OnInventoryChanged(hero);
         Assert.False(display.IsShownHeld("Gold Key"));
         hero.AddItem("Blue Key");

@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.UI;
 
-namespace Arcade.Game.Platformer.World;
+namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>The heads-up display's box for the text of the sign the hero stands at: hidden until a sign shows it.
 /// There is one per level scene, reached through <see cref="Instance"/>.</summary>
@@ -18,7 +18,7 @@ public class SignPanel : Component
     private Sign? _shownBy;
 
     /// <summary>The panel of the running world, or null when the scene has none.</summary>
-    public static SignPanel? Instance => s_Instance.Exists() && s_Instance.SceneObject.World == Arcade.Engine.World.Current ? s_Instance : null;
+    public static SignPanel? Instance => s_Instance.Exists() && s_Instance.SceneObject.World == World.Current ? s_Instance : null;
 
     /// <summary>The sign whose text shows, or null.</summary>
     public Sign? ShownBy => _shownBy;

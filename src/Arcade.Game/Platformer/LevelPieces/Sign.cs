@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 
-namespace Arcade.Game.Platformer.World;
+namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>A signpost: while something tagged <see cref="targetTag"/> is inside its trigger volume the level's
 /// <see cref="SignPanel"/> shows <see cref="text"/>.</summary>

@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Audio;
 
-namespace Arcade.Game.Platformer.World;
+namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>Plays a clip from where its object is, on a short-lived object of its own, so the sound carries on when
 /// the object that asked for it hides itself at once (a key taken, a heart eaten). Bind a piece's event to

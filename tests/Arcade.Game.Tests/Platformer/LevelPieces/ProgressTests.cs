@@ -1,10 +1,10 @@
 using Arcade.Engine;
 using Arcade.Engine.UI;
-using Arcade.Game.Platformer.World;
+using Arcade.Game.Platformer.LevelPieces;
 using Arcade.Kits.Platformer;
-using static Arcade.Game.Tests.Platformer.World.PlatformerContent;
+using static Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent;
 
-namespace Arcade.Game.Tests.Platformer.World;
+namespace Arcade.Game.Tests.Platformer.LevelPieces;
 
 /// <summary>The level reached goes to the save file, and the platformer's menu offers to continue there.</summary>
 public sealed class ProgressTests : IDisposable
@@ -19,7 +19,7 @@ public sealed class ProgressTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private Arcade.Engine.World OpenWithSave(string scene) => Open(scene, _ => PersistentDataRegistry.Instance.SaveFilePath = SavePath);
+    private World OpenWithSave(string scene) => Open(scene, _ => PersistentDataRegistry.Instance.SaveFilePath = SavePath);
 
     private sealed class SavedLevel(string name) : IDataPersister
     {
@@ -31,7 +31,7 @@ public sealed class ProgressTests : IDisposable
 
     private void WriteSave(string level)
     {
-        using var world = new Arcade.Engine.World();
+        using var world = new World();
         var registry = PersistentDataRegistry.Instance;
         registry.SaveFilePath = SavePath;
         registry.Save(new SavedLevel(level));

@@ -3,7 +3,7 @@ using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Kits.Platformer;
 
-namespace Arcade.Game.Platformer.World;
+namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>A switch in the floor that only something heavy presses: a pushable crate coming to rest on its trigger
 /// volume opens <see cref="target"/> (a door or gate, opened without a key) for good, shows the pressed picture and

@@ -3,11 +3,11 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Kits.Platformer;
 
-namespace Arcade.Game.Tests.Platformer.World;
+namespace Arcade.Game.Tests.Platformer.LevelPieces;
 
 /// <summary>A stand-in for the hero in level tests: a weightless body tagged "Player" with a plain key inventory,
 /// placed where a test wants it.</summary>
-internal sealed class Walker : Component, IInventory
+internal sealed class HeroStandIn : Component, IInventory
 {
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
 
@@ -25,16 +25,16 @@ internal sealed class Walker : Component, IInventory
         if (_keys.Remove(key)) KeysChanged?.Invoke();
     }
 
-    public static Walker Create(Vector2 at)
+    public static HeroStandIn Create(Vector2 at)
     {
-        var obj = SceneObject.Create("Walker");
+        var obj = SceneObject.Create("Hero stand-in");
         obj.Tag = "Player";
         obj.Transform.Position = new Vector3(at, 0f);
         var body = obj.AddComponent<RigidBody2D>();
         body.gravityScale = 0f;
         body.freezeRotation = true;
         obj.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 1.2f);
-        return obj.AddComponent<Walker>();
+        return obj.AddComponent<HeroStandIn>();
     }
 
     public void MoveTo(Vector2 at) => SceneObject.GetComponent<RigidBody2D>()!.Position = at;

@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Kits.Platformer;
 
-namespace Arcade.Game.Platformer.World;
+namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>Remembers the level the player has reached: once the level scene has started, it stores its scene's name
 /// under <see cref="DataTag"/> in the persistent data registry and writes the save file, so "Continue" on the menu

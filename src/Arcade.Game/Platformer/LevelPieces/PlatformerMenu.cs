@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Kits.Platformer;
 
-namespace Arcade.Game.Platformer.World;
+namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>The platformer's menu: a new game from the first level, "Continue" (shown only when a save names a level
 /// reached) back to that level with what was saved, and the results screen's way home. The menu's own panels switch
@@ -30,7 +30,7 @@ public class PlatformerMenu : Component
     // A save naming a scene this build does not have (an older version, an edited file) is ignored.
     private static bool InBuild(string scene)
     {
-        var list = Arcade.Engine.World.RequireCurrent().Scenes.BuildList;
+        var list = World.RequireCurrent().Scenes.BuildList;
         for (int i = 0; i < list.Count; i++) if (list[i].Name == scene) return true;
         return false;
     }
