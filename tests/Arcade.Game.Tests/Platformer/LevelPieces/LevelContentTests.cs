@@ -1,6 +1,8 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Levels;
+using Arcade.Engine.Content;
+using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 using Arcade.Game.Platformer.LevelPieces;
 using Arcade.Kits.Platformer;
@@ -40,6 +42,34 @@ public class LevelContentTests
                 Assert.Contains(needed, keys);
         foreach (var sign in All<Sign>(level)) Assert.False(string.IsNullOrWhiteSpace(sign.text));
         Steps(world, 50);
+        AssertNoErrors(world);
+    }
+
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    [InlineData("Level3")]
+    public void The_hero_template_dropped_at_the_start_runs_and_jumps_into_the_level_without_an_error(string scene)
+    {
+        var world = Open(scene);
+        var start = Find.Component<Level>()!.FindObject("HeroStart")!.Transform.Position;
+        var template = Templates.Find("Platformer/Hero") ?? throw new InvalidOperationException("no hero template");
+        var hero = SceneObject.Spawn(template, start, Quaternion.Identity);
+        var feed = GameInput.System.Feed;
+        feed.KeyDown(KeyCode.D);
+        // Running blindly right is allowed to end in the ruins' spike pit (and back at the start): only how far the
+        // hero got and the log matter here.
+        float furthest = start.X;
+        for (int f = 0; f < 250; f++)
+        {
+            if (f % 40 == 10) feed.KeyDown(KeyCode.Space);
+            if (f % 40 == 30) feed.KeyUp(KeyCode.Space);
+            world.Step(Step);
+            furthest = MathF.Max(furthest, hero.Transform.Position.X);
+        }
+        feed.KeyUp(KeyCode.D);
+        feed.KeyUp(KeyCode.Space);
+        Assert.True(furthest > start.X + 5f, $"the hero got no further than x = {furthest:0.0}");
         AssertNoErrors(world);
     }
 
