@@ -141,8 +141,9 @@ internal static class PlatformerProps
         if (x is 2 or 3 or 4 or 5 && y is 0 or 1) return frame >= 0 ? GoldLight : Steel;
         if (frame < 0)
         {
-            // Furled: a thin grey roll hanging along the pole.
-            if (x is 5 or 6 && y is >= 3 and <= 14) return x == 6 || y is 3 or 14 ? Outline : FlagOff;
+            // Furled: a limp grey pennant hanging down the pole.
+            int hang = 13 - (x - 5) * 2;
+            if (x is >= 5 and <= 9 && y >= 3 && y <= hang) return y == 3 || y == hang || x == 9 || y >= hang - 1 ? Outline : FlagOff;
             return None;
         }
         float wave = MathF.Sin((x - 5) * 0.7f - frame * MathF.PI / 2f) * 1.5f;
