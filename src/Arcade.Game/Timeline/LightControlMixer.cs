@@ -6,7 +6,7 @@ namespace Arcade.Game.Timeline;
 
 /// <summary>Blends light clips by weight into the bound light's colour, intensity, bounce intensity and range; where
 /// the clips' weights fall short of 1 the light's own values at the start of the run make up the rest.</summary>
-[TrackKind("Light", typeof(LightControlBehaviour))]
+[TrackKind("Light", typeof(LightControlBehaviour), Component = typeof(Light))]
 public sealed class LightControlMixer : TrackMixer
 {
     private Light? _light;

@@ -6,7 +6,7 @@ namespace Arcade.Game.Timeline;
 
 /// <summary>Sends the bound navigation agent to each clip's destination once per run, when the clip comes under the
 /// play head.</summary>
-[TrackKind("NavigationAgent", typeof(NavMeshAgentControlBehaviour))]
+[TrackKind("NavigationAgent", typeof(NavMeshAgentControlBehaviour), Component = typeof(NavigationAgent))]
 public sealed class NavMeshAgentControlMixer : TrackMixer
 {
     private NavigationAgent? _agent;

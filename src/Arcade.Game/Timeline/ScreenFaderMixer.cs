@@ -7,7 +7,7 @@ namespace Arcade.Game.Timeline;
 
 /// <summary>Blends fader clips by weight into the colour of the bound full-screen image, towards the image's own
 /// colour at the start of the run where the weights fall short of 1.</summary>
-[TrackKind("ScreenFader", typeof(ScreenFaderBehaviour))]
+[TrackKind("ScreenFader", typeof(ScreenFaderBehaviour), Component = typeof(UiImage))]
 public sealed class ScreenFaderMixer : TrackMixer
 {
     private UiImage? _image;

@@ -7,7 +7,7 @@ namespace Arcade.Game.Timeline;
 
 /// <summary>Blends text clips by weight into the bound label's colour and size, and shows the heaviest clip's text;
 /// outside clips the label's own colour, size and text at the start of the run come back.</summary>
-[TrackKind("Text", typeof(TextSwitcherBehaviour))]
+[TrackKind("Text", typeof(TextSwitcherBehaviour), Component = typeof(Label))]
 public sealed class TextSwitcherMixer : TrackMixer
 {
     private Label? _label;

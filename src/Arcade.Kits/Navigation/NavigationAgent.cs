@@ -27,6 +27,9 @@ public sealed class NavigationAgent : Component
     /// <summary>How far beyond the box around start and destination the search may detour, world units.</summary>
     public float searchMargin = 6f;
 
+    /// <summary>Turn the object about z so that its local up points the way it walks.</summary>
+    public bool faceMotion;
+
     /// <summary>Raised once each time the agent arrives.</summary>
     public BoundEvent onArrived = new();
 
@@ -126,6 +129,9 @@ public sealed class NavigationAgent : Component
                 step = 0f;
             }
         }
+        var moved = at - new Vector2(p3.X, p3.Y);
+        if (faceMotion && moved.LengthSquared() > 1e-10f)
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-moved.X, moved.Y));
         Transform.Position = new Vector3(at.X, at.Y, p3.Z);
         if (_next >= _path.Count) Arrive();
     }

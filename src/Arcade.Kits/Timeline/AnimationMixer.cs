@@ -5,7 +5,7 @@ namespace Arcade.Kits.Timeline;
 
 /// <summary>Plays the state of the heaviest animation clip on the target's animation controller, once each time
 /// another clip becomes the heaviest; outside clips the controller runs on its own again at its own speed.</summary>
-[TrackKind("Animation", typeof(AnimationPlayBehaviour))]
+[TrackKind("Animation", typeof(AnimationPlayBehaviour), Component = typeof(AnimationController))]
 public sealed class AnimationMixer : TrackMixer
 {
     private AnimationController? _controller;

@@ -53,20 +53,19 @@ public static class TimelineReader
             int ti = 0;
             foreach (var t in tracks.EnumerateArray())
             {
-                var track = ReadTrack(t, file, $"tracks[{ti++}]", errors, references);
-                if (track is not null) list.Add(track);
+                string at = $"tracks[{ti++}]";
+                var track = ReadTrack(t, file, at, errors, references);
+                if (track is null) continue;
+                list.Add(track);
+                if (declared <= 0f) continue;
+                for (int c = 0; c < track.clips.Length; c++)
+                    if (track.clips[c].End > declared + 1e-4f)
+                        errors.Add(new ContentError(file, 0, null, null, $"{at}.clips[{c}]",
+                            $"clip ends at {track.clips[c].End:0.###} s, after the timeline's duration of {declared:0.###} s"));
             }
             asset.tracks = list.ToArray();
             asset.duration = declared;
             asset.Prepare();
-            if (declared > 0f)
-            {
-                for (int i = 0; i < asset.tracks.Length; i++)
-                    for (int c = 0; c < asset.tracks[i].clips.Length; c++)
-                        if (asset.tracks[i].clips[c].End > declared + 1e-4f)
-                            errors.Add(new ContentError(file, 0, null, null, $"tracks[{i}].clips[{c}]",
-                                $"clip ends at {asset.tracks[i].clips[c].End:0.###} s, after the timeline's duration of {declared:0.###} s"));
-            }
             return errors.Count == before ? asset : null;
         }
     }

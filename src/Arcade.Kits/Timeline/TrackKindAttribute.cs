@@ -13,4 +13,7 @@ public sealed class TrackKindAttribute(string kind, Type? behaviour, bool needsT
 
     /// <summary>Whether tracks of the kind name a target.</summary>
     public bool NeedsTarget { get; } = needsTarget;
+
+    /// <summary>The component the target must carry, for the content check (null: any object).</summary>
+    public Type? Component { get; init; }
 }
