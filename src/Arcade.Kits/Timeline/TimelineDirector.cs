@@ -131,6 +131,14 @@ public sealed class TimelineDirector : Component
 
     protected override void OnDestroyed() => Stop();
 
+    /// <summary>Moves the play head to <paramref name="time"/> (held within the timeline) and shows that frame, playing or not.</summary>
+    public void Seek(float time)
+    {
+        if (!Bind()) return;
+        _time = Math.Clamp(time, 0f, asset!.duration);
+        Evaluate();
+    }
+
     /// <summary>Weighs every clip at the play head and mixes each bound track. Allocates nothing.</summary>
     public void Evaluate()
     {
