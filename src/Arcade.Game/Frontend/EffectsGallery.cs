@@ -1,4 +1,3 @@
-using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Rendering;
@@ -8,8 +7,9 @@ using Arcade.Game.Timeline;
 namespace Arcade.Game.Frontend;
 
 /// <summary>The effects gallery: shows one <see cref="ParticleExamples"/> entry at a time (its effect playing at its
-/// place and turn, its title, description and kind) and steps through them with the arrow keys or A and D, the
-/// gamepad's d-pad, shoulders or stick, and the Previous and Next buttons bound to <see cref="Previous"/> and <see cref="Next"/>.</summary>
+/// place and turn, its title, description and kind) and steps through them with A and D (or Q and E), the gamepad's
+/// shoulder buttons, and the Previous and Next buttons bound to <see cref="Previous"/> and <see cref="Next"/> (clicked,
+/// or reached with the arrows, d-pad or stick that move the menu focus).</summary>
 public class EffectsGallery : Component
 {
     public ParticleExamples[] examples = [];
@@ -19,12 +19,11 @@ public class EffectsGallery : Component
     public Label? counterLabel;
 
     /// <summary>Seconds between replays of an effect that plays once.</summary>
-    public float replayInterval = 2.5f;
+    public float replayInterval = 1.6f;
 
     private readonly List<ParticleSystem> _systems = new();
     private int _current = -1;
     private float _sinceReplay;
-    private bool _stickHeld;
     private string[] _counters = [];
 
     /// <summary>The entry shown.</summary>
@@ -82,15 +81,9 @@ public class EffectsGallery : Component
 
     protected override void OnUpdate()
     {
-        if (GameInput.GetKeyDown(KeyCode.RightArrow) || GameInput.GetKeyDown(KeyCode.D) || GameInput.GetGamepadButtonDown(GamepadButton.DPadRight) || GameInput.GetGamepadButtonDown(GamepadButton.RightShoulder)) Next();
-        else if (GameInput.GetKeyDown(KeyCode.LeftArrow) || GameInput.GetKeyDown(KeyCode.A) || GameInput.GetGamepadButtonDown(GamepadButton.DPadLeft) || GameInput.GetGamepadButtonDown(GamepadButton.LeftShoulder)) Previous();
-        float x = GameInput.LeftStick.X;
-        if (!_stickHeld && MathF.Abs(x) > 0.6f)
-        {
-            _stickHeld = true;
-            if (x > 0f) Next(); else Previous();
-        }
-        else if (MathF.Abs(x) < 0.3f) _stickHeld = false;
+        // The arrows, d-pad and stick move the menu focus, so browsing has keys of its own.
+        if (GameInput.GetKeyDown(KeyCode.D) || GameInput.GetKeyDown(KeyCode.E) || GameInput.GetGamepadButtonDown(GamepadButton.RightShoulder)) Next();
+        else if (GameInput.GetKeyDown(KeyCode.A) || GameInput.GetKeyDown(KeyCode.Q) || GameInput.GetGamepadButtonDown(GamepadButton.LeftShoulder)) Previous();
 
         _sinceReplay += Clock.UnscaledDelta;
         if (_sinceReplay < replayInterval) return;

@@ -78,7 +78,7 @@ public class ShippedTimelineScenesTests : IDisposable
         => _world!.AllObjects.FirstOrDefault(o => o.IsAlive && o.Transform.Path == path) ?? throw new InvalidOperationException("no " + path);
 
     [Fact]
-    public void The_gallery_steps_through_its_effects_by_key_and_button_and_wraps_round()
+    public void The_gallery_steps_through_its_effects_by_key_gamepad_and_button_and_wraps_round()
     {
         Open("Gallery");
         var gallery = Find.Component<EffectsGallery>()!;
@@ -90,12 +90,15 @@ public class ShippedTimelineScenesTests : IDisposable
         Assert.True(first.ActiveSelf);
         Assert.Equal(gallery.examples[0].particlePosition, first.Transform.Position);
 
-        Press(KeyCode.RightArrow);
+        Press(KeyCode.D);
         Assert.Equal(1, gallery.Current);
         Assert.False(first.ActiveSelf);
         Assert.True(gallery.examples[1].particleSystemGO!.ActiveSelf);
         Press(KeyCode.A);
-        Press(KeyCode.LeftArrow);
+        GameInput.System.Feed.Add(new InputEvent(InputEventKind.GamepadDown, (int)GamepadButton.LeftShoulder, default, 0f));
+        Frames(1);
+        GameInput.System.Feed.Add(new InputEvent(InputEventKind.GamepadUp, (int)GamepadButton.LeftShoulder, default, 0f));
+        Frames(1);
         Assert.Equal(gallery.examples.Length - 1, gallery.Current);
         Assert.Equal("AMBIENT EFFECT", Object("Canvas/Panel/Kind").GetComponent<Label>()!.text);
         Object("Canvas/Panel/Next").GetComponent<UiButton>()!.Activate();
