@@ -95,7 +95,7 @@ public class AboutScreen : Component
     private float AddLink(string caption, string url, float y)
     {
         var o = SceneObject.Create("Link", sectionsArea!.Transform);
-        Place(o.AddComponent<UiRect>(), new Vector2(0f, -y - 4f), new Vector2(MathF.Min(Width, 18f * caption.Length * 0.6f + 60f), 40f));
+        Place(o.AddComponent<UiRect>(), new Vector2(0f, -y - 4f), new Vector2(MathF.Min(Width, 18f * caption.Length * 0.6f + 90f), 40f));
         var image = o.AddComponent<UiImage>();
         image.sprite = linkSprite;
         image.color = linkColor;
