@@ -65,6 +65,7 @@ internal static class ArtCatalog
         Tex("BarBackground", _ => ArtTextures.Bar("BarBackground", false), "128×16 health bar frame"),
         Tex("BarFill", _ => ArtTextures.Bar("BarFill", true), "128×16 white health bar fill (tint it)"),
         // Sprite sheets (a sheet's frames fill sprite fields as "Sheet#frame"; tilesets take it as "recipe:Sheet").
+        new("Platformer/Hero", typeof(SpriteSheet), (_, s) => HeroSprites.Make(s), "256×192 sheet of the hero in 32-pixel cells (feet at the pivot): idle, run, jump, fall, crouch, push, melee, airmelee, hurt, dead, respawn, the gun poses, plus bolt, heart_full/heart_empty and key_gold/key_silver/key_ruby"),
         new("Platformer/Tiles", typeof(SpriteSheet), (_, s) => PlatformerTiles.Make(s), "64×32 sheet of 16-pixel tiles: grass, dirt, stone, brick, plank, metal, bush, hill"),
         Mat("StarfieldFarMaterial", l => Layer("StarfieldFarMaterial", l, "StarfieldFar", new Color(0.75f, 0.8f, 0.95f)), "unlit additive, StarfieldFar on BackgroundTileMesh"),
         Mat("StarfieldMidMaterial", l => Layer("StarfieldMidMaterial", l, "StarfieldMid", new Color(0.9f, 0.92f, 1f)), "unlit additive, StarfieldMid on BackgroundTileMesh"),
@@ -88,6 +89,11 @@ internal static class ArtCatalog
         Snd("BossWarningSound", s => SoundRecipes.BossWarning("BossWarningSound", s), "a boss on its way: falling two-tone alarm"),
         Snd("CountdownTickSound", s => SoundRecipes.Countdown("CountdownTickSound", s, false), "countdown tick"),
         Snd("CountdownGoSound", s => SoundRecipes.Countdown("CountdownGoSound", s, true), "countdown's last, higher note"),
+        Snd("FootstepSoftSound", s => SoundRecipes.Footstep("FootstepSoftSound", s, 0), "platformer footstep on soft ground"),
+        Snd("FootstepHardSound", s => SoundRecipes.Footstep("FootstepHardSound", s + 1, 1), "platformer footstep on hard ground"),
+        Snd("LandingSound", SoundRecipes.Landing, "the platformer hero landing"),
+        Snd("HeroHurtSound", SoundRecipes.HeroHurt, "the platformer hero hurt"),
+        Snd("SwordSwingSound", SoundRecipes.SwordSwing, "the platformer hero's sword swing"),
         Snd("MenuMusic", MusicRecipes.Menu, "menu loop: calm arpeggio and pad, 16 s, seamless"),
         Snd("MatchMusic", MusicRecipes.Match, "match loop: drums, bass and lead, 29 s, seamless"),
     ];
