@@ -24,7 +24,7 @@ public sealed class PlatformerKitBench : IBenchSuite
     {
         public CharacterMover? mover;
         public float speed = 3f;
-        private float _dir = 1f, _vy;
+        private float _dir = 1f, _vy, _lastX = float.NaN;
 
         protected internal override void OnPhysicsStep()
         {
@@ -34,6 +34,9 @@ public sealed class PlatformerKitBench : IBenchSuite
             var p = mover.Position;
             if (p.X > 140f) _dir = -1f;
             else if (p.X < 2f) _dir = 1f;
+            // Stopped by a wall, a crate or a lift since the last step: turn, so walkers do not pile up against it.
+            else if (MathF.Abs(p.X - _lastX) < 0.25f * speed * Step) _dir = -_dir;
+            _lastX = p.X;
             mover.Move(new Vector2(_dir * speed, _vy) * Step);
         }
     }
@@ -84,7 +87,9 @@ public sealed class PlatformerKitBench : IBenchSuite
     {
         using var world = new World();
         var gun = Build(world);
-        for (int i = 0; i < 200; i++) world.Step(Step); // pools grown, movers settled
+        // Pools grown and movers settled; the physics library's contact pool and solver arrays grow until the walkers
+        // have met in every way they will, which takes this level about a thousand steps.
+        for (int i = 0; i < 1500; i++) world.Step(Step);
 
         output.Report("kit_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
         output.Report("kit_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
