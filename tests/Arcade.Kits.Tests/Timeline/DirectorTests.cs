@@ -172,4 +172,39 @@ public class DirectorTests : IDisposable
         Steps(10);
         Assert.False(lamp.ActiveSelf);
     }
+
+    [Fact]
+    public void An_animation_track_plays_the_heaviest_clips_state_at_its_speed_and_hands_the_controller_back_after()
+    {
+        var definition = Arcade.Engine.Animation.AnimationControllerLoader.Parse("""
+            { "clips": [ { "name": "still", "frames": [] } ],
+              "layers": [ { "name": "Base", "states": [ { "name": "Idle", "clip": "still" }, { "name": "Wave", "clip": "still" }, { "name": "Bow", "clip": "still" } ] } ] }
+            """, "actor.json");
+        var actor = SceneObject.Create("Actor");
+        var controller = actor.AddComponent<Arcade.Engine.Animation.AnimationController>();
+        controller.definition = definition;
+        var d = SceneObject.Create("director").AddComponent<TimelineDirector>();
+        d.asset = new TimelineAsset
+        {
+            duration = 4f,
+            tracks = [new TimelineTrack { kind = "Animation", target = "Actor", clips = [
+                new TimelineClip { start = 0.5f, duration = 1.5f, behaviour = new AnimationPlayBehaviour { state = "Wave", speed = 2f } },
+                new TimelineClip { start = 1.5f, duration = 1f, behaviour = new AnimationPlayBehaviour { state = "Bow" } }] }],
+        };
+        d.asset.Prepare();
+        _world.Step(Dt);
+        Assert.True(controller.IsInState(0, "Idle"));
+        Steps(6); // 0.7 s
+        Assert.True(controller.IsInState(0, "Wave"));
+        Assert.Equal(2f, controller.speed);
+        Steps(7); // 1.4 s into the overlap, the later clip heavier from 1.75 s
+        Steps(5); // 1.9 s
+        Assert.True(controller.IsInState(0, "Bow"));
+        Assert.Equal(1f, controller.speed);
+        d.Play();
+        Steps(6);
+        Assert.Equal(2f, controller.speed);
+        d.Stop(); // mid-clip: the controller gets its own speed back
+        Assert.Equal(1f, controller.speed);
+    }
 }
