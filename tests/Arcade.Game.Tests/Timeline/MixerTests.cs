@@ -129,14 +129,13 @@ public class MixerTests : IDisposable
         for (int run = 0; run < 2; run++)
         {
             Until(d, 0.45f);
-            Assert.False(agent.IsMoving);
+            Assert.False(record.destinationSet);
+            Assert.Equal(0f, agent.Transform.Position.X);
             Until(d, 1.2f);
             Assert.True(record.destinationSet);
-            Assert.True(agent.HasArrived, $"run {run + 1}: the agent was not sent");
-            Assert.InRange(agent.Transform.Position.X, 3f - agent.stoppingDistance - 1e-3f, 3f);
+            Assert.InRange(agent.Transform.Position.X, 3f - agent.stoppingDistance - 1e-3f, 3f); // run 2 only gets there if sent again
             // Back to the start for the next run, as a replayed cut-scene would find it.
             agent.Warp(Vector3.Zero);
-            Assert.True(agent.SetDestination(Vector3.Zero));
             d.Play();
         }
     }
