@@ -4,12 +4,12 @@ using Arcade.Engine.Rendering;
 namespace Arcade.Game.Art;
 
 /// <summary>The platformer's particle looks, chunky to sit with the 16-pixel art: dust puffs per surface (grass kicks
-/// up green bits, stone grey grit, wood pale splinters), impacts per surface, hit sparks, the enemy death puff and the
-/// spitter's acid splash. All play once in world space.</summary>
+/// up green bits, stone grey grit, wood pale splinters), impacts per surface, hit sparks and the enemy death puff
+/// with its flying bits. All play once in world space.</summary>
 internal static class PlatformerParticles
 {
     public static readonly string[] Names =
-        ["DustPuff", "DustGrass", "DustStone", "DustWood", "ImpactDirt", "ImpactStone", "ImpactWood", "HitSparks", "DeathPuff", "DeathBits", "AcidSplash"];
+        ["DustPuff", "DustGrass", "DustStone", "DustWood", "ImpactDirt", "ImpactStone", "ImpactWood", "HitSparks", "DeathPuff", "DeathBits"];
 
     public static bool Apply(ParticleSystem s, string name, ArtLibrary library)
     {
@@ -72,11 +72,6 @@ internal static class PlatformerParticles
                 Burst(s, chip, new Color(0.6f, 0.4f, 0.75f), 10, new FloatRange(2.5f, 5f), -16f);
                 s.startSize = new FloatRange(0.08f, 0.14f);
                 s.lifetime = new FloatRange(0.4f, 0.7f);
-                break;
-            case "AcidSplash":
-                Burst(s, mote, new Color(0.62f, 0.95f, 0.25f), 12, new FloatRange(1.5f, 4f), -10f);
-                s.startSize = new FloatRange(0.08f, 0.18f);
-                s.colorOverLife = new LifeGradient(Color.White, new Color(0.5f, 0.9f, 0.3f), 0.6f, new Color(0.3f, 0.7f, 0.2f, 0f));
                 break;
             default: return false;
         }

@@ -40,9 +40,16 @@ public sealed class VFXController : Component, IVisualEffects
                 instance = found;
                 return instance;
             }
-            return World.Current is null ? null : CreateDefault();
+            // A world without content (a test building its objects in code) has no stored template to make one from.
+            return World.Current?.TemplateSource is null ? null : CreateDefault();
         }
     }
+
+    // Kit pieces (bullets, effect triggers) reach the controller through the kit's provider, made on first use.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallProvider() => VisualEffects.Provider ??= static () => Instance;
 
     /// <summary>Effects now playing.</summary>
     public int RunningCount => m_RunningFx.Count;
@@ -65,7 +72,6 @@ public sealed class VFXController : Component, IVisualEffects
             return null;
         }
         instance = controller;
-        VisualEffects.Service = controller;
         return controller;
     }
 
@@ -85,7 +91,6 @@ public sealed class VFXController : Component, IVisualEffects
             return;
         }
         instance = this;
-        VisualEffects.Service = this;
         SceneObject.KeepAcrossScenes(SceneObject);
         for (int i = 0; i < vfxConfig.Length; i++)
         {
@@ -111,7 +116,6 @@ public sealed class VFXController : Component, IVisualEffects
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
-        if (VisualEffects.Service == this) VisualEffects.Service = null;
     }
 
     /// <summary>Plays the effect named <paramref name="name"/>.</summary>
