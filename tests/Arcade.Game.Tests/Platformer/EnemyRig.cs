@@ -86,8 +86,9 @@ internal static class EnemyRig
         enemy.speed = 1.5f;
         enemy.viewFov = 120f;
         enemy.viewDistance = 6f;
-        health.OnTakeDamage.AddListener(enemy.Hit);
-        health.OnDie.AddListener(enemy.Die);
+        // Bound as scene files bind them, so spawned copies call their own enemy.
+        health.OnTakeDamage.bindings.Add(new EventBinding { target = o, component = nameof(EnemyBehaviour), operation = nameof(EnemyBehaviour.Hit) });
+        health.OnDie.bindings.Add(new EventBinding { target = o, component = nameof(EnemyBehaviour), operation = nameof(EnemyBehaviour.Die) });
         setUp?.Invoke(enemy);
     }
 

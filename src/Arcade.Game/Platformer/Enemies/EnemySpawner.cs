@@ -78,7 +78,10 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
     /// <summary>Starts the refill routine unless it runs already.</summary>
     private void StartSpawnTimer()
     {
-        if (m_SpawnTimerRoutine is null) m_SpawnTimerRoutine = StartRoutine(SpawnTimer());
+        if (m_SpawnTimerRoutine is not null) return;
+        // The routine runs at once up to its first wait and may end there (nothing left to spawn): keep no handle then.
+        var routine = StartRoutine(SpawnTimer());
+        m_SpawnTimerRoutine = routine.IsRunning ? routine : null;
     }
 
     private IEnumerator SpawnTimer()
