@@ -256,7 +256,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     // ---- Perception ----
 
     /// <summary>Spots the hero when the player has control and the hero is within the view cone and distance.</summary>
-    public void ScanForPlayer()
+    public virtual void ScanForPlayer()
     {
         var input = PlayerInput.Instance;
         if (input is null || !input.HaveControl) return;
@@ -271,7 +271,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     }
 
     /// <summary>Turns about when the target is behind.</summary>
-    public void OrientToTarget()
+    public virtual void OrientToTarget()
     {
         if (!HasTarget) return;
         var d = m_Target!.Position - Transform.Position;
@@ -280,7 +280,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
 
     /// <summary>Refills the sight countdown while the target is in view (strictly nearer than the view distance);
     /// forgets it once the countdown has run out.</summary>
-    public void CheckTargetStillVisible()
+    public virtual void CheckTargetStillVisible()
     {
         if (!HasTarget) return;
         var d = m_Target!.Position - Transform.Position;
@@ -289,14 +289,14 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     }
 
     /// <summary>Sets "TargetLost" and drops the target (also when there is none).</summary>
-    public void ForgetTarget()
+    public virtual void ForgetTarget()
     {
         m_Animator.SetTrigger(m_HashTargetLostPara);
         m_Target = null;
     }
 
     /// <summary>Remembers where the target is now, for the next shot.</summary>
-    public void RememberTargetPos()
+    public virtual void RememberTargetPos()
     {
         if (!HasTarget) return;
         m_TargetShootPosition = m_Target!.Position;
