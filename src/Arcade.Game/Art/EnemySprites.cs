@@ -65,7 +65,7 @@ internal static class EnemySprites
             mask.Render(canvas, i % columns * w, i / columns * h, palette, names[i].StartsWith("death_3", StringComparison.Ordinal) ? 0.55f : 1f);
         }
         var sheet = new SpriteSheet(canvas.ToTexture(name, smooth: false), 16f, name);
-        sheet.SliceGrid(w, h, pivot ?? new Vector2(0.5f, 0f), names: names);
+        for (int i = 0; i < names.Length; i++) sheet.Add(names[i], new PixelRect(i % columns * w, i / columns * h, w, h), pivot ?? new Vector2(0.5f, 0f));
         return sheet;
     }
 
