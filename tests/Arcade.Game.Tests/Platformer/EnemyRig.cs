@@ -22,6 +22,26 @@ internal static class EnemyRig
     public static AnimationControllerDefinition WalkerController
         => s_Walker ??= AnimationControllerLoader.Load(Path.Combine(ContentDirectory, "animations", "walker.json"));
 
+    private static bool s_prepared;
+
+    /// <summary>Makes the game's component types, art and animation controllers known to the content files (once), as
+    /// the program does, and returns the shipped content folder.</summary>
+    public static ContentLibrary ShippedContent()
+    {
+        if (!s_prepared)
+        {
+            s_prepared = true;
+            ComponentTypes.Register(typeof(EnemyBehaviour).Assembly);
+            Arcade.Game.Art.ArtLibrary.RegisterWith(AssetRegistry.Shared);
+            AssetRegistry.Shared.Add(new AnimationControllerResolver());
+            AnimationControllerLibrary.SpriteResolver ??= name =>
+                Arcade.Game.Art.ArtLibrary.Shared.Knows("recipe", name, typeof(Sprite))
+                    ? (Sprite)Arcade.Game.Art.ArtLibrary.Shared.Resolve("recipe", name, typeof(Sprite))
+                    : null;
+        }
+        return new ContentLibrary(ContentDirectory);
+    }
+
     public static string ContentDirectory => ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
 
     /// <summary>Only the enemy's seven parameters and one state: nothing consumes a trigger, so tests can read them.</summary>
