@@ -9,8 +9,8 @@ namespace Arcade.Bench;
 
 /// <summary>The platformer kit in steady play: 200 characters walking a level with character movers, 50 damage
 /// dealers over health components, a bullet pool taking and returning 1000 bullets per second, and a 100-node
-/// behaviour tree ticked every frame, and the level pieces that work every step: moving platforms carrying walkers,
-/// crates pushed to and fro, checkpoints and interaction areas the walkers cross. Reports the time and the garbage of
+/// behaviour tree ticked every frame, the level pieces that work every step: moving platforms carrying walkers,
+/// crates pushed to and fro, checkpoints and interaction areas the walkers cross, and the game's enemies and effects (<see cref="EnemyBench"/>). Reports the time and the garbage of
 /// one frame with one physics step.</summary>
 public sealed class PlatformerKitBench : IBenchSuite
 {
@@ -91,6 +91,8 @@ public sealed class PlatformerKitBench : IBenchSuite
         // The same play with the gun silent: what is left once no pooled body is woken.
         gun.perStep = 0;
         output.Report("kit_alloc_bytes_no_bullets", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
+
+        EnemyBench.Run(output);
     }
 
     private static Gun Build(World world)

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Arcade.Engine;
+using Arcade.Engine.Animation;
+using Arcade.Engine.Content;
+using Arcade.Engine.Physics2D;
+using Arcade.Engine.Rendering;
+using Arcade.Game.Art;
+using Arcade.Game.Platformer.Effects;
+using Arcade.Game.Platformer.Enemies;
+using Arcade.Kits.Platformer;
+
+namespace Arcade.Bench;
+
+/// <summary>The platformer's enemies and effects in steady play, part of the platformer-kit suite: 100 shipped walkers
+/// patrolling (and chasing and biting when they spot the hero) and 20 spitters with their trees lobbing globs, on a long
+/// floor with walls and ledges, with a hero that cannot die; and the effects controller asked for 500 effects a second
+/// (dust per surface, impacts, sparks, death puffs). Reports one frame with one physics step, one effect trigger, and
+/// the garbage per step.</summary>
+internal static class EnemyBench
+{
+    private const float Step = 0.02f;
+    private const int GroundLayer = 8, HeroLayer = 9;
+
+    /// <summary>Asks the controller for ten effects every frame (500 a second at 50 frames a second).</summary>
+    private sealed class EffectRain : Component
+    {
+        private static readonly int Dust = VFXController.StringToHash("DustPuff");
+        private static readonly int Impact = VFXController.StringToHash("BulletImpact");
+        private static readonly int Sparks = VFXController.StringToHash("HitSparks");
+        private static readonly int Puff = VFXController.StringToHash("EnemyDeathPuff");
+        public Tile?[] tiles = Array.Empty<Tile?>();
+        public int perFrame = 10;
+        private int _n;
+
+        protected internal override void OnUpdate()
+        {
+            var c = VFXController.Instance!;
+            for (int i = 0; i < perFrame; i++) Fire(c);
+        }
+
+        public void Fire(VFXController c)
+        {
+            int n = _n++;
+            int hash = (n & 3) switch { 0 => Dust, 1 => Impact, 2 => Sparks, _ => Puff };
+            c.Trigger(hash, new Vector3(5f + n % 180, 1f, 0f), (n % 7) == 0 ? 0.1f : 0f, (n & 1) == 0, null, tiles.Length == 0 ? null : tiles[n % tiles.Length]);
+        }
+    }
+
+    public static void Run(BenchOutput output)
+    {
+        Prepare();
+        using var world = new World(new WorldOptions { Seed = 99 });
+        var library = new ContentLibrary(ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder"));
+        library.RegisterWith(world);
+        var rain = Build(library);
+        for (int i = 0; i < 300; i++) world.Step(Step); // pools grown, enemies spread out and spotting
+
+        output.Report("enemies_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
+        output.Report("enemies_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
+
+        // One trigger on its own, in steady play (pools big enough, instances reused).
+        var controller = VFXController.Instance!;
+        rain.perFrame = 0;
+        double stepOnly = Measure.MedianMicroseconds(() => world.Step(Step), samples: 101, warmup: 20);
+        double withTriggers = Measure.MedianMicroseconds(() =>
+        {
+            for (int i = 0; i < 100; i++) rain.Fire(controller);
+            world.Step(Step);
+        }, samples: 101, warmup: 20);
+        output.Report("vfx_trigger_us", Math.Max(0.0, withTriggers - stepOnly) / 100.0);
+        if (Environment.GetEnvironmentVariable("ARCADE_BENCH_DEBUG") == "1")
+        {
+            var enemies = new List<EnemyBehaviour>();
+            foreach (var o in world.AllObjects) if (o.GetComponent<EnemyBehaviour>() is { } e) enemies.Add(e);
+            int targets = enemies.Count(e => e.Target is not null), grounded = enemies.Count(e => e.Transform.Position.Y > -0.1f && e.Transform.Position.Y < 0.2f);
+            Console.Error.WriteLine($"enemies {enemies.Count}, with a target {targets}, on the floor {grounded}, running effects {controller.RunningCount}");
+        }
+    }
+
+    private static void Prepare()
+    {
+        ComponentTypes.Register(typeof(EnemyBehaviour).Assembly);
+        ArtLibrary.RegisterWith(AssetRegistry.Shared);
+        AssetRegistry.Shared.Add(new AnimationControllerResolver());
+        AnimationControllerLibrary.SpriteResolver ??= name =>
+            ArtLibrary.Shared.Knows("recipe", name, typeof(Sprite)) ? (Sprite)ArtLibrary.Shared.Resolve("recipe", name, typeof(Sprite)) : null;
+    }
+
+    private static EffectRain Build(ContentLibrary library)
+    {
+        // A 200-cell floor with walls at both ends, walls every 20 cells and a pit every 40, on the ground layer.
+        var level = SceneObject.Create("level");
+        level.Layer = GroundLayer;
+        var map = level.AddComponent<TilemapCollider2D>();
+        map.SetCells(200, 6, (x, y) => (y == 0 && x % 40 != 30) || x == 0 || x == 199 || (y == 1 && x % 20 == 10), new Vector2(0f, -1f));
+
+        SceneObject.Create("input").AddComponent<PlayerInput>();
+        var hero = SceneObject.Create("hero");
+        hero.Tag = "Player";
+        hero.Layer = HeroLayer;
+        hero.Transform.Position = new Vector3(100f, 0f, 0f);
+        hero.AddComponent<RigidBody2D>().bodyType = BodyType2D.Kinematic;
+        var box = hero.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.5f, 1f);
+        box.offset = new Vector2(0f, 0.5f);
+        var health = hero.AddComponent<HealthComponent>();
+        health.startingHealth = int.MaxValue;
+        health.invulnerabilityDuration = 0.2f;
+
+        var walker = library.Template("Platformer/Walker");
+        for (int i = 0; i < 100; i++)
+        {
+            float x = 2f + (i * 1.93f) % 196f;
+            if ((int)x % 40 == 30) x += 2f;
+            SceneObject.Spawn(walker, new Vector3(x, 0.01f, 0f), Quaternion.Identity);
+        }
+        var spitter = library.Template("Platformer/Spitter");
+        for (int i = 0; i < 20; i++) SceneObject.Spawn(spitter, new Vector3(5f + i * 9.5f, 0.01f, 0f), Quaternion.Identity);
+
+        var rain = SceneObject.Create("effects").AddComponent<EffectRain>();
+        rain.tiles = [null, new Tile("grass", null) { Surface = "grass" }, new Tile("stone", null) { Surface = "stone" }, new Tile("plank", null) { Surface = "wood" }];
+        return rain;
+    }
+}
