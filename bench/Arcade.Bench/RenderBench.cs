@@ -112,11 +112,23 @@ public sealed class RenderBench : IBenchSuite
             }, samples: 121, warmup: 20);
             output.Report("render_fps_showcase", 1e6 / frameUs);
             world.Renderer = null;
-            output.Report("render_alloc_bytes", Math.Max(tileAlloc, Measure.AllocatedBytesPerCall(() =>
+            double alloc = Math.Max(tileAlloc, Measure.AllocatedBytesPerCall(() =>
             {
                 renderer.Render(world);
                 window.Present();
-            }, count: 300, warmup: 60)));
+            }, count: 300, warmup: 60));
+            // The pixel-perfect path (low-resolution picture, composed window) must not allocate either.
+            if (world.Scenes.IndexOf("Showcase2D") >= 0)
+            {
+                world.Scenes.Load("Showcase2D");
+                for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+                alloc = Math.Max(alloc, Measure.AllocatedBytesPerCall(() =>
+                {
+                    renderer.Render(world);
+                    window.Present();
+                }, count: 300, warmup: 60));
+            }
+            output.Report("render_alloc_bytes", alloc);
         }
     }
 

@@ -142,13 +142,17 @@ public static class DesktopProgram
             if (content is not null) App.ContentRoot = content;
             if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
             var failures = new SceneFailures(world);
-            if (!StartScene(world, options.Scene, stderr)) return UsageExitCode;
+            LanOption.Configure(world, options, settings, stderr);
+            if (!StartScene(world, options.Scene ?? (options.Lan ? "Lobby" : null), stderr)) return UsageExitCode;
 
-            var pilot = AutopilotOption.Attach(world, options);
+            var lanPilot = LanOption.Attach(world, options);
+            var pilot = options.Lan ? null : AutopilotOption.Attach(world, options);
             int code = options.Headless
                 ? RunHeadless(world, options, failures, stderr)
                 : RunWindowed(world, input, options, profile, settings, store, failures, stderr);
             AutopilotOption.Report(pilot, stdout);
+            if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, stdout, stderr));
+            Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
             saves.SaveAllData();
             return code;
         }
@@ -233,10 +237,15 @@ public static class DesktopProgram
         // Headless time is simulated, so --seconds counts fixed steps and every run is the same.
         long limit = options.Frames ?? long.MaxValue;
         if (options.Seconds is double s) limit = Math.Min(limit, (long)Math.Ceiling(s / HeadlessStep));
+        // A LAN game talks to other programs in real time, so its frames keep the real clock's pace.
+        var clock = options.Lan ? Stopwatch.StartNew() : null;
         for (long frame = 0; frame < limit && !world.QuitRequested; frame++)
         {
             world.Step(HeadlessStep);
             if (failures.Check(stderr) is int code) return code;
+            if (clock is null) continue;
+            double ahead = (frame + 1) * HeadlessStep - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return 0;
     }

@@ -21,6 +21,9 @@ public sealed class GameSettings
     /// <summary>The rewarded-advert service.</summary>
     public AdsSettings Ads { get; set; } = new();
 
+    /// <summary>LAN games: the connection key, the port, the player limit.</summary>
+    public Arcade.Kits.Network.NetworkSettings Network { get; set; } = new();
+
     /// <summary>The volume of <paramref name="group"/>, 1 when it is not set.</summary>
     public float Volume(string group) => Volumes.TryGetValue(group, out float v) && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 

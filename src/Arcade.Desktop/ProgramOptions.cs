@@ -32,8 +32,15 @@ public sealed class ProgramOptions
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
         new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
             (o, v) => { o.ExportArtDir = v; return null; }),
-        new("--autopilot", null, "let the autopilot play the shooter; prints a summary line at exit",
+        new("--autopilot", null, "let the autopilot play the shooter (or, with --host/--join, a LAN match); prints a summary line at exit",
             (o, _) => Set(() => o.Autopilot = true)),
+        new("--host", null, "open the LAN lobby hosting a game (on --port, default 9050)",
+            (o, _) => Set(() => o.Host = true)),
+        new("--join", "ADDRESS[:PORT]", "open the LAN lobby joining the game at ADDRESS",
+            (o, v) => Arcade.Game.Network.LobbyScreen.TryParseAddress(v ?? "", 0, out string host, out int port)
+                ? Set(() => { o.JoinAddress = host; o.JoinPort = port == 0 ? null : port; }) : $"'{v}' is not an address"),
+        new("--port", "N", "the LAN game's port (default: the settings' port, 9050)",
+            (o, v) => Int(v, 1, out int n) is { } e ? e : n > 65535 ? $"{n} is above 65535" : Set(() => o.Port = n)),
         new("--profile", "DIR", "keep settings, leaderboard, log and screenshots in DIR (headless and autopilot runs otherwise use a throwaway folder)",
             (o, v) => string.IsNullOrWhiteSpace(v) ? "needs a folder" : Set(() => o.Profile = v)),
         new("--verbose", null, "also print the game's information log lines (on standard error)",
@@ -77,6 +84,21 @@ public sealed class ProgramOptions
 
     /// <summary>Let the autopilot play.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Host a LAN game.</summary>
+    public bool Host { get; private set; }
+
+    /// <summary>The LAN host to join, or null.</summary>
+    public string? JoinAddress { get; private set; }
+
+    /// <summary>The port given with <see cref="JoinAddress"/>, or null for <see cref="Port"/>.</summary>
+    public int? JoinPort { get; private set; }
+
+    /// <summary>The LAN port, or null for the settings' port.</summary>
+    public int? Port { get; private set; }
+
+    /// <summary>True when a LAN game is hosted or joined from the command line.</summary>
+    public bool Lan => Host || JoinAddress is not null;
 
     /// <summary>The folder holding this run's settings and data, or null for the default.</summary>
     public string? Profile { get; private set; }
@@ -131,6 +153,11 @@ public sealed class ProgramOptions
                 error = $"{option.Name}: {problem}";
                 return false;
             }
+        }
+        if (options.Host && options.JoinAddress is not null)
+        {
+            error = "--host and --join exclude each other";
+            return false;
         }
         return true;
     }

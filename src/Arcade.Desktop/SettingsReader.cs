@@ -34,6 +34,7 @@ internal sealed class SettingsReader
                 case "bindings": s.Bindings = reader.ReadBindings(p.Value, json); break;
                 case "leaderboard": reader.ReadLeaderboard(p.Value, s.Leaderboard); break;
                 case "ads": reader.ReadAds(p.Value, s.Ads); break;
+                case "network": reader.ReadNetwork(p.Value, s.Network); break;
                 default: reader.Unknown(p.Name); break;
             }
         }
@@ -188,6 +189,28 @@ internal sealed class SettingsReader
             {
                 case "gameId": if (Text(p.Value, key, 256, out string id)) ads.GameId = id; break;
                 case "placement": if (Text(p.Value, key, 256, out string placement) && placement.Length > 0) ads.Placement = placement; break;
+                default: Unknown(key); break;
+            }
+        }
+    }
+
+    private void ReadNetwork(JsonElement e, Arcade.Kits.Network.NetworkSettings net)
+    {
+        if (!Section(e, "network")) return;
+        foreach (var p in e.EnumerateObject())
+        {
+            string key = "network." + p.Name;
+            switch (p.Name)
+            {
+                // The key is not shown in the warning: players may use it to keep their game to themselves.
+                case "connectionKey":
+                    if (Text(p.Value, key, 64, out string k) && k.Length > 0) net.ConnectionKey = k;
+                    else if (p.Value.ValueKind == JsonValueKind.String && k.Length == 0 && p.Value.GetString()!.Length == 0) Warn(key, "is empty", "the default key");
+                    break;
+                case "port": if (Int(p.Value, key, 1, 65535, net.Port, out int port)) net.Port = port; break;
+                case "maxPlayers": if (Int(p.Value, key, 1, 16, net.MaxPlayers, out int max)) net.MaxPlayers = max; break;
+                case "sendRate": if (Int(p.Value, key, 20, 30, net.SendRate, out int rate)) net.SendRate = rate; break;
+                case "playerName": if (Text(p.Value, key, 16, out string name)) net.PlayerName = name; break;
                 default: Unknown(key); break;
             }
         }

@@ -24,7 +24,8 @@ public sealed class ShowcaseArt : IAssetResolver
     private static Type? TypeOf(string name) => name[Prefix.Length..] switch
     {
         "Checker" or "Arrow" or "Panel" or "Sky" or "Runner" => typeof(Sprite),
-        "Tiles" or "Hills" or "Level" => typeof(Tile?[]),
+        "Tiles" => typeof(Tile?[]),
+        "LevelTiles" or "HillTiles" => typeof(Texture),
         "Cube" => typeof(Mesh),
         "Red" or "Gold" => typeof(Material),
         _ => null,
@@ -38,8 +39,8 @@ public sealed class ShowcaseArt : IAssetResolver
         "Tiles" => Tiles(),
         "Sky" => ShowcaseArt2D.Sky(),
         "Runner" => ShowcaseArt2D.Runner(),
-        "Hills" => ShowcaseArt2D.Hills(),
-        "Level" => ShowcaseArt2D.Level(),
+        "LevelTiles" => ShowcaseArt2D.LevelSheet(),
+        "HillTiles" => ShowcaseArt2D.HillSheet(),
         "Cube" => Cube(),
         "Red" => new Material("Red") { Color = new Color(0.85f, 0.18f, 0.16f) },
         "Gold" => new Material("Gold") { Color = new Color(0.95f, 0.75f, 0.2f), Emission = new Color(0.1f, 0.08f, 0f) },

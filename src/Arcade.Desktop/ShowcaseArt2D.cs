@@ -3,12 +3,12 @@ using Arcade.Engine.Rendering;
 
 namespace Arcade.Desktop;
 
-/// <summary>The 2D showcase's pixel art, made in code: a sky backdrop, a band of hills and a small level of tiles at
-/// 16 pixels per unit, and a runner. Sizes here match the tilemaps of <c>scenes/Showcase2D.json</c>.</summary>
+/// <summary>The 2D showcase's pixel art, made in code at 16 pixels per unit: a sky backdrop, the tile sheets of
+/// <c>levels/Showcase.tmj</c> (its ground and its parallax hills) and a runner.</summary>
 internal static class ShowcaseArt2D
 {
     public const int Ppu = 16;
-    public const int LevelWidth = 64, LevelHeight = 17, HillsWidth = 40, HillsHeight = 9;
+    public const int LevelHeight = 17;
 
     private static readonly Color32 SkyTop = new(36, 52, 110), SkyLow = new(120, 170, 220), Cloud = new(236, 242, 250);
 
@@ -38,8 +38,8 @@ internal static class ShowcaseArt2D
         return new Sprite(t, new PixelRect(0, 0, W, H), new Vector2(0f, 0f), Ppu, "sky");
     }
 
-    // Rolling hills: a top tile and a body tile, laid out by a smooth height profile that wraps after HillsWidth.
-    public static Tile?[] Hills()
+    // Rolling hills for the level's parallax layer: a top tile (0) and a body tile (1).
+    public static Texture HillSheet()
     {
         var sheet = new Texture(2 * Ppu, Ppu, "showcase hills") { Filter = TextureFilter.Point };
         var px = sheet.PixelsForWriting;
@@ -53,22 +53,11 @@ internal static class ShowcaseArt2D
                 px[y * 2 * Ppu + Ppu + x] = ((x * 7 + y * 11) % 23 == 0) ? rim : body;
             }
         sheet.MarkChanged();
-        var top = new Tile("HillTop", new Sprite(sheet, new PixelRect(0, 0, Ppu, Ppu), Vector2.Zero, Ppu, "hill top"), solid: false);
-        var fill = new Tile("Hill", new Sprite(sheet, new PixelRect(Ppu, 0, Ppu, Ppu), Vector2.Zero, Ppu, "hill"), solid: false);
-        var cells = new Tile?[HillsWidth * HillsHeight];
-        for (int x = 0; x < HillsWidth; x++)
-        {
-            float a = x / (float)HillsWidth * MathF.Tau;
-            int h = 3 + (int)MathF.Round(2.2f * MathF.Sin(a * 2f) + 1.6f * MathF.Sin(a * 3f + 1f) + 1.5f);
-            h = Math.Clamp(h, 1, HillsHeight);
-            for (int y = 0; y < h - 1; y++) cells[y * HillsWidth + x] = fill;
-            cells[(h - 1) * HillsWidth + x] = top;
-        }
-        return cells;
+        return sheet;
     }
 
-    // The level: grass over dirt with two pits, floating brick ledges, a stone column and wooden one-way boards.
-    public static Tile?[] Level()
+    // The level's tiles: grass top (0), dirt (1), brick (2), stone (3) and a wooden board (4).
+    public static Texture LevelSheet()
     {
         var sheet = new Texture(5 * Ppu, Ppu, "showcase level") { Filter = TextureFilter.Point };
         var px = sheet.PixelsForWriting;
@@ -77,7 +66,6 @@ internal static class ShowcaseArt2D
             for (int x = 0; x < Ppu; x++)
             {
                 int n = (x * 7 + y * 13) % 5;
-                // 0 grass top, 1 dirt, 2 brick, 3 stone, 4 board
                 px[y * w + x] = y < 4 ? (y == 3 || (x + y) % 4 == 0 ? new Color32(70, 150, 50) : new Color32(110, 200, 70)) : Dirt(n);
                 px[y * w + Ppu + x] = Dirt(n);
                 bool mortar = y % 8 == 7 || (x + (y / 8 % 2) * 8) % 16 == 15;
@@ -87,23 +75,7 @@ internal static class ShowcaseArt2D
                 px[y * w + 4 * Ppu + x] = y < 2 ? new Color32(200, 150, 90) : y < 6 ? new Color32(150, 100, 54) : Color32.Clear;
             }
         sheet.MarkChanged();
-        Tile Make(string name, int i) => new(name, new Sprite(sheet, new PixelRect(i * Ppu, 0, Ppu, Ppu), Vector2.Zero, Ppu, name.ToLowerInvariant()));
-        Tile grass = Make("Grass", 0), dirt = Make("Dirt", 1), brick = Make("Brick", 2), stone = Make("Stone", 3), board = Make("Board", 4);
-        var cells = new Tile?[LevelWidth * LevelHeight];
-        void Put(int x, int y, Tile t) => cells[y * LevelWidth + x] = t;
-        for (int x = 0; x < LevelWidth; x++)
-        {
-            if (x is >= 18 and < 21 or >= 41 and < 43) continue; // pits
-            for (int y = 0; y < 2; y++) Put(x, y, dirt);
-            Put(x, 2, grass);
-        }
-        for (int x = 8; x < 13; x++) Put(x, 6, brick);
-        for (int x = 24; x < 30; x++) Put(x, 8, brick);
-        for (int x = 33; x < 37; x++) Put(x, 5, board);
-        for (int y = 3; y < 7; y++) Put(47, y, stone);
-        for (int x = 50; x < 56; x++) Put(x, 7, board);
-        for (int y = 3; y < 5; y++) for (int x = 58; x < 60; x++) Put(x, y, stone);
-        return cells;
+        return sheet;
     }
 
     // A small runner in a red cap, facing right.

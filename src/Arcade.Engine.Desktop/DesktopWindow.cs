@@ -101,11 +101,12 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// <summary>The options it was opened with.</summary>
     public WindowOptions Options { get; }
 
-    /// <summary>Width of the virtual screen.</summary>
-    public int VirtualWidth => Options.VirtualWidth;
+    /// <summary>Width of the virtual screen: the options' width, or the window's while the world is drawn
+    /// pixel-perfect (the interface is then laid out at the window's own resolution).</summary>
+    public int VirtualWidth => _target.Texture.Width;
 
     /// <summary>Height of the virtual screen.</summary>
-    public int VirtualHeight => Options.VirtualHeight;
+    public int VirtualHeight => _target.Texture.Height;
 
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -183,10 +184,11 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     public int PixelScale => _pixelScale;
 
     /// <summary>Starts drawing the world into a <paramref name="width"/> × <paramref name="height"/> picture that
-    /// <see cref="Present"/> enlarges by a whole number with hard pixel edges, under the virtual screen (which then
-    /// holds only the interface, on a clear background).</summary>
+    /// <see cref="Present"/> enlarges by a whole number with hard pixel edges, under the virtual screen, which then
+    /// takes the window's size and holds only the interface, on a clear background.</summary>
     public void BeginLowResFrame(int width, int height)
     {
+        ResizeTarget(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (_lowRes.Id == 0 || _lowRes.Texture.Width != width || _lowRes.Texture.Height != height)
         {
             if (_lowRes.Id != 0) Raylib.UnloadRenderTexture(_lowRes);
@@ -198,7 +200,20 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     }
 
     /// <summary>Draws the world at the virtual screen's resolution again (no low-resolution picture this frame).</summary>
-    public void UseVirtualScreen() => _pixelPerfect = false;
+    public void UseVirtualScreen()
+    {
+        _pixelPerfect = false;
+        ResizeTarget(Options.VirtualWidth, Options.VirtualHeight);
+    }
+
+    private void ResizeTarget(int width, int height)
+    {
+        if (_target.Texture.Width == width && _target.Texture.Height == height) return;
+        Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        UpdateLetterbox();
+    }
 
     /// <summary>Ends drawing into the virtual screen.</summary>
     public void EndFrame() => Raylib.EndTextureMode();
@@ -296,7 +311,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     {
         var box = Letterbox;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (box.Width > 0 && box.VirtualWidth == VirtualWidth && _lastW == w && _lastH == h) return;
+        if (box.Width > 0 && box.VirtualWidth == VirtualWidth && box.VirtualHeight == VirtualHeight && _lastW == w && _lastH == h) return;
         _lastW = w;
         _lastH = h;
         Letterbox = Letterbox.Fit(w, h, VirtualWidth, VirtualHeight);

@@ -55,7 +55,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <inheritdoc/>
     public void Render(World world)
     {
-        Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
         var registry = world.GetOrAddSystem<RenderRegistry>();
         var pixel = registry.PixelPerfect;
         if (pixel is not null)
@@ -65,10 +64,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            (_surfaceWidth, _surfaceHeight) = (_window.VirtualWidth, _window.VirtualHeight);
             _window.UseVirtualScreen();
+            (_surfaceWidth, _surfaceHeight) = (_window.VirtualWidth, _window.VirtualHeight);
             _window.BeginFrame();
         }
+        // The interface lays out for the virtual screen, which is the window itself while drawing pixel-perfect.
+        Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
         Raylib.ClearBackground(LibColor.Black);
         int cameras = SortCameras(registry.Cameras);
         if (cameras > 0) _lit.SetLights(registry.Lights);

@@ -15,7 +15,8 @@ internal static class EntryRules
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Percent-decodes a raw name segment as UTF-8 and checks it; false when it would not be a
-    /// sound list entry (too long, '|', a line break or another control character, or not UTF-8).</summary>
+    /// sound list entry (too long, '|', a line break, another control character, an invisible or direction-changing
+    /// character, an unassigned code point, or not UTF-8).</summary>
     public static bool TryReadName(ReadOnlySpan<char> raw, out string name)
     {
         name = "";
@@ -37,12 +38,25 @@ internal static class EntryRules
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out score);
     }
 
+    // Format characters (zero-width space and joiners, direction overrides and isolates, the byte-order mark,
+    // tag characters), unassigned and private-use code points and the invisible fillers draw nothing or reorder
+    // the text around them, so a name holding one could pass for another player's name in the list.
     private static bool IsAllowed(Rune rune)
     {
-        if (rune.Value == '|') return false;
+        if (rune.Value == '|' || IsInvisibleLetter(rune.Value)) return false;
         UnicodeCategory category = Rune.GetUnicodeCategory(rune);
-        return category is not (UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
+        return category is not (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+            or UnicodeCategory.ParagraphSeparator or UnicodeCategory.OtherNotAssigned or UnicodeCategory.PrivateUse
+            or UnicodeCategory.Surrogate);
     }
+
+    // Default-ignorable code points outside the format category: the combining grapheme joiner, the Hangul
+    // fillers, the Khmer inherent vowels, the Mongolian variation selectors and the supplementary variation
+    // selectors. The emoji variation selectors (U+FE00..U+FE0F) stay: they pick how a visible symbol is drawn.
+    private static bool IsInvisibleLetter(int c) =>
+        c is 0x034F or 0x115F or 0x1160 or 0x17B4 or 0x17B5 or 0x3164 or 0xFFA0
+        || c is >= 0x180B and <= 0x180F
+        || c is >= 0xE0100 and <= 0xE01EF;
 
     /// <summary>Percent-decodes one path segment as UTF-8. '+' stays a plus sign (it means space only in queries).</summary>
     internal static bool TryPercentDecode(ReadOnlySpan<char> raw, out string value)

@@ -1,4 +1,6 @@
+using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -19,7 +21,7 @@ internal static class LeaderboardApp
     {
         services.AddSingleton(options);
         services.AddSingleton(_ => ScoreStore.Create(options));
-        services.AddSingleton(_ => new UploadLimiter(options.UploadsPerMinute));
+        services.AddSingleton(_ => new UploadLimiter(options.UploadsPerMinute, options.Clock));
         services.AddSingleton<LeaderboardEndpoint>();
     }
 
@@ -27,6 +29,17 @@ internal static class LeaderboardApp
     public static async Task PrepareAsync(WebApplication app, RequestDelegate? handler, CancellationToken ct)
     {
         await app.Services.GetRequiredService<ScoreStore>().InitializeAsync(ct);
+        LeaderboardOptions options = app.Services.GetRequiredService<LeaderboardOptions>();
+        if (options.KnownProxies.Length > 0)
+        {
+            // Only a proxy named in the settings may say who its client is; anyone else could claim any address
+            // and so escape the upload limit. The defaults (loopback) are dropped so the list is exactly the setting.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (string proxy in options.KnownProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
         // One terminal handler instead of routes: routing would decode the path before the names are read.
         app.Run(handler ?? app.Services.GetRequiredService<LeaderboardEndpoint>().HandleAsync);
     }

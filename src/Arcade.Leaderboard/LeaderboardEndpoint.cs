@@ -17,6 +17,7 @@ internal sealed class LeaderboardEndpoint
     private readonly ScoreStore _store;
     private readonly ListReads _listReads;
     private readonly UploadLimiter _limiter;
+    private readonly RefusalLog _refusals;
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
     private readonly string _basePath;
@@ -30,6 +31,7 @@ internal sealed class LeaderboardEndpoint
         _limiter = limiter;
         _log = log;
         _clock = options.Clock;
+        _refusals = new RefusalLog(log, options.Clock);
         _basePath = options.BasePath;
         _writeCode = options.WriteCode;
         _readCode = options.ReadCode;
@@ -62,7 +64,7 @@ internal sealed class LeaderboardEndpoint
         }
         if (!_limiter.TryTake(context.Connection.RemoteIpAddress, out TimeSpan retryAfter))
         {
-            _log.LogInformation("Refused an upload from {Address}: upload limit reached", context.Connection.RemoteIpAddress);
+            _refusals.OverLimit(context.Connection.RemoteIpAddress);
             context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
             await Answer(context, StatusCodes.Status429TooManyRequests, "too many uploads, try again later");
             return;
@@ -125,7 +127,7 @@ internal sealed class LeaderboardEndpoint
     private Task RefuseCode(HttpContext context)
     {
         // The same answer as an unknown path, so a wrong code tells nothing about the right one.
-        _log.LogInformation("Refused a request with a wrong code from {Address}", context.Connection.RemoteIpAddress);
+        _refusals.WrongCode(context.Connection.RemoteIpAddress);
         return Answer(context, StatusCodes.Status404NotFound, "not found");
     }
 

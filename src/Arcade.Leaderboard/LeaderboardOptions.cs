@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Net;
 
 namespace Arcade.Leaderboard;
 
@@ -30,6 +31,15 @@ public sealed class LeaderboardOptions
     /// <summary>Uploads allowed per minute from one remote address, counted per service instance; 0 turns the limit off.</summary>
     public int UploadsPerMinute { get; set; } = 30;
 
+    /// <summary>Addresses of the proxies (for example the TLS proxy in front of the service) whose
+    /// <c>X-Forwarded-For</c> header names the client that the upload limit counts. Empty (the default): the
+    /// header is ignored and the connection's own address is counted.</summary>
+    public string[] KnownProxies { get; set; } = [];
+
+    /// <summary>Longest wait, in seconds, for the database (a write lock held by another upload, a slow query);
+    /// past it the request answers 503.</summary>
+    public int StorageTimeoutSeconds { get; set; } = 5;
+
     /// <summary>Path prefix in front of the codes; starts and ends with a slash.</summary>
     public string BasePath { get; set; } = "/lb/";
 
@@ -49,6 +59,17 @@ public sealed class LeaderboardOptions
         if (UploadsPerMinute < 0)
         {
             problems.Add($"{SectionName}:{nameof(UploadsPerMinute)} must be 0 (no limit) or more.");
+        }
+        if (StorageTimeoutSeconds is < 1 or > 300)
+        {
+            problems.Add($"{SectionName}:{nameof(StorageTimeoutSeconds)} must be from 1 to 300.");
+        }
+        foreach (string proxy in KnownProxies)
+        {
+            if (!IPAddress.TryParse(proxy, out _))
+            {
+                problems.Add($"{SectionName}:{nameof(KnownProxies)} holds '{proxy}', which is not an IP address.");
+            }
         }
         if (string.IsNullOrEmpty(BasePath) || BasePath[0] != '/' || BasePath[^1] != '/' || BasePath.Contains('%') || BasePath.Contains('?'))
         {
@@ -73,6 +94,19 @@ public sealed class LeaderboardOptions
         return problems;
     }
 
+    /// <summary>Where the standalone service keeps its SQLite file when neither a connection string nor a path is
+    /// set: <c>arcade-leaderboard/leaderboard.db</c> in the per-user data folder (<c>$XDG_DATA_HOME</c>, else
+    /// <c>~/.local/share</c> on Linux; the local application data folder elsewhere).</summary>
+    public static string DefaultDatabasePath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string data = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(data)) data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "arcade-leaderboard", "leaderboard.db");
+    }
+
     /// <summary>The provider actually used: <see cref="Provider"/>, or the one the connection string names.</summary>
     public LeaderboardProvider ResolveProvider()
     {
@@ -83,7 +117,12 @@ public sealed class LeaderboardOptions
     }
 
     /// <summary>A copy, so a running service is not changed behind its back.</summary>
-    internal LeaderboardOptions Clone() => (LeaderboardOptions)MemberwiseClone();
+    internal LeaderboardOptions Clone()
+    {
+        var copy = (LeaderboardOptions)MemberwiseClone();
+        copy.KnownProxies = (string[])KnownProxies.Clone();
+        return copy;
+    }
 
     private static void CheckCode(List<string> problems, string name, string code)
     {

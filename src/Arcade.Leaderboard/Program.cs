@@ -24,7 +24,8 @@ internal static class Program
             Console.Error.WriteLine("The leaderboard service cannot start: " + e.Message);
             return 2;
         }
-        if (options.ConnectionString.Length == 0 && options.DatabasePath.Length == 0) options.DatabasePath = "leaderboard.db";
+        // Not the working folder: a run from the source tree would leave the players' scores among the sources.
+        if (options.ConnectionString.Length == 0 && options.DatabasePath.Length == 0) options.DatabasePath = LeaderboardOptions.DefaultDatabasePath();
 
         IReadOnlyList<string> problems = options.Validate();
         if (problems.Count > 0)
@@ -50,8 +51,9 @@ internal static class Program
             return 3;
         }
         // Neither the codes nor the connection string (it may hold a password) are logged.
-        app.Logger.LogInformation("Leaderboard ready: {Provider} storage, base path {BasePath}, {Limit} uploads per minute per address and instance (0: no limit)",
-            options.ResolveProvider(), options.BasePath, options.UploadsPerMinute);
+        string storage = options.ConnectionString.Length == 0 ? "SQLite file " + Path.GetFullPath(options.DatabasePath) : options.ResolveProvider() + " database";
+        app.Logger.LogInformation("Leaderboard ready: {Storage}, base path {BasePath}, {Limit} uploads per minute per address and instance (0: no limit)",
+            storage, options.BasePath, options.UploadsPerMinute);
         await app.RunAsync();
         return 0;
     }

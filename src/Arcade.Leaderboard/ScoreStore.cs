@@ -32,22 +32,27 @@ internal sealed class ScoreStore : IAsyncDisposable
         "CREATE TABLE IF NOT EXISTS scores (name text COLLATE \"C\" NOT NULL PRIMARY KEY, score integer NOT NULL, at bigint NOT NULL);" +
         "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);";
 
-    // busy_timeout: writers queue behind each other instead of failing. synchronous=NORMAL is safe in WAL
-    // mode (no corruption); a power cut may lose the last moments of uploads, a restart loses nothing.
-    private const string SqliteConnectionSetup = "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;";
+    // busy_timeout: writers queue behind each other instead of failing, for as long as the storage timeout.
+    // synchronous=NORMAL is safe in WAL mode (no corruption); a power cut may lose the last moments of
+    // uploads, a restart loses nothing.
+    private const string SqliteConnectionSetup = "PRAGMA busy_timeout = {0}; PRAGMA synchronous = NORMAL;";
 
     // List reads are shared by the requests waiting for them, so few run at once; more are opened and closed as needed.
     private const int MaxKeptReaders = 8;
 
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
+    private readonly int _timeoutSeconds;
+    private readonly string _sqliteSetup;
     private readonly ConcurrentBag<SqliteListReader> _listReaders = new();
     private volatile bool _disposed;
 
-    private ScoreStore(string? sqlite, NpgsqlDataSource? postgres)
+    private ScoreStore(string? sqlite, NpgsqlDataSource? postgres, int timeoutSeconds)
     {
         _sqlite = sqlite;
         _postgres = postgres;
+        _timeoutSeconds = timeoutSeconds;
+        _sqliteSetup = string.Format(System.Globalization.CultureInfo.InvariantCulture, SqliteConnectionSetup, timeoutSeconds * 1000);
     }
 
     /// <summary>Which database this store talks to.</summary>
@@ -57,13 +62,15 @@ internal sealed class ScoreStore : IAsyncDisposable
     {
         if (options.ResolveProvider() == LeaderboardProvider.PostgreSql)
         {
-            return new ScoreStore(null, NpgsqlDataSource.Create(options.ConnectionString));
+            return new ScoreStore(null, NpgsqlDataSource.Create(options.ConnectionString), options.StorageTimeoutSeconds);
         }
         var builder = options.ConnectionString.Length > 0
             ? new SqliteConnectionStringBuilder(options.ConnectionString)
             : new SqliteConnectionStringBuilder { DataSource = options.DatabasePath };
         builder.Pooling = true;
-        return new ScoreStore(builder.ToString(), null);
+        // The driver retries a busy database on its own until this runs out (30 s unless set), on top of busy_timeout.
+        builder.DefaultTimeout = options.StorageTimeoutSeconds;
+        return new ScoreStore(builder.ToString(), null, options.StorageTimeoutSeconds);
     }
 
     /// <summary>Creates the table on first start (and the folder of a SQLite file).</summary>
@@ -97,6 +104,7 @@ internal sealed class ScoreStore : IAsyncDisposable
         await using DbConnection connection = await OpenAsync(ct);
         await using DbCommand command = connection.CreateCommand();
         command.CommandText = UpsertSql;
+        command.CommandTimeout = _timeoutSeconds;
         AddParameter(command, "@name", DbType.String, name);
         AddParameter(command, "@score", DbType.Int32, score);
         AddParameter(command, "@at", DbType.Int64, unixSeconds);
@@ -114,6 +122,7 @@ internal sealed class ScoreStore : IAsyncDisposable
         await using DbConnection connection = await OpenAsync(ct);
         await using DbCommand command = connection.CreateCommand();
         command.CommandText = TopSql;
+        command.CommandTimeout = _timeoutSeconds;
         await using DbDataReader reader = await command.ExecuteReaderAsync(CommandBehavior.SequentialAccess, ct);
         while (await reader.ReadAsync(ct))
         {
@@ -125,7 +134,7 @@ internal sealed class ScoreStore : IAsyncDisposable
     {
         SqliteListReader reader = _listReaders.TryTake(out SqliteListReader? kept)
             ? kept
-            : SqliteListReader.Open(_sqlite!, SqliteConnectionSetup, TopSql);
+            : SqliteListReader.Open(_sqlite!, _sqliteSetup, TopSql);
         bool healthy = false;
         try
         {
@@ -169,7 +178,7 @@ internal sealed class ScoreStore : IAsyncDisposable
         {
             connection.Open();
             using SqliteCommand setup = connection.CreateCommand();
-            setup.CommandText = SqliteConnectionSetup;
+            setup.CommandText = _sqliteSetup;
             setup.ExecuteNonQuery();
             return connection;
         }

@@ -35,6 +35,9 @@ public sealed class SettingsStoreTests : IDisposable
         s.Leaderboard.BaseAddress = "https://scores.example.org/";
         s.Leaderboard.WriteCode = "w-code";
         s.Ads.GameId = "1234";
+        s.Network.ConnectionKey = "our-own-key";
+        s.Network.Port = 9100;
+        s.Network.MaxPlayers = 4;
         s.Bindings = [InputBinding.Button("Fire1", [KeyCode.J])];
         Assert.True(store.Save(s, out string? error), error);
 
@@ -46,6 +49,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("https://scores.example.org/", back.Leaderboard.BaseAddress);
         Assert.Equal("w-code", back.Leaderboard.WriteCode);
         Assert.Equal("1234", back.Ads.GameId);
+        Assert.Equal(("our-own-key", 9100, 4), (back.Network.ConnectionKey, back.Network.Port, back.Network.MaxPlayers));
         Assert.Equal([KeyCode.J], back.InputBindings.Find("Fire1")!.Keys);
         Assert.Equal(["settings.json"], Directory.GetFiles(store.Folder).Select(Path.GetFileName));
         string text = File.ReadAllText(store.FilePath);
@@ -114,6 +118,11 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\"bindings\": [ { \"name\": \"Horizontal\", \"deadZone\": 1e39 } ]", "bindings[0]")]
     [InlineData("\"bindings\": [ { \"name\": \"Horizontal\", \"kind\": 9 } ]", "bindings[0].kind")]
     [InlineData("\"bindings\": [ { \"name\": \"Fire1\", \"keys\": [\"NoSuchKey\"] } ]", "bindings[0]")]
+    [InlineData("\"network\": { \"port\": 70000 }", "network.port")]
+    [InlineData("\"network\": { \"maxPlayers\": 0 }", "network.maxPlayers")]
+    [InlineData("\"network\": { \"connectionKey\": 42 }", "network.connectionKey")]
+    [InlineData("\"network\": { \"connectionKey\": \"\" }", "network.connectionKey")]
+    [InlineData("\"network\": { \"sendRate\": 60 }", "network.sendRate")]
     [InlineData("\"bindings\": null", null)]
     [InlineData("\"leaderboard\": null", null)]
     public void A_bad_value_falls_back_to_its_default_with_one_warning_naming_its_key(string entry, string? key)

@@ -2,54 +2,75 @@ using Arcade.Desktop.Tests.Support;
 
 namespace Arcade.Desktop.Tests;
 
-/// <summary>The 2D showcase in a real window: the world drawn at 480 × 270 and enlarged exactly twice into the
-/// 1280 × 720 window with even bars, every picture pixel a clean 2 × 2 block, and the title sharp over the top bar.</summary>
+/// <summary>The 2D showcase in a real window: the world drawn at 480 × 270 and enlarged by the largest whole number
+/// that fits the window, centred between black bars, every picture pixel a clean square block, and the title drawn at
+/// the window's own resolution over the top bar.</summary>
 public sealed class Showcase2DWindowTests : IDisposable
 {
     private readonly TempHome _home = new();
 
     public void Dispose() => _home.Dispose();
 
-    [WindowFact]
-    public void The_low_resolution_world_is_enlarged_by_a_whole_number_with_bars_and_the_title_drawn_sharp()
+    // The window's size, the whole-number enlargement of 480 × 270 that fits it, and where the picture then sits.
+    [WindowTheory]
+    [InlineData(1280, 720, 2, 160, 90)]
+    [InlineData(1700, 1000, 3, 130, 95)]
+    public void The_low_resolution_world_is_enlarged_by_a_whole_number_with_bars_and_the_title_drawn_sharp(int width, int height, int scale, int left, int bottom)
     {
-        using var x = XvfbServer.Start();
+        using var x = XvfbServer.Start(1920, 1080);
+        Directory.CreateDirectory(Path.Combine(_home.Path, "config", "arcade"));
+        File.WriteAllText(Path.Combine(_home.Path, "config", "arcade", "settings.json"), $$"""{ "window": { "mode": "windowed", "width": {{width}}, "height": {{height}} } }""");
         string shot = _home.File("shot.png");
         int code = ProgramRun.Run(_home.Path, x.Display, out var run, "--scene", "Showcase2D", "--seconds", "3", "--screenshot", shot);
-        Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+        using (run) Assert.True(code == 0 && !run.Stderr.Contains("error", StringComparison.OrdinalIgnoreCase), $"exit {code}\n{run.Stderr}");
 
         var picture = new Picture(shot);
-        Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        // 480 × 270 twice is 960 × 540, centred: bars of 160 at the sides and 90 above and below.
-        Assert.Equal(1.0, picture.Share(0, 0, 160, 720, 0, 0, 0, 2));
-        Assert.Equal(1.0, picture.Share(1120, 0, 160, 720, 0, 0, 0, 2));
-        Assert.Equal(1.0, picture.Share(160, 0, 960, 90, 0, 0, 0, 2));
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        int w = 480 * scale, h = 270 * scale, right = left + w, top = bottom + h;
+        Assert.Equal(1.0, picture.Share(0, 0, left, height, 0, 0, 0, 2));
+        Assert.Equal(1.0, picture.Share(right, 0, width - right, height, 0, 0, 0, 2));
+        Assert.Equal(1.0, picture.Share(left, 0, w, bottom, 0, 0, 0, 2));
 
-        // Inside, each low-resolution pixel is a 2 × 2 block of one colour: nearest filtering at a whole scale.
+        // Inside, each low-resolution pixel is a block of scale × scale window pixels of one colour.
         int blocks = 0, clean = 0;
-        for (int by = 90; by < 630; by += 2)
-            for (int bx = 160; bx < 1120; bx += 2)
+        for (int by = bottom; by < top; by += scale)
+            for (int bx = left; bx < right; bx += scale)
             {
                 var c = picture.At(bx, by);
                 blocks++;
-                if (picture.At(bx + 1, by) == c && picture.At(bx, by + 1) == c && picture.At(bx + 1, by + 1) == c) clean++;
+                bool same = true;
+                for (int dy = 0; dy < scale && same; dy++)
+                    for (int dx = 0; dx < scale && same; dx++) same = picture.At(bx + dx, by + dy) == c;
+                if (same) clean++;
             }
         Assert.Equal(blocks, clean);
 
-        // The sky's top, the grass and the dirt are where the level puts them; the picture is not flat.
-        Assert.True(picture.Share(160, 600, 960, 30, 36, 52, 110, 24) > 0.5, "the top of the sky is missing");
-        Assert.True(picture.Share(160, 90, 960, 60, 145, 92, 46, 30) > 0.3, "the dirt is missing");
-        Assert.True(picture.Share(160, 150, 960, 200, 58, 104, 120, 16) > 0.2, "the hills are missing");
-        Assert.True(picture.DistinctColours(160, 90, 960, 540) > 20, "the world is nearly blank");
+        // The sky's top, the hills and the dirt are where the level puts them; the picture is not flat.
+        Assert.True(picture.Share(left, top - 15 * scale, w, 15 * scale, 36, 52, 110, 24) > 0.5, "the top of the sky is missing");
+        Assert.True(picture.Share(left, bottom, w, 30 * scale, 145, 92, 46, 30) > 0.3, "the dirt is missing");
+        Assert.True(picture.Share(left, bottom + 30 * scale, w, 100 * scale, 58, 104, 120, 16) > 0.2, "the hills are missing");
+        Assert.True(picture.DistinctColours(left, bottom, w, h) > 20, "the world is nearly blank");
 
-        // The title over the top bar is drawn at the window's resolution: its white strokes have edges a single
-        // window pixel wide, which an enlarged low-resolution picture could not have.
-        Assert.True(picture.Share(400, 640, 480, 80, 255, 255, 255, 8) > 0.05, "the title is missing");
-        Assert.True(HasOddEdges(picture, 400, 640, 480, 80), "the title looks enlarged rather than drawn at the window's resolution");
+        // The title over the top bar is laid out and drawn at the window's resolution: its white strokes have edges
+        // a single window pixel wide somewhere, which an enlarged low-resolution picture could not have.
+        Assert.True(picture.Share(width / 2 - 300, top, 600, height - top, 255, 255, 255, 8) > 0.03, "the title is missing");
+        Assert.True(HasEdgesOffTheGrid(picture, width / 2 - 300, top, 600, height - top, left, scale), "the title looks enlarged rather than drawn at the window's resolution");
+        // And it is not a smaller picture smoothed up: its strokes are white to the edge, with hardly any grey between.
+        double white = picture.Share(width / 2 - 300, top, 600, height - top, 255, 255, 255, 8);
+        double black = picture.Share(width / 2 - 300, top, 600, height - top, 0, 0, 0, 8);
+        Assert.True(white + black > 0.99, $"the title's edges are blurred: {1 - white - black:P1} of its box is neither white nor black");
     }
 
-    // True when some white run in the rows of the rectangle starts at an odd x or has an odd length.
-    private static bool HasOddEdges(Picture p, int x, int y, int w, int h)
+    [Fact]
+    public void The_scene_with_its_level_file_plays_headless_without_an_error()
+    {
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--scene", "Showcase2D", "--frames", "900");
+        using (run) Assert.True(code == 0 && !run.Stderr.Contains("error", StringComparison.OrdinalIgnoreCase), $"exit {code}\n{run.Stderr}");
+    }
+
+    // True when some white run in the rows of the rectangle starts off the enlarged picture's pixel grid or has a length
+    // that is not a whole number of its pixels.
+    private static bool HasEdgesOffTheGrid(Picture p, int x, int y, int w, int h, int gridLeft, int scale)
     {
         for (int row = y; row < y + h; row++)
         {
@@ -60,7 +81,7 @@ public sealed class Showcase2DWindowTests : IDisposable
                 if (white && runStart < 0) runStart = col;
                 else if (!white && runStart >= 0)
                 {
-                    if ((runStart & 1) != 0 || ((col - runStart) & 1) != 0) return true;
+                    if ((runStart - gridLeft) % scale != 0 || (col - runStart) % scale != 0) return true;
                     runStart = -1;
                 }
             }

@@ -67,6 +67,17 @@ public sealed class RefusalTests
     [InlineData("%FF")] // not UTF-8
     [InlineData("%C3")] // cut UTF-8 sequence
     [InlineData("%ED%A0%80")] // an encoded surrogate
+    [InlineData("a%E2%80%8Bb")] // zero-width space
+    [InlineData("a%E2%80%8Db")] // zero-width joiner
+    [InlineData("%E2%80%AEabc")] // right-to-left override
+    [InlineData("a%E2%81%A6b")] // left-to-right isolate
+    [InlineData("%EF%BB%BFabc")] // byte-order mark
+    [InlineData("abc%F3%A0%80%81")] // tag characters
+    [InlineData("abc%F3%A0%81%81")]
+    [InlineData("a%E3%85%A4b")] // Hangul filler, a letter that draws nothing
+    [InlineData("a%CD%8Fb")] // combining grapheme joiner
+    [InlineData("a%CD%B8")] // unassigned code point
+    [InlineData("a%EE%80%80")] // private use
     [InlineData("a%2")] // broken escape
     [InlineData("a%zz")]
     public async Task Bad_names_answer_400_and_change_nothing(string escapedName)
@@ -133,6 +144,83 @@ public sealed class RefusalTests
         // Reading is not limited.
         await service.ListAsync();
     }
+
+    [Fact]
+    public async Task Retry_after_says_when_the_oldest_upload_of_the_minute_makes_room()
+    {
+        var clock = new ManualClock(1000);
+        await using TestService service = await TestService.StartAsync(o =>
+        {
+            o.UploadsPerMinute = 3;
+            o.Clock = clock;
+        });
+        foreach (long at in new long[] { 1000, 1010, 1020 })
+        {
+            clock.UnixSeconds = at;
+            await service.AddAsync("p" + at, 1);
+        }
+
+        // (time of the attempt, expected answer, expected Retry-After in seconds)
+        (long At, HttpStatusCode Status, int? Wait)[] attempts =
+        [
+            (1030, HttpStatusCode.TooManyRequests, 30), // the upload at 1000 leaves the minute at 1060
+            (1059, HttpStatusCode.TooManyRequests, 1),
+            (1060, HttpStatusCode.OK, null),
+            (1061, HttpStatusCode.TooManyRequests, 9), // now the one at 1010 is the oldest
+            (1070, HttpStatusCode.OK, null),
+        ];
+        foreach ((long at, HttpStatusCode status, int? wait) in attempts)
+        {
+            clock.UnixSeconds = at;
+            using HttpResponseMessage response = await service.AddRawAsync("late" + at, "5");
+            Assert.Equal(status, response.StatusCode);
+            Assert.Equal(wait, (int?)response.Headers.RetryAfter?.Delta?.TotalSeconds);
+        }
+        Assert.Equal(5, (await service.ListAsync()).Length);
+    }
+
+    [Fact]
+    public void IPv6_addresses_of_one_network_share_an_allowance()
+    {
+        var limiter = new UploadLimiter(2, TimeProvider.System);
+        Assert.True(limiter.TryTake(IPAddress.Parse("2001:db8:1:2::1"), out _));
+        Assert.True(limiter.TryTake(IPAddress.Parse("2001:db8:1:2:ffff::9"), out _));
+        Assert.False(limiter.TryTake(IPAddress.Parse("2001:db8:1:2::77"), out TimeSpan wait));
+        Assert.InRange(wait, TimeSpan.FromSeconds(59), TimeSpan.FromSeconds(60));
+        // Another /64, and IPv4 (also written as IPv6-mapped) count on their own.
+        Assert.True(limiter.TryTake(IPAddress.Parse("2001:db8:1:3::1"), out _));
+        Assert.True(limiter.TryTake(IPAddress.Parse("192.0.2.1"), out _));
+        Assert.True(limiter.TryTake(IPAddress.Parse("::ffff:192.0.2.1"), out _));
+        Assert.False(limiter.TryTake(IPAddress.Parse("192.0.2.1"), out _));
+    }
+
+    [Fact]
+    public async Task A_flood_of_refusals_writes_one_line_a_minute_per_kind()
+    {
+        var clock = new ManualClock(1000);
+        await using TestService service = await TestService.StartAsync(o =>
+        {
+            o.UploadsPerMinute = 1;
+            o.Clock = clock;
+        });
+        await service.AddAsync("first", 1);
+        for (int i = 0; i < 40; i++)
+        {
+            (await service.Client.GetAsync(WrongCode + "/pipe/")).Dispose();
+            (await service.AddRawAsync("more", "2")).Dispose();
+        }
+        Assert.Single(Lines(service, "wrong code"));
+        Assert.Single(Lines(service, "upload limit"));
+
+        clock.UnixSeconds += 61;
+        (await service.Client.GetAsync(WrongCode + "/pipe/")).Dispose();
+        string[] wrong = Lines(service, "wrong code");
+        Assert.Equal(2, wrong.Length);
+        Assert.Contains("LeftOut=39", wrong[1]);
+    }
+
+    private static string[] Lines(TestService service, string text) =>
+        service.Logs.Text.Split('\n').Where(l => l.Contains(text, StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public async Task Other_methods_are_refused()

@@ -69,7 +69,10 @@ internal sealed class TestService : IAsyncDisposable
     /// <summary>Uploads <paramref name="name"/> percent-encoded as UTF-8 (so '/' goes as %2F) and expects success.</summary>
     public async Task AddAsync(string name, int score)
     {
-        using HttpResponseMessage response = await AddRawAsync(Uri.EscapeDataString(name), score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string escaped = Uri.EscapeDataString(name);
+        // A bare "." or ".." segment would be taken as a step in the path by anything in between.
+        if (escaped is "." or "..") escaped = escaped.Replace(".", "%2E", StringComparison.Ordinal);
+        using HttpResponseMessage response = await AddRawAsync(escaped, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("OK", await response.Content.ReadAsStringAsync());
     }
@@ -91,6 +94,21 @@ internal sealed class TestService : IAsyncDisposable
         await Host.StopAsync();
         Host = await LeaderboardHost.StartAsync(Options, Logs);
         Client = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    /// <summary>Takes the scores table's write lock from a connection of its own, as a long upload transaction or
+    /// another instance would; disposing the result lets go.</summary>
+    public async Task<IAsyncDisposable> HoldWriteLockAsync()
+    {
+        // Not pooled: closing must end the transaction and so let go of the lock.
+        System.Data.Common.DbConnection connection = _schema is not null
+            ? new Npgsql.NpgsqlConnection(Options.ConnectionString + ";Pooling=false")
+            : new Microsoft.Data.Sqlite.SqliteConnection((Options.ConnectionString.Length > 0 ? Options.ConnectionString : "Data Source=" + Options.DatabasePath) + ";Pooling=false");
+        await connection.OpenAsync();
+        await using System.Data.Common.DbCommand command = connection.CreateCommand();
+        command.CommandText = _schema is not null ? "BEGIN; LOCK TABLE scores IN EXCLUSIVE MODE" : "BEGIN IMMEDIATE";
+        await command.ExecuteNonQueryAsync();
+        return connection;
     }
 
     private static async Task PostgresAsync(string sql)

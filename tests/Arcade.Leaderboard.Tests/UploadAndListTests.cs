@@ -78,6 +78,10 @@ public sealed class UploadAndListTests
     [InlineData("0123456789abcdef")]
     [InlineData("🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀🚀")]
     [InlineData("")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("❤️")] // an emoji variation selector is visible, so it is kept
+    [InlineData("e\u0301")] // a combining accent
     public async Task Names_round_trip_exactly(string name)
     {
         await using TestService service = await TestService.StartAsync();

@@ -22,11 +22,12 @@ internal static class EventTargets
             return false;
         }
         var c = b.ResolvedComponent;
-        if (ReferenceEquals(b.ResolvedFor, args) && ReferenceEquals(b.ResolvedObject, obj) && (c is null || c.IsAlive))
+        if (c is not null && c.IsAlive && ReferenceEquals(b.ResolvedFor, args) && ReferenceEquals(b.ResolvedObject, obj))
         {
-            target = c!;
-            return c is not null;
+            target = c;
+            return true;
         }
+        // Not found before (or gone): look again, since the component may have been added since.
         Resolve(b, obj, args);
         target = b.ResolvedComponent!;
         if (target is not null) return true;

@@ -34,18 +34,31 @@ public sealed class WebRequest : IRoutineWait
     /// <summary>How long a request may take before it fails with a time-out.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Starts a GET request for <paramref name="address"/>.</summary>
-    public static WebRequest Get(string address)
+    /// <summary>Largest answer read when the caller names no limit.</summary>
+    public const int DefaultMaxAnswerBytes = 1024 * 1024;
+
+    // The address goes out as written: canonicalising would turn an escaped "%2E%2E" segment into a step up the path.
+    private static readonly UriCreationOptions AsWritten = new() { DangerousDisablePathAndQueryCanonicalization = true };
+
+    /// <summary>Starts a GET request for <paramref name="address"/> (already escaped, see <see cref="Escape"/>). An answer
+    /// longer than <paramref name="maxAnswerBytes"/> is not read: the request fails with "Answer too large".</summary>
+    public static WebRequest Get(string address, int maxAnswerBytes = DefaultMaxAnswerBytes)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxAnswerBytes);
+        if (!Uri.TryCreate(address, AsWritten, out var uri) || !uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new WebRequest(null, "invalid address");
         if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
             return new WebRequest(null, "refused: plain http is only allowed to this computer; use https");
-        return new WebRequest(Send(uri), null);
+        return new WebRequest(Send(uri, maxAnswerBytes), null);
     }
 
-    /// <summary>Escapes text for a path segment or query value: UTF-8 bytes percent-encoded.</summary>
-    public static string Escape(string text) => Uri.EscapeDataString(text);
+    /// <summary>Escapes text for a path segment or query value: UTF-8 bytes percent-encoded. A segment of only "." or
+    /// ".." has its dots escaped too, since bare they would mean "this folder" and "the folder above".</summary>
+    public static string Escape(string text)
+    {
+        string escaped = Uri.EscapeDataString(text);
+        return escaped is "." or ".." ? escaped.Replace(".", "%2E", StringComparison.Ordinal) : escaped;
+    }
 
     /// <inheritdoc/>
     public bool IsDone
@@ -81,16 +94,18 @@ public sealed class WebRequest : IRoutineWait
         }
     }
 
-    private static async Task<(string, string?)> Send(Uri uri)
+    private static async Task<(string, string?)> Send(Uri uri, int maxAnswerBytes)
     {
         using var cts = new CancellationTokenSource(RequestTimeout);
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
-            string body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return ("", $"HTTP/1.1 {(int)response.StatusCode} {Reason(response.StatusCode)}");
-            return (body, null);
+            if (response.Content.Headers.ContentLength > maxAnswerBytes) return ("", TooLarge);
+            byte[]? body = await ReadAtMostAsync(response.Content, maxAnswerBytes, cts.Token).ConfigureAwait(false);
+            if (body is null) return ("", TooLarge);
+            return (Decode(response.Content, body), null);
         }
         catch (OperationCanceledException)
         {
@@ -104,6 +119,39 @@ public sealed class WebRequest : IRoutineWait
         {
             return ("", ex.GetType().Name);
         }
+    }
+
+    private const string TooLarge = "Answer too large";
+
+    // Reads the body unless it is longer than the limit (null then); a server that sends more than it announced,
+    // or announces nothing, is cut off at the limit, so an endless answer costs no more than that.
+    private static async Task<byte[]?> ReadAtMostAsync(HttpContent content, int limit, CancellationToken ct)
+    {
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[Math.Min(limit + 1, 16 * 1024)];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static string Decode(HttpContent content, byte[] body)
+    {
+        var encoding = System.Text.Encoding.UTF8;
+        string? charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset); }
+            catch (ArgumentException) { }
+        }
+        // A byte-order mark is not part of the text.
+        var preamble = encoding.GetPreamble();
+        int skip = preamble.Length > 0 && body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(body, skip, body.Length - skip);
     }
 
     private static string Reason(HttpStatusCode code) => code switch

@@ -90,6 +90,7 @@ internal static class ArtCatalog
         Snd("ShipLostSound", SoundRecipes.ShipLost, "the player's ship destroyed"),
         Snd("UiClickSound", s => SoundRecipes.Ui("UiClickSound", s, true), "button pressed"),
         Snd("UiHoverSound", s => SoundRecipes.Ui("UiHoverSound", s, false), "focus moved to a control"),
+        Snd("BossWarningSound", s => SoundRecipes.BossWarning("BossWarningSound", s), "a boss on its way: falling two-tone alarm"),
         Snd("CountdownTickSound", s => SoundRecipes.Countdown("CountdownTickSound", s, false), "countdown tick"),
         Snd("CountdownGoSound", s => SoundRecipes.Countdown("CountdownGoSound", s, true), "countdown's last, higher note"),
         Snd("EnemySpitSound", EnemySounds.Spit, "the spitter's spit: gulp and wet pop"),

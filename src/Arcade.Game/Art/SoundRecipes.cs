@@ -155,4 +155,22 @@ internal static class SoundRecipes
         Play(b, 0f, edge, r);
         return Finish(name, b, 0.6f);
     }
+
+    /// <summary>A boss on its way: a falling two-tone alarm, three times.</summary>
+    public static AudioClip BossWarning(string name, int seed)
+    {
+        var r = new RandomSource(seed);
+        var b = Buffer(1.5f);
+        for (int k = 0; k < 3; k++)
+        {
+            float at = k * 0.48f;
+            var high = Hit(Wave.Saw, 740f, 700f, 0.2f, 0.35f);
+            high.CutoffFrom = 2600f; high.CutoffTo = 1200f;
+            Play(b, at, high, r);
+            var low = Hit(Wave.Saw, 494f, 440f, 0.22f, 0.35f);
+            low.CutoffFrom = 2200f; low.CutoffTo = 900f;
+            Play(b, at + 0.2f, low, r);
+        }
+        return Finish(name, b, 0.7f);
+    }
 }

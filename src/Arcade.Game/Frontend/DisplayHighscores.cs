@@ -13,6 +13,7 @@ public class DisplayHighscores : Component
     public Label[] highscoreFields2 = Array.Empty<Label>();
     public Done_GameController? control;
     private Highscores? highscoresManager;
+    private bool _shownList;
 
     private static readonly WaitSeconds RefreshInterval = new(30f);
 
@@ -29,6 +30,7 @@ public class DisplayHighscores : Component
     /// <summary>Shows a downloaded list.</summary>
     public void OnHighscoresDownloaded(Highscore[] highscoreList)
     {
+        _shownList = true;
         for (int i = 0; i < highscoreFields.Length; i++)
         {
             highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ".   ";
@@ -39,6 +41,28 @@ public class DisplayHighscores : Component
             }
         }
     }
+
+    /// <summary>A download failed. Before any list has been shown, the rows say so in place of "Fetching..."; a list
+    /// already shown stays. The refresh keeps trying at its interval either way.</summary>
+    public void OnHighscoresUnavailable()
+    {
+        if (_shownList) return;
+        for (int i = 0; i < highscoreFields.Length; i++)
+        {
+            highscoreFields[i].text = i switch
+            {
+                0 => UnreachableText,
+                1 => RetryText,
+                _ => "",
+            };
+        }
+    }
+
+    /// <summary>The first row's text while the leaderboard cannot be reached.</summary>
+    public const string UnreachableText = "Leaderboard unreachable.";
+
+    /// <summary>The second row's text while the leaderboard cannot be reached.</summary>
+    public static readonly string RetryText = "Trying again every " + RefreshInterval.Seconds.ToString(CultureInfo.InvariantCulture) + " s.";
 
     private IEnumerator RefreshHighscores()
     {

@@ -15,6 +15,12 @@ public class Highscores : Component
     private static Highscores? instance;
     public Done_GameController? control;
 
+    /// <summary>Where a failed upload is shown to the player with a retry button; optional.</summary>
+    public UploadNotice? uploadNotice;
+
+    /// <summary>Longest list answer read: far above the 100 lines the service sends, far below what would hurt the game.</summary>
+    public const int MaxListAnswerBytes = 64 * 1024;
+
     protected override void OnCreated()
     {
         highscoreDisplay = GetComponent<DisplayHighscores>();
@@ -26,8 +32,18 @@ public class Highscores : Component
     {
         var client = instance;
         // A client left behind by an earlier world (its objects are not destroyed with it) is no client.
-        if (client.Exists() && client.SceneObject.World == World.Current && client.SceneObject.ActiveInHierarchy)
-            client.StartRoutine(client.UploadNewHighscore(username, score));
+        if (!client.Exists() || client.SceneObject.World != World.Current)
+        {
+            Log.Info("Error uploading: no leaderboard in this scene");
+            return;
+        }
+        // Routines do not run on an inactive object, so the upload would never be sent.
+        if (!client.SceneObject.ActiveInHierarchy)
+        {
+            Log.Info("Error uploading: the leaderboard is not active");
+            return;
+        }
+        client.StartRoutine(client.UploadNewHighscore(username, score));
     }
 
     /// <summary>Starts downloading the list and returns at once.</summary>
@@ -46,12 +62,13 @@ public class Highscores : Component
         else
         {
             Log.Info("Error uploading: " + request.Error);
+            if (uploadNotice.Exists()) uploadNotice.ShowFailure(username, score, request.Error);
         }
     }
 
     private IEnumerator DownloadHighscoresFromDatabase()
     {
-        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + LeaderboardSettings.ReadCode + "/pipe/");
+        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + LeaderboardSettings.ReadCode + "/pipe/", MaxListAnswerBytes);
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
         {
@@ -61,17 +78,20 @@ public class Highscores : Component
         else
         {
             Log.Info("Error Downloading: " + request.Error);
+            highscoreDisplay!.OnHighscoresUnavailable();
         }
     }
 
-    /// <summary>Reads the service's answer: one entry per non-empty line, fields separated by "|" (name, score).
-    /// A line without a name and a decimal score is skipped with a warning line.</summary>
+    /// <summary>Reads the service's answer: one entry per non-empty line (a line may end in a carriage return), fields
+    /// separated by "|" (name, score). A line without a name and a decimal score is skipped with a warning line.</summary>
     public void FormatHighscores(string textStream)
     {
         var lines = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var entries = new List<Highscore>(lines.Length);
-        foreach (var line in lines)
+        foreach (var raw in lines)
         {
+            var line = raw.EndsWith('\r') ? raw[..^1] : raw;
+            if (line.Length == 0) continue;
             var fields = line.Split('|');
             if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
             {

@@ -122,6 +122,22 @@ public sealed class ArgumentEventBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_target_component_added_after_a_failed_call_is_found_on_the_next()
+    {
+        using var world = new World();
+        var (health, dealer, watcher) = Loaded(world, Library($"[ {Target("Hurt")} ]"));
+        var obj = watcher.SceneObject;
+        SceneObject.Destroy(watcher);
+        world.Step(0.02f);
+        health.onDamage.Invoke(dealer, health);
+        var fresh = obj.AddComponent<Watcher>();
+        health.onDamage.Invoke(dealer, health);
+
+        Assert.Equal(new[] { "Hurt Spikes Hero" }, fresh.calls);
+        Assert.Single(world.LogBook.Memory.OfLevel(LogLevel.Error), l => l.Text == "'Watcher' has no operation 'Watcher.Hurt' to call.");
+    }
+
+    [Fact]
     public void A_listener_that_removes_itself_or_adds_another_does_not_disturb_the_call_in_progress()
     {
         var e = new BoundEvent<int, string>();

@@ -49,8 +49,8 @@ public class ShippedScenesTests
     }
 
     [Fact]
-    public void The_build_list_is_the_front_door_then_the_shooter_menu_then_the_shooter()
-        => Assert.Equal(new[] { "Title", "ShooterMenu", "Shooter" }, Library().BuildList.Select(e => e.Name));
+    public void The_build_list_is_the_front_door_then_the_shooter_menu_then_the_shooter_then_the_lan_lobby_and_match()
+        => Assert.Equal(new[] { "Title", "ShooterMenu", "Shooter", "Lobby", "LanMatch" }, Library().BuildList.Select(e => e.Name));
 
     [Theory]
     [MemberData(nameof(BuildListScenes))]

@@ -7,16 +7,18 @@ namespace Arcade.Game.Tests.Frontend;
 
 public class LeaderboardClientTests
 {
-    [Fact]
-    public async Task An_upload_reaches_the_service_and_is_downloaded_again_with_its_name_intact()
+    [Theory]
+    [InlineData("Zoë😀/%")] // outside ASCII, an astral character, and the two characters a path would otherwise eat
+    [InlineData(".")] // names that read as steps in a path
+    [InlineData("..")]
+    [InlineData("a..")]
+    public async Task An_upload_reaches_the_service_and_is_downloaded_again_with_its_name_intact(string name)
     {
         await using var rig = await LeaderboardRig.StartAsync();
         rig.World.Step(0.02f);
         rig.AwaitDownload();
         Assert.Empty(rig.Entries);
 
-        // Outside ASCII, an astral character, and the two characters a path would otherwise eat.
-        const string name = "Zoë😀/%";
         Highscores.AddNewHighscore(name, 4321);
         // The list is downloaded again after the upload.
         rig.StepUntil(() => rig.Entries.Length == 1);
@@ -62,27 +64,30 @@ public class LeaderboardClientTests
     public async Task The_view_shows_placeholders_first_and_refreshes_every_thirty_seconds_of_game_time()
     {
         await using var rig = await LeaderboardRig.StartAsync();
-        await rig.PutAsync("first", 50);
+        // A server that counts requests, so a refresh asked for too early shows even before its answer would.
+        using var server = new FixedAnswerServer("first|50\n");
+        LeaderboardSettings.BaseAddress = server.BaseAddress;
         rig.World.Step(0.02f);
         Assert.Equal("1. Fetching...", rig.View.highscoreFields[0].text);
         Assert.Equal("10. Fetching...", rig.View.highscoreFields[9].text);
-        rig.AwaitDownload();
-        Assert.Equal("1.   first", rig.View.highscoreFields[0].text);
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   first");
+        Assert.Equal(1, server.Requests);
 
-        await rig.PutAsync("second", 60);
+        server.Body = System.Text.Encoding.UTF8.GetBytes("second|60\nfirst|50\n");
         // Frozen time holds the refresh.
         Clock.Scale = 0f;
         for (int i = 0; i < 200; i++) rig.World.Step(0.25f);
         Clock.Scale = 1f;
         // 29.5 s of game time after the first download: still nothing new asked for. Frames of no game time give
-        // any request that was started early a whole second to come back, without bringing the next refresh closer.
+        // any request that was started early a whole second to arrive, without bringing the next refresh closer.
         for (int i = 0; i < 118; i++) rig.World.Step(0.25f);
-        bool early = SeenWithinASecond(rig, () => rig.View.highscoreFields[0].text == "1.   second");
-        Assert.False(early, "the list was downloaded again before 30 s of game time");
+        bool early = SeenWithinASecond(rig, () => server.Requests > 1 || rig.View.highscoreFields[0].text == "1.   second");
+        Assert.False(early, "the list was asked for again before 30 s of game time");
 
-        // Past 30 s the refresh comes, and the same wait sees it.
+        // Past 30 s the refresh is asked for at once, and its answer shows.
         for (int i = 0; i < 4; i++) rig.World.Step(0.25f);
-        Assert.True(SeenWithinASecond(rig, () => rig.View.highscoreFields[0].text == "1.   second"));
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   second", frame: 0f);
+        Assert.Equal(2, server.Requests);
         Assert.Equal("2.   first", rig.View.highscoreFields[1].text);
     }
 
@@ -107,6 +112,9 @@ public class LeaderboardClientTests
     [InlineData("é ü|-2\n", "é ü:-2", 0)]
     [InlineData("", "", 0)]
     [InlineData("\n\n", "", 0)]
+    [InlineData("a|5|1700000000\r\nb|4|1700000001\r\n", "a:5 b:4", 0)] // line ends of another system
+    [InlineData("a|5\r\n\r\nb|4", "a:5 b:4", 0)]
+    [InlineData("a\r|5\r\n", "a\r:5", 0)] // only the line's own end is taken off
     public void Answers_are_read_line_by_line_into_name_and_score(string answer, string expected, int skipped)
     {
         using var world = new World();
@@ -181,11 +189,7 @@ public class LeaderboardClientTests
     public async Task An_unreachable_service_gives_an_error_text_for_both_requests()
     {
         await using var rig = await LeaderboardRig.StartAsync();
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int closed = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{closed}/lb/";
+        LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
 
         rig.World.Step(0.02f);
         Highscores.AddNewHighscore("nobody", 1);
@@ -195,5 +199,108 @@ public class LeaderboardClientTests
         Assert.DoesNotContain("Upload Successful", rig.Log);
         Assert.Empty(rig.Entries);
         rig.AssertNoCodesLogged();
+
+        // The view says so instead of "Fetching..." ...
+        Assert.Equal(DisplayHighscores.UnreachableText, rig.View.highscoreFields[0].text);
+        Assert.Equal(DisplayHighscores.RetryText, rig.View.highscoreFields[1].text);
+        Assert.Equal("", rig.View.highscoreFields[2].text);
+        // ... and shows the list once the service answers, at the next refresh.
+        await rig.PutAsync("back", 3);
+        LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   back", frame: 0.25f);
+        Assert.Equal("2.   ", rig.View.highscoreFields[1].text);
+    }
+
+    [Fact]
+    public async Task A_failed_upload_is_shown_to_the_player_and_its_retry_sends_it_again()
+    {
+        await using var rig = await LeaderboardRig.StartAsync();
+        var noticeObject = SceneObject.Create("Upload Notice");
+        var notice = noticeObject.AddComponent<UploadNotice>();
+        notice.message = SceneObject.Create("Text", noticeObject.Transform).AddComponent<Engine.UI.Label>();
+        noticeObject.SetActive(false);
+        rig.Client.uploadNotice = notice;
+        rig.World.Step(0.02f);
+        rig.AwaitDownload();
+
+        LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
+        Highscores.AddNewHighscore("lost", 70);
+        rig.StepUntil(() => noticeObject.ActiveSelf);
+        Assert.Contains("Error uploading: Cannot connect to destination host", rig.Log);
+        Assert.Contains("cannot be reached", notice.message.text);
+
+        LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
+        notice.Retry();
+        Assert.False(noticeObject.ActiveSelf);
+        rig.StepUntil(() => rig.Entries.Length == 1);
+        Assert.Equal(new[] { "lost:70" }, rig.Entries);
+        // A second press after the retry sends nothing more.
+        notice.Retry();
+        Assert.Single(rig.Log, t => t == "Upload Successful");
+    }
+
+    [Fact]
+    public async Task An_upload_from_an_inactive_leaderboard_is_reported_not_dropped()
+    {
+        await using var rig = await LeaderboardRig.StartAsync();
+        rig.World.Step(0.02f);
+        rig.AwaitDownload();
+
+        rig.Client.SceneObject.SetActive(false);
+        Highscores.AddNewHighscore("quiet", 5);
+
+        Assert.Contains("Error uploading: the leaderboard is not active", rig.Log);
+        rig.Client.SceneObject.SetActive(true);
+        rig.Client.DownloadHighscores();
+        rig.AwaitDownload();
+        Assert.Empty(rig.Entries);
+    }
+
+    [Theory]
+    [InlineData(true, false)] // an announced length above the cap
+    [InlineData(false, false)] // no length, the body ends when the connection closes
+    [InlineData(false, true)] // an answer that never ends
+    public async Task A_list_answer_above_the_cap_is_an_error_and_the_list_stays(bool announceLength, bool endless)
+    {
+        await using var rig = await LeaderboardRig.StartAsync();
+        await rig.PutAsync("kept", 9);
+        rig.World.Step(0.02f);
+        rig.AwaitDownload();
+
+        const string line = "name|1\n";
+        string body = string.Concat(Enumerable.Repeat(line, endless ? 1000 : Highscores.MaxListAnswerBytes / line.Length + 1));
+        using var server = new FixedAnswerServer(body, announceLength, endless);
+        LeaderboardSettings.BaseAddress = server.BaseAddress;
+        rig.Client.DownloadHighscores();
+        rig.StepUntil(() => rig.Log.Any(t => t.StartsWith("Error Downloading: ")));
+
+        Assert.Contains("Error Downloading: Answer too large", rig.Log);
+        Assert.Equal(new[] { "kept:9" }, rig.Entries);
+    }
+
+    [Fact]
+    public async Task A_list_answer_up_to_the_cap_is_read_whole()
+    {
+        await using var rig = await LeaderboardRig.StartAsync();
+        var text = new System.Text.StringBuilder();
+        int count = 0;
+        while (text.Length + 32 < Highscores.MaxListAnswerBytes) text.Append("p").Append(count).Append('|').Append(count++).Append("|1700000000\r\n");
+        using var server = new FixedAnswerServer(text.ToString(), announceLength: false);
+        LeaderboardSettings.BaseAddress = server.BaseAddress;
+        rig.World.Step(0.02f);
+        rig.AwaitDownload();
+
+        Assert.Equal(count, rig.Entries.Length);
+        Assert.Equal("p0:0", rig.Entries[0]);
+        Assert.Equal($"p{count - 1}:{count - 1}", rig.Entries[^1]);
+    }
+
+    private static int ClosedPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 }

@@ -76,13 +76,16 @@ public sealed class LeaderboardRig : IAsyncDisposable
         answer.EnsureSuccessStatusCode();
     }
 
-    /// <summary>Steps the world, sleeping a little between frames, until <paramref name="done"/> holds (at most 5 s).</summary>
+    /// <summary>Steps the world, sleeping a little between frames, until <paramref name="done"/> holds (at most 15 s:
+    /// every request ends within the client's 10 s time-out, and a loopback connection now and then takes a few
+    /// seconds to be accepted on a busy machine).</summary>
     public void StepUntil(Func<bool> done, float frame = 0.02f)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the request did not complete within 5 s");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "the request did not complete within 15 s; the log ends in:\n"
+                + string.Join("\n", Log.TakeLast(5)));
             World.Step(frame);
             Thread.Sleep(2);
         }

@@ -37,7 +37,9 @@ public class NameEntryTests
 
         Assert.Equal(submitted, entry.theName);
         var lines = f.Log.ToList();
-        Assert.Equal(new[] { typed, submitted }, lines[^2..]);
+        // The fixture's leaderboard never became active, so the upload itself reports that it could not start.
+        Assert.Equal(new[] { typed, submitted }, lines[^3..^1]);
+        Assert.StartsWith("Error uploading: ", lines[^1]);
         Assert.False(gc.leaderboard.ActiveSelf);
         Assert.True(gc.restartButton!.ActiveSelf);
         Assert.True(gc.mainButton!.ActiveSelf);

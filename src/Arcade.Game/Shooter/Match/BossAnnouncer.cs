@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.UI;
 
 namespace Arcade.Game.Shooter.Match;
@@ -15,6 +16,9 @@ public class BossAnnouncer : Component
 
     /// <summary>The banner's text that receives the boss's name.</summary>
     public Label? nameLabel;
+
+    /// <summary>The alarm played with the banner; optional.</summary>
+    public AudioSource? warningSound;
 
     /// <summary>The names of bosses 1, 2 and 3.</summary>
     public string[] names = { "DREADNOUGHT", "LEVIATHAN", "INFERNO" };
@@ -58,6 +62,7 @@ public class BossAnnouncer : Component
     {
         if (nameLabel is not null && k < names.Length) nameLabel.text = names[k] + " APPROACHING";
         banner?.SetActive(true);
+        warningSound?.Play();
         _remaining = seconds;
     }
 }

@@ -1,0 +1,107 @@
+using Arcade.Engine;
+using Arcade.Engine.UI;
+using Arcade.Kits.Network;
+
+namespace Arcade.Game.Network;
+
+/// <summary>The match's head-up display on every side: one row per ship (name and score in the ship's colour, its
+/// lives as icons), the clock, a line for this player's own state, and the scoreboard when the match is over.
+/// Texts are rebuilt only when their figures change.</summary>
+public class LanMatchHud : Component
+{
+    public Label[] rows = Array.Empty<Label>();
+    public UiImage[] lifeIcons = Array.Empty<UiImage>();
+    public Label? timer;
+    public Label? banner;
+    public SceneObject? scoreboard;
+    public Label? scoreboardText;
+
+    private readonly List<NetworkSpaceship> _ships = new();
+    private readonly int[] _shownScore = new int[8];
+    private readonly int[] _shownLives = new int[8];
+    private readonly string?[] _shownName = new string?[8];
+    private int _shownSeconds = -1;
+    private int _shownBanner = -1;
+    private bool _shownEnded;
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        scoreboard?.SetActive(false);
+        for (int i = 0; i < _shownScore.Length; i++) _shownScore[i] = int.MinValue;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        var world = SceneObject.World!;
+        _ships.Clear();
+        world.FindComponents(_ships);
+        // Ordered by player id, without a comparer allocation.
+        for (int i = 1; i < _ships.Count; i++)
+        {
+            var s = _ships[i];
+            int j = i - 1;
+            while (j >= 0 && _ships[j].OwnerId > s.OwnerId)
+            {
+                _ships[j + 1] = _ships[j];
+                j--;
+            }
+            _ships[j + 1] = s;
+        }
+        for (int i = 0; i < rows.Length && i < _shownScore.Length; i++)
+        {
+            bool used = i < _ships.Count;
+            var ship = used ? _ships[i] : null;
+            int score = ship?.Score ?? 0, lives = ship?.LifeCount ?? 0;
+            string name = ship?.Name ?? "";
+            if (score != _shownScore[i] || lives != _shownLives[i] || !ReferenceEquals(name, _shownName[i]))
+            {
+                _shownScore[i] = score;
+                _shownLives[i] = lives;
+                _shownName[i] = name;
+                rows[i].text = used ? $"{name}   {score}" : "";
+                if (ship is not null) rows[i].color = ship.Color;
+                for (int k = 0; k < 3; k++)
+                {
+                    int icon = i * 3 + k;
+                    if (icon >= lifeIcons.Length) break;
+                    lifeIcons[icon].SceneObject.SetActive(used && k < lives);
+                    if (ship is not null) lifeIcons[icon].color = ship.Color;
+                }
+            }
+        }
+
+        var state = world.FindComponent<NetworkMatchState>();
+        if (state is null) return;
+        if (timer is not null && state.SecondsLeft != _shownSeconds)
+        {
+            _shownSeconds = state.SecondsLeft;
+            timer.text = $"{_shownSeconds / 60}:{_shownSeconds % 60:00}";
+        }
+        int local = NetworkSystem.Of(world).LocalPlayerId;
+        NetworkSpaceship? me = null;
+        for (int i = 0; i < _ships.Count; i++) if (_ships[i].OwnerId == local) me = _ships[i];
+        int bannerState = state.Ended ? 0 : me is null ? 0 : me.LifeCount == 0 ? 1 : !me.InPlay ? 2 : me.Shielded ? 3 : 0;
+        if (banner is not null && bannerState != _shownBanner)
+        {
+            _shownBanner = bannerState;
+            banner.text = bannerState switch { 1 => "OUT OF LIVES", 2 => "HIT! BACK IN A MOMENT", 3 => "SHIELD", _ => "" };
+        }
+        if (state.Ended && !_shownEnded)
+        {
+            _shownEnded = true;
+            scoreboard?.SetActive(true);
+            if (scoreboardText is not null)
+            {
+                var text = new System.Text.StringBuilder();
+                text.AppendLine(state.Winner.Length > 0 ? state.Winner + " WINS" : "NOBODY WINS");
+                text.AppendLine();
+                for (int i = 0; i < _ships.Count; i++) text.Append(_ships[i].Name).Append("   ").Append(_ships[i].Score).Append("   lives ").Append(_ships[i].LifeCount).AppendLine();
+                text.AppendLine();
+                text.Append("Back to the lobby in a moment…");
+                scoreboardText.text = text.ToString();
+            }
+        }
+    }
+}

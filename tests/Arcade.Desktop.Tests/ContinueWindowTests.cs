@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Arcade.Desktop.Tests.Support;
+
+namespace Arcade.Desktop.Tests;
+
+/// <summary>The continue as a player meets it in a window: a ship left where it starts is hit, the watch button is
+/// clicked, the advert plays, and screenshots taken throughout with F12 show the countdown only after the advert
+/// and the new ship flickering while it is protected.</summary>
+public sealed class ContinueWindowTests : IDisposable
+{
+    private readonly TempHome _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    [WindowFact(needsXdotool: true)]
+    public void After_the_advert_the_countdown_shows_and_the_new_ship_flickers()
+    {
+        using var x = XvfbServer.Start();
+        // The ship never moves, so the first hazards of the first wave hit it; the pointer clicks where the offer's
+        // watch button is (a click there during play or the advert lands on nothing).
+        var script = new StringBuilder();
+        for (double t = 4.0; t < 40.0; t += 0.5)
+        {
+            script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{t:0.00} pointer move 640 339"));
+            script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{t + 0.05:0.00} pointer down 0"));
+            script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{t + 0.15:0.00} pointer up 0"));
+        }
+        string scriptFile = _home.File("continue.txt");
+        File.WriteAllText(scriptFile, script.ToString());
+        using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Shooter", "--seconds", "40", "--input", scriptFile);
+        string window = WaitForWindow(x.Display, run);
+
+        // Screenshots at uneven intervals, so the sampling does not lock onto the flicker's rhythm.
+        var random = new Random(3);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !HasExited(run))
+        {
+            Xdotool(x.Display, "keydown", "--window", window, "F12");
+            Thread.Sleep(70);
+            Xdotool(x.Display, "keyup", "--window", window, "F12");
+            Thread.Sleep(120 + random.Next(200));
+        }
+        int code = run.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+
+        var frames = Directory.GetFiles(_home.Path, "arcade-*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(Frame.Of).ToList();
+        Assert.True(frames.Count > 40, $"only {frames.Count} screenshots were written");
+        int lastAdvert = frames.FindLastIndex(f => f.Advert);
+        Assert.True(lastAdvert >= 0, "the advert never played: the ship was not hit or the watch button not reached");
+        int firstCountdown = frames.FindIndex(f => f.Countdown);
+        Assert.True(firstCountdown > lastAdvert, $"the countdown showed before the advert closed (frame {firstCountdown}, advert until {lastAdvert})");
+
+        var protectedFrames = frames.Skip(lastAdvert + 1).TakeWhile(f => f.Countdown).ToList();
+        Assert.True(protectedFrames.Count >= 5, $"the countdown showed in only {protectedFrames.Count} screenshots");
+        int most = protectedFrames.Max(f => f.ShipPixels);
+        Assert.True(most > 200, "no ship at the spawn point during the countdown");
+        Assert.True(protectedFrames.Any(f => f.ShipPixels < most / 3), "the new ship does not flicker");
+    }
+
+    /// <summary>What a screenshot shows of the continue.</summary>
+    private sealed record Frame(bool Advert, bool Countdown, int ShipPixels)
+    {
+        public static Frame Of(string path)
+        {
+            var p = new Picture(path);
+            // The advert's backdrop darkens the margins, whose own colour is a deep blue.
+            var margin = p.At(100, 420);
+            bool advert = margin.B < 35;
+            // "GET READY" in cyan above the count.
+            int cyan = 0;
+            for (int xx = 580; xx < 700; xx++)
+                for (int y = 425; y < 445; y++)
+                {
+                    var c = p.At(xx, y);
+                    if (c.B > 200 && c.G > 180 && c.R < 100) cyan++;
+                }
+            // The ship's white hull and blue wings around the spawn point (the origin, 180 px up the screen).
+            int ship = 0;
+            for (int xx = 590; xx < 690; xx++)
+                for (int y = 130; y < 230; y++)
+                {
+                    var c = p.At(xx, y);
+                    if (Math.Min(c.R, Math.Min(c.G, c.B)) > 190 || (c.B > 170 && c.R < 130 && c.G < 150)) ship++;
+                }
+            return new Frame(advert, !advert && cyan > 30, ship);
+        }
+    }
+
+    private static bool HasExited(ProgramRun run)
+    {
+        try { return Process.GetProcessById(run.Id).HasExited; }
+        catch (ArgumentException) { return true; }
+    }
+
+    private static string WaitForWindow(string display, ProgramRun run)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            string found = Xdotool(display, "search", "--name", "^Arcade$").Trim();
+            if (found.Length > 0) return found.Split('\n')[0].Trim();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"No window appeared.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
+    }
+
+    private static string Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Tools.Find("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+}
