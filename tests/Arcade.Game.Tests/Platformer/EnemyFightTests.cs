@@ -133,6 +133,8 @@ public class EnemyFightTests : IDisposable
             var b = gun.Pop(new Vector2(hero.Transform.Position.X + 0.4f, spot.Y + 0.6f));
             b.rigidbody2D.velocity = new Vector2(12f, 0f);
             RunUntil(() => false, 0.3f);
+            // Rooted: a hit's knock-back ends with the flinch instead of sliding the pod off its ledge.
+            Assert.InRange(spitter.Instance.Transform.Position.X, spot.X - 1.2f, spot.X + 1.2f);
         }
         Assert.True(spitter.enemyBehaviour.IsDead, "the gun did not kill the spitter");
         Assert.True(RunUntil(() => spitter.InPool, 3f), "the dead spitter did not go back to its pool");
