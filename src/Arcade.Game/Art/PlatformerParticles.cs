@@ -18,23 +18,23 @@ internal static class PlatformerParticles
         var glow = library.Get<Sprite>("ParticleGlow");
         switch (name)
         {
-            case "DustPuff": Dust(s, mote, new Color(0.86f, 0.78f, 0.64f, 0.9f), 7); break;
+            case "DustPuff": Dust(s, mote, new Color(0.93f, 0.86f, 0.72f, 0.95f), 8); break;
             case "DustGrass":
                 Dust(s, mote, new Color(0.8f, 0.76f, 0.6f, 0.85f), 6);
                 // Blades of grass flicked up among the dust.
-                s.bursts = [new ParticleBurst(0f, 6), new ParticleBurst(0.02f, 4)];
+                s.bursts = [new ParticleBurst(0f, 7), new ParticleBurst(0.02f, 5)];
                 s.startColor = new Color(0.62f, 0.82f, 0.4f, 0.95f);
                 s.colorOverLife = new LifeGradient(Color.White, new Color(0.7f, 0.9f, 0.5f), 0.6f, new Color(1f, 1f, 1f, 0f));
                 break;
             case "DustStone":
-                Dust(s, chip, new Color(0.7f, 0.72f, 0.76f, 1f), 8);
-                s.startSize = new FloatRange(0.06f, 0.12f);
+                Dust(s, chip, new Color(0.78f, 0.8f, 0.84f, 1f), 10);
+                s.startSize = new FloatRange(0.1f, 0.18f);
                 s.gravity = new Vector3(0f, -9f, 0f);
                 s.startSpeed = new FloatRange(1.2f, 2.6f);
                 break;
             case "DustWood":
-                Dust(s, chip, new Color(0.85f, 0.68f, 0.45f, 1f), 6);
-                s.startSize = new FloatRange(0.05f, 0.1f);
+                Dust(s, chip, new Color(0.9f, 0.72f, 0.48f, 1f), 8);
+                s.startSize = new FloatRange(0.08f, 0.16f);
                 s.gravity = new Vector3(0f, -7f, 0f);
                 s.rotationSpeed = new FloatRange(-360f, 360f);
                 break;
@@ -47,30 +47,30 @@ internal static class PlatformerParticles
             case "HitSparks":
                 Burst(s, glow, new Color(1f, 0.95f, 0.7f), 14, new FloatRange(3f, 7f), 0f);
                 s.additive = true;
-                s.startSize = new FloatRange(0.1f, 0.22f);
-                s.lifetime = new FloatRange(0.12f, 0.28f);
+                s.startSize = new FloatRange(0.18f, 0.34f);
+                s.lifetime = new FloatRange(0.15f, 0.32f);
                 s.drag = 4f;
                 s.colorOverLife = new LifeGradient(Color.White, new Color(1f, 0.6f, 0.2f), 0.5f, new Color(1f, 0.3f, 0.1f, 0f));
                 break;
             case "DeathPuff":
-                Common(s, library.Get<Sprite>("ParticleSmoke"));
+                Common(s, mote);
                 s.bursts = [new ParticleBurst(0f, 14), new ParticleBurst(0.08f, 6)];
                 s.shape = ParticleShape.Sphere;
                 s.radius = 0.35f;
                 s.lifetime = new FloatRange(0.5f, 0.9f);
                 s.startSpeed = new FloatRange(0.6f, 2f);
-                s.startSize = new FloatRange(0.45f, 0.8f);
-                s.sizeOverLife = new LifeCurve(0.5f, 1.5f);
+                s.startSize = new FloatRange(0.35f, 0.65f);
+                s.sizeOverLife = new LifeCurve(0.6f, 1.4f);
                 s.rotationSpeed = new FloatRange(-90f, 90f);
-                s.startColor = new Color(0.9f, 0.86f, 0.95f, 0.85f);
-                s.colorOverLife = new LifeGradient(Color.White, new Color(0.75f, 0.65f, 0.85f, 0f));
+                s.startColor = new Color(0.95f, 0.92f, 1f, 0.95f);
+                s.colorOverLife = new LifeGradient(Color.White, new Color(0.82f, 0.74f, 0.92f, 0.8f), 0.6f, new Color(0.75f, 0.65f, 0.85f, 0f));
                 s.drag = 2.5f;
                 s.gravity = new Vector3(0f, 0.8f, 0f);
                 s.maxParticles = 30;
                 break;
             case "DeathBits":
                 Burst(s, chip, new Color(0.6f, 0.4f, 0.75f), 10, new FloatRange(2.5f, 5f), -16f);
-                s.startSize = new FloatRange(0.08f, 0.14f);
+                s.startSize = new FloatRange(0.12f, 0.2f);
                 s.lifetime = new FloatRange(0.4f, 0.7f);
                 break;
             default: return false;
@@ -103,11 +103,11 @@ internal static class PlatformerParticles
         s.shape = ParticleShape.Box;
         s.boxSize = new Vector3(0.4f, 0.05f, 0f);
         s.startSpeed = new FloatRange(0.3f, 1.2f);
-        s.lifetime = new FloatRange(0.3f, 0.55f);
-        s.startSize = new FloatRange(0.12f, 0.24f);
+        s.lifetime = new FloatRange(0.4f, 0.7f);
+        s.startSize = new FloatRange(0.22f, 0.4f);
         s.sizeOverLife = new LifeCurve(0.7f, 1.3f);
         s.startColor = color;
-        s.colorOverLife = new LifeGradient(Color.White, new Color(1f, 1f, 1f, 0f));
+        s.colorOverLife = new LifeGradient(Color.White, new Color(1f, 1f, 1f, 0.8f), 0.5f, new Color(1f, 1f, 1f, 0f));
         s.drag = 3f;
         s.gravity = new Vector3(0f, 0.6f, 0f);
         s.maxParticles = count * 3;
@@ -121,8 +121,8 @@ internal static class PlatformerParticles
         s.shape = ParticleShape.Sphere;
         s.radius = 0.1f;
         s.startSpeed = speed;
-        s.lifetime = new FloatRange(0.25f, 0.5f);
-        s.startSize = new FloatRange(0.07f, 0.13f);
+        s.lifetime = new FloatRange(0.3f, 0.55f);
+        s.startSize = new FloatRange(0.1f, 0.18f);
         s.sizeOverLife = new LifeCurve(1f, 0.6f);
         s.startColor = color;
         s.colorOverLife = new LifeGradient(Color.White, new Color(1f, 1f, 1f, 0f));
