@@ -58,16 +58,21 @@ internal static class EnemyBench
         output.Report("enemies_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
         output.Report("enemies_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
 
-        // One trigger on its own, in steady play (pools big enough, instances reused).
         var controller = VFXController.Instance!;
         rain.perFrame = 0;
-        double stepOnly = Measure.MedianMicroseconds(() => world.Step(Step), samples: 101, warmup: 20);
-        double withTriggers = Measure.MedianMicroseconds(() =>
+        // Only the trigger calls are timed (waking a pooled instance, placing it, queueing it); the frames between them
+        // run untimed, so instances expire and are reused as in play.
+        var times = new double[101];
+        for (int sample = -20; sample < times.Length; sample++)
         {
-            for (int i = 0; i < 100; i++) rain.Fire(controller);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10; i++) rain.Fire(controller);
+            double us = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 10.0;
+            if (sample >= 0) times[sample] = us;
             world.Step(Step);
-        }, samples: 101, warmup: 20);
-        output.Report("vfx_trigger_us", Math.Max(0.0, withTriggers - stepOnly) / 100.0);
+        }
+        Array.Sort(times);
+        output.Report("vfx_trigger_us", times[times.Length / 2]);
         if (Environment.GetEnvironmentVariable("ARCADE_BENCH_DEBUG") == "1")
         {
             var enemies = new List<EnemyBehaviour>();
