@@ -292,4 +292,25 @@ public class EnemyMovementAndPerceptionTests : IDisposable
         Assert.InRange(e.Transform.Position.X, 1.5f, 3f);
         _ = hero;
     }
+
+    [Fact]
+    public void A_destroyed_hero_is_no_target_and_nothing_is_spotted_without_one()
+    {
+        var e = Enemy(new Vector2(0f, 10f), x => { x.gravity = 0f; x.viewFov = 360f; });
+        var hero = Hero(new Vector3(2f, 10f, 0f));
+        e.ScanForPlayer();
+        Assert.NotNull(e.Target);
+        Assert.True(Triggered(e, "Spotted"));
+        SceneObject.Destroy(hero.SceneObject);
+        _world.Step(Dt);
+        e.CheckTargetStillVisible();
+        e.CheckMeleeAttack();
+        e.OrientToTarget();
+        e.RememberTargetPos();
+        e.CheckShootingTimer();
+        Assert.Null(e.Target);
+        e.ScanForPlayer();
+        Assert.Null(e.Target);
+        Assert.False(Triggered(e, "Spotted"));
+    }
 }
