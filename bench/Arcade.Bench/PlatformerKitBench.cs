@@ -9,9 +9,10 @@ namespace Arcade.Bench;
 
 /// <summary>The platformer kit in steady play: 200 characters walking a level with character movers, 50 damage
 /// dealers over health components, a bullet pool taking and returning 1000 bullets per second, and a 100-node
-/// behaviour tree ticked every frame, the level pieces that work every step: moving platforms carrying walkers,
-/// crates pushed to and fro, checkpoints and interaction areas the walkers cross, and the game's enemies and effects (<see cref="EnemyBench"/>). Reports the time and the garbage of
-/// one frame with one physics step.</summary>
+/// behaviour tree ticked every frame, and the level pieces that work every step: moving platforms carrying walkers,
+/// crates pushed to and fro, checkpoints and interaction areas the walkers cross. Reports the time and the garbage of
+/// one frame with one physics step; then the game's enemies and effects (<see cref="EnemyBench"/>), and the shipped
+/// hero alone, running and jumping (<c>hero_step_us</c>, <c>hero_alloc_bytes</c>).</summary>
 public sealed class PlatformerKitBench : IBenchSuite
 {
     private const float Step = 0.02f;
@@ -93,6 +94,12 @@ public sealed class PlatformerKitBench : IBenchSuite
         output.Report("kit_alloc_bytes_no_bullets", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
 
         EnemyBench.Run(output);
+        world.Dispose();
+
+        // The hero alone, running and jumping through its animation controller: the cost of one physics step.
+        using var hero = new HeroRun();
+        output.Report("hero_step_us", Measure.MedianMicroseconds(hero.Frame, samples: 301, warmup: 50));
+        output.Report("hero_alloc_bytes", Measure.AllocatedBytesPerCall(hero.Frame, count: 600, warmup: 100));
     }
 
     private static Gun Build(World world)

@@ -47,9 +47,11 @@ public sealed class ContinueWindowTests : IDisposable
 
         var frames = Directory.GetFiles(_home.Path, "arcade-*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(Frame.Of).ToList();
         Assert.True(frames.Count > 40, $"only {frames.Count} screenshots were written");
+        int firstAdvert = frames.FindIndex(f => f.Advert);
         int lastAdvert = frames.FindLastIndex(f => f.Advert);
         Assert.True(lastAdvert >= 0, "the advert never played: the ship was not hit or the watch button not reached");
-        int firstCountdown = frames.FindIndex(f => f.Countdown);
+        // Looked for from the advert's start: before it, a bright shot or spark crossing the text's box can pass for it.
+        int firstCountdown = frames.FindIndex(firstAdvert, f => f.Countdown);
         Assert.True(firstCountdown > lastAdvert, $"the countdown showed before the advert closed (frame {firstCountdown}, advert until {lastAdvert})");
 
         var protectedFrames = frames.Skip(lastAdvert + 1).TakeWhile(f => f.Countdown).ToList();

@@ -423,8 +423,10 @@ public sealed class Physics2DSystem : WorldSystem
         if (t.Version == rb._syncedVersion) return;
         var p = t.Position;
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
-        // A sleeping body put somewhere new must fall from there, not hang where it was put.
-        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+        // A sleeping body put somewhere new must fall from there, not hang where it was put; a kinematic one (a
+        // character mover places its body every step) must stay awake, or its contacts with sleeping bodies are never
+        // updated and a trigger it walked out of would never tell it so.
+        if (body.BodyType != BodyType.Static) body.Awake = true;
         rb._syncedVersion = t.Version;
     }
 

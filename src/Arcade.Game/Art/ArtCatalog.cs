@@ -65,6 +65,7 @@ internal static class ArtCatalog
         Tex("BarBackground", _ => ArtTextures.Bar("BarBackground", false), "128×16 health bar frame"),
         Tex("BarFill", _ => ArtTextures.Bar("BarFill", true), "128×16 white health bar fill (tint it)"),
         // Sprite sheets (a sheet's frames fill sprite fields as "Sheet#frame"; tilesets take it as "recipe:Sheet").
+        new("Platformer/Hero", typeof(SpriteSheet), (_, s) => HeroSprites.Make(s), "256×192 sheet of the hero in 32-pixel cells (feet at the pivot): idle, run, jump, fall, crouch, push, melee, airmelee, hurt, dead, respawn, the gun poses, plus bolt, heart_full/heart_empty and key_gold/key_silver/key_ruby"),
         new("Platformer/Tiles", typeof(SpriteSheet), (_, s) => PlatformerTiles.Make(s), "64×32 sheet of 16-pixel tiles: grass, dirt, stone, brick, plank, metal, bush, hill"),
         new("Platformer/Walker", typeof(SpriteSheet), (_, s) => EnemySprites.Walker(s), "192×48 sheet of 24×16 frames: the walker beetle (faces right), patrol_0..3, run_0..3, attack_0..3, hit_0..1, death_0..3; pivot at the feet"),
         new("Platformer/Spitter", typeof(SpriteSheet), (_, s) => EnemySprites.Spitter(s), "192×48 sheet of 24×24 frames: the spitter pod (mouth right), idle_0..3, attack_0..3, hit_0..1, death_0..3; pivot at the roots"),
@@ -99,6 +100,11 @@ internal static class ArtCatalog
         Snd("EnemyStepSound", EnemySounds.Step, "a walker's tiny footstep"),
         Snd("ImpactSound", EnemySounds.Impact, "a shot or glob striking: dull knock with grit"),
         Snd("HitSparkSound", EnemySounds.HitSpark, "a hit landing on an enemy: bright crack"),
+        Snd("FootstepSoftSound", s => SoundRecipes.Footstep("FootstepSoftSound", s, 0), "platformer footstep on soft ground"),
+        Snd("FootstepHardSound", s => SoundRecipes.Footstep("FootstepHardSound", s + 1, 1), "platformer footstep on hard ground"),
+        Snd("LandingSound", SoundRecipes.Landing, "the platformer hero landing"),
+        Snd("HeroHurtSound", SoundRecipes.HeroHurt, "the platformer hero hurt"),
+        Snd("SwordSwingSound", SoundRecipes.SwordSwing, "the platformer hero's sword swing"),
         Snd("MenuMusic", MusicRecipes.Menu, "menu loop: calm arpeggio and pad, 16 s, seamless"),
         Snd("MatchMusic", MusicRecipes.Match, "match loop: drums, bass and lead, 29 s, seamless"),
     ];

@@ -45,6 +45,10 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
     /// <summary>Real seconds the game-over screen stays before a restart.</summary>
     public float RestartDelay { get; set; } = 2f;
 
+    /// <summary>False while a recording of the autopilot's run is replayed: the recorded stick and fire events stand
+    /// for its flying, and it only works the match's screens as it did.</summary>
+    public bool FeedsInput { get; set; } = true;
+
     /// <summary>The name typed at the name entry.</summary>
     public string PlayerName { get; set; } = "AUTO";
 
@@ -84,10 +88,12 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
         var gc = FindController();
         if (gc is null)
         {
+            if (!FeedsInput) return;
             Release(feed);
             return;
         }
         Summary = MatchSummary.Of(gc);
+        if (!FeedsInput) return;
 
         var ship = FindShip();
         if (ship is null || gc.IsGameOver)
