@@ -13,8 +13,8 @@ using static Arcade.Game.Tests.Platformer.EnemyRig;
 
 namespace Arcade.Game.Tests.Platformer;
 
-/// <summary>The shipped walker and spitter, from the spawners of the enemy yard level, against a hero stand-in with a
-/// melee hit area and a gun.</summary>
+/// <summary>The shipped walker and spitter, from the spawners of the enemy yard level, against a standing hero with a
+/// melee hit area and a gun held by the test, and against the shipped hero played with the keys.</summary>
 public class EnemyFightTests : IDisposable
 {
     private readonly World _world = new(new WorldOptions { Seed = 21 });
@@ -146,6 +146,46 @@ public class EnemyFightTests : IDisposable
 
         // Hits and deaths played their effects through the controller made from its stored template.
         Assert.NotNull(VFXController.Instance);
+        var errors = _world.LogBook.Memory.OfLevel(LogLevel.Error).Select(l => l.Text).Distinct().ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>The shipped hero, played with the keys: it stands in a walker's path and is hurt, then goes up to the
+    /// spitter's ledge and shoots it with its gun.</summary>
+    [Fact]
+    public void The_shipped_hero_is_spotted_chased_and_hurt_by_a_walker_and_shoots_the_spitter_dead()
+    {
+        var feed = Arcade.Engine.Input.GameInput.System.Feed;
+        var template = Templates.Find("Platformer/Hero")!;
+        var o = SceneObject.Spawn(template, new Vector3(15f, 2.02f, 0f), Quaternion.Identity);
+        var hero = o.GetComponent<Arcade.Game.Platformer.Hero.PlayerCharacter>()!;
+        var health = o.GetComponent<HealthComponent>()!;
+        health.startingHealth = 1000;
+        _world.Step(Dt);
+        Assert.Same(hero, Arcade.Game.Platformer.Hero.PlayerCharacter.PlayerInstance);
+
+        var walkers = Spawner(_level, "WalkerSpawnerWest");
+        Assert.True(RunUntil(() => Out(walkers).Exists(e => e.enemyBehaviour.Target == hero.Transform), 20f), "no walker spotted the hero");
+        var hunter = Out(walkers).Find(e => e.enemyBehaviour.Target == hero.Transform)!;
+        Assert.True(RunUntil(() => hunter.enemyBehaviour.GetComponent<AnimationController>()!.IsInState(0, "RunToTarget"), 2f), "the walker did not chase");
+        Assert.True(RunUntil(() => health.CurrentHealth < health.startingHealth, 10f), "the walker never hurt the hero");
+
+        // Up on the spitter's ledge, facing it, the gun held down.
+        var spitters = Spawner(_level, "SpitterSpawner");
+        var spitter = Assert.Single(Out(spitters));
+        var spot = spitter.Instance.Transform.Position;
+        health.SetHealth(health.startingHealth);
+        o.GetComponent<CharacterMover>()!.Teleport(new Vector2(spot.X - 3f, spot.Y + 0.02f));
+        feed.KeyDown(Arcade.Engine.Input.KeyCode.D);
+        _world.Step(Dt);
+        feed.KeyUp(Arcade.Engine.Input.KeyCode.D);
+        Assert.True(RunUntil(() => spitter.enemyBehaviour.Target == hero.Transform, 3f), "the spitter did not spot the hero");
+        feed.KeyDown(Arcade.Engine.Input.KeyCode.O);
+        Assert.True(RunUntil(() => spitter.enemyBehaviour.IsDead, 8f), "the gun did not kill the spitter");
+        feed.KeyUp(Arcade.Engine.Input.KeyCode.O);
+        Assert.True(RunUntil(() => spitter.InPool, 3f), "the dead spitter did not go back to its pool");
+        Assert.True(RunUntil(() => Out(spitters).Count == 1, 7f), "no new spitter came");
+
         var errors = _world.LogBook.Memory.OfLevel(LogLevel.Error).Select(l => l.Text).Distinct().ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }

@@ -5,6 +5,7 @@ using Arcade.Engine.Content;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Enemies;
+using Arcade.Game.Platformer.Hero;
 using Arcade.Kits.Platformer;
 
 namespace Arcade.Game.Tests.Platformer;
@@ -132,23 +133,46 @@ internal static class EnemyRig
         return o;
     }
 
-    /// <summary>The player's controls (with control) and a hero stand-in tagged "Player" at <paramref name="position"/>:
-    /// a box body on the hero layer with a health component.</summary>
+    private static AnimationControllerDefinition? s_StillHero;
+
+    /// <summary>The hero's parameters and one empty state: a hero on it stands where it is put.</summary>
+    private static AnimationControllerDefinition StillHero
+    {
+        get
+        {
+            if (s_StillHero is not null) return s_StillHero;
+            var hero = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentDirectory, "animations", "hero.json")),
+                documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+            string parameters = hero["parameters"]!.ToJsonString();
+            return s_StillHero = AnimationControllerLoader.Parse($$"""{ "parameters": {{parameters}}, "layers": [ { "name": "Base", "states": [ { "name": "Still" } ] } ] }""", "still-hero.json");
+        }
+    }
+
+    /// <summary>The player's controls (with control) and the hero at <paramref name="position"/>: the game's own
+    /// <see cref="PlayerCharacter"/> on a box body on the hero layer with a health component, standing still (its
+    /// controller has no states that move it).</summary>
     public static HealthComponent Hero(Vector3 position, bool withInput = true)
     {
         if (withInput) SceneObject.Create("input").AddComponent<PlayerInput>();
         var o = SceneObject.Create("hero");
+        o.SetActive(false);
         o.Tag = "Player";
         o.Layer = HeroLayer;
         o.Transform.Position = position;
-        var body = o.AddComponent<RigidBody2D>();
-        body.bodyType = BodyType2D.Kinematic;
-        var box = o.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(0.5f, 1f);
-        box.offset = new Vector2(0f, 0.5f);
+        o.AddComponent<RigidBody2D>().bodyType = BodyType2D.Kinematic;
+        var capsule = o.AddComponent<CapsuleCollider2D>();
+        capsule.size = new Vector2(0.5f, 1f);
+        capsule.offset = new Vector2(0f, 0.5f);
+        o.AddComponent<CharacterMover>().groundedLayerMask = 1 << GroundLayer;
+        var sprite = o.AddComponent<SpriteRenderer>();
+        o.AddComponent<AnimationController>().definition = StillHero;
         var health = o.AddComponent<HealthComponent>();
         health.startingHealth = 5;
         health.invulnerabilityDuration = 0f;
+        var hero = o.AddComponent<PlayerCharacter>();
+        hero.damageable = health;
+        hero.spriteRenderer = sprite;
+        o.SetActive(true);
         return health;
     }
 

@@ -5,6 +5,7 @@ using Arcade.Engine.Animation;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
+using Arcade.Game.Platformer.Hero;
 using Arcade.Kits.Platformer;
 
 namespace Arcade.Game.Platformer.Enemies;
@@ -260,7 +261,8 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     {
         var input = PlayerInput.Instance;
         if (input is null || !input.HaveControl) return;
-        var hero = EnemyTarget.Hero;
+        // The hero's single instance; a missing or destroyed one is no one to spot.
+        var hero = PlayerCharacter.PlayerInstance?.Transform;
         if (hero is null) return;
         var d = hero.Position - Transform.Position;
         if (d.LengthSquared() > viewDistance * viewDistance) return;
