@@ -13,13 +13,13 @@ namespace Arcade.Bench;
 
 /// <summary>The platformer's enemies and effects in steady play, part of the platformer-kit suite: 100 shipped walkers
 /// patrolling (and chasing and biting when they spot the hero) and 20 spitters with their trees lobbing globs, on a long
-/// floor with walls and ledges, with a hero that cannot die; and the effects controller asked for 500 effects a second
+/// floor with walls and ledges, with the shipped hero standing among them unharmed; and the effects controller asked for 500 effects a second
 /// (dust per surface, impacts, sparks, death puffs). Reports one frame with one physics step, one effect trigger, and
 /// the garbage per step.</summary>
 internal static class EnemyBench
 {
     private const float Step = 0.02f;
-    private const int GroundLayer = 8, HeroLayer = 9;
+    private const int GroundLayer = 8;
 
     /// <summary>Asks the controller for ten effects every frame (500 a second at 50 frames a second).</summary>
     private sealed class EffectRain : Component
@@ -52,11 +52,18 @@ internal static class EnemyBench
         using var world = new World(new WorldOptions { Seed = 99 });
         var library = new ContentLibrary(ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder"));
         library.RegisterWith(world);
+        // The headless sound backend logs what played for tests; a short log fills during the warm-up, so the figures
+        // are the enemies' and not the log's growth.
+        if (Arcade.Engine.Audio.AudioSystem.Of(world).Backend is Arcade.Engine.Audio.HeadlessAudioBackend log) log.Capacity = 64;
         var rain = Build(library);
-        for (int i = 0; i < 300; i++) world.Step(Step); // pools grown, enemies spread out and spotting
+        for (int i = 0; i < 1500; i++) world.Step(Step); // 30 s: pools grown (globs, effects), enemies spread out and spotting
 
         output.Report("enemies_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
+        // The spitters' globs are pooled bullets: waking one re-creates its body in the 2D physics world, which
+        // allocates (as for the kit's bullets above); the enemies' own code allocates nothing per step.
         output.Report("enemies_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
+
+
 
         var controller = VFXController.Instance!;
         rain.perFrame = 0;
@@ -73,13 +80,6 @@ internal static class EnemyBench
         }
         Array.Sort(times);
         output.Report("vfx_trigger_us", times[times.Length / 2]);
-        if (Environment.GetEnvironmentVariable("ARCADE_BENCH_DEBUG") == "1")
-        {
-            var enemies = new List<EnemyBehaviour>();
-            foreach (var o in world.AllObjects) if (o.GetComponent<EnemyBehaviour>() is { } e) enemies.Add(e);
-            int targets = enemies.Count(e => e.Target is not null), grounded = enemies.Count(e => e.Transform.Position.Y > -0.1f && e.Transform.Position.Y < 0.2f);
-            Console.Error.WriteLine($"enemies {enemies.Count}, with a target {targets}, on the floor {grounded}, running effects {controller.RunningCount}");
-        }
     }
 
     private static void Prepare()
@@ -99,18 +99,10 @@ internal static class EnemyBench
         var map = level.AddComponent<TilemapCollider2D>();
         map.SetCells(200, 6, (x, y) => (y == 0 && x % 40 != 30) || x == 0 || x == 199 || (y == 1 && x % 20 == 10), new Vector2(0f, -1f));
 
-        SceneObject.Create("input").AddComponent<PlayerInput>();
-        var hero = SceneObject.Create("hero");
-        hero.Tag = "Player";
-        hero.Layer = HeroLayer;
-        hero.Transform.Position = new Vector3(100f, 0f, 0f);
-        hero.AddComponent<RigidBody2D>().bodyType = BodyType2D.Kinematic;
-        var box = hero.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(0.5f, 1f);
-        box.offset = new Vector2(0f, 0.5f);
-        var health = hero.AddComponent<HealthComponent>();
-        health.startingHealth = int.MaxValue;
-        health.invulnerabilityDuration = 0.2f;
+        // The shipped hero, standing in the middle of the floor. Bites land on it but it takes no harm, so the figure
+        // is the enemies' (the hero's own hurt and flicker are its business).
+        var hero = SceneObject.Spawn(library.Template("Platformer/Hero"), new Vector3(100f, 0.02f, 0f), Quaternion.Identity);
+        hero.GetComponent<HealthComponent>()!.EnableInvulnerability(ignoreTimer: true);
 
         var walker = library.Template("Platformer/Walker");
         for (int i = 0; i < 100; i++)
