@@ -11,8 +11,8 @@ namespace Arcade.Bench;
 /// dealers over health components, a bullet pool taking and returning 1000 bullets per second, and a 100-node
 /// behaviour tree ticked every frame, and the level pieces that work every step: moving platforms carrying walkers,
 /// crates pushed to and fro, checkpoints and interaction areas the walkers cross. Reports the time and the garbage of
-/// one frame with one physics step; then the shipped hero alone, running and jumping (<c>hero_step_us</c>,
-/// <c>hero_alloc_bytes</c>).</summary>
+/// one frame with one physics step; then the game's enemies and effects (<see cref="EnemyBench"/>), and the shipped
+/// hero alone, running and jumping (<c>hero_step_us</c>, <c>hero_alloc_bytes</c>).</summary>
 public sealed class PlatformerKitBench : IBenchSuite
 {
     private const float Step = 0.02f;
@@ -97,6 +97,8 @@ public sealed class PlatformerKitBench : IBenchSuite
         // The same play with the gun silent: what is left once no pooled body is woken.
         gun.perStep = 0;
         output.Report("kit_alloc_bytes_no_bullets", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
+
+        EnemyBench.Run(output);
         world.Dispose();
 
         // The hero alone, running and jumping through its animation controller: the cost of one physics step.
