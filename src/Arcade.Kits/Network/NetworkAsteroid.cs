@@ -93,6 +93,9 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     /// <inheritdoc/>
     protected internal override void OnNetworkDestroy(bool withEffect)
     {
-        if (withEffect && explosion is not null) SceneObject.World?.Spawn(explosion, Transform.Position, Quaternion.Identity);
+        if (withEffect && explosion is not null && SceneObject.World is { } world) NetworkSystem.Of(world).SpawnEffect(explosion, Transform.Position);
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnNetworkReset() => _broken = false;
 }

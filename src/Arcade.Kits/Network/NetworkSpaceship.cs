@@ -233,7 +233,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         if (_hits.Value != _shownHits)
         {
             _shownHits = _hits.Value;
-            if (explosion is not null) SceneObject.World!.Spawn(explosion, Transform.Position, Quaternion.Identity);
+            if (explosion is not null) NetworkSystem.Of(SceneObject.World!).SpawnEffect(explosion, Transform.Position);
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Physics3D;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
@@ -60,6 +61,10 @@ public sealed class NetworkSystem : WorldSystem
     private readonly NetDataReader _part = new();
     private readonly List<byte[]> _carry = new();
     private readonly List<NetworkIdentity> _scratch = new();
+    private readonly Dictionary<SceneObject, List<NetworkIdentity>> _pools = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, List<PooledEffect>> _effectPools = new(ReferenceEqualityComparer.Instance);
+    private readonly List<NetworkIdentity> _timed = new(64);
+    private readonly List<NetworkBehaviour> _templateBehaviours = new();
     private readonly double[] _rtt = new double[4096];
     private int _rttCount;
     private uint _nextId = 1;
@@ -143,6 +148,9 @@ public sealed class NetworkSystem : WorldSystem
 
     /// <summary>Networked objects this host has spawned since it started.</summary>
     public long SpawnedCount { get; private set; }
+
+    /// <summary>Networked objects and effects this side has copied from their templates, not woken from a pool.</summary>
+    public long CopiedCount { get; private set; }
 
     /// <summary>Messages dropped as malformed (from peers on a host, from the host on a client).</summary>
     public int MalformedCount { get; private set; }
@@ -259,6 +267,7 @@ public sealed class NetworkSystem : WorldSystem
         _loading = false;
         _newSpawns.Clear();
         _destroys.Clear();
+        ClearPools();
         // A client's copies belong to the host's game; the host's own objects stay as they are, now offline.
         if (client) RemoveAllCopies();
     }
@@ -343,10 +352,162 @@ public sealed class NetworkSystem : WorldSystem
     {
         if (obj.GetComponent<NetworkIdentity>() is { } identity)
         {
+            if (identity.pooled && identity._system == this)
+            {
+                // A client's copy that goes by its own clock (a bullet's lifetime) sleeps here; the host's order finds it gone.
+                if (identity.IsServer) NotifyDestroy(identity, withEffect);
+                else if (withEffect) CallDestroyHooks(identity, true);
+                Despawn(identity);
+                return;
+            }
             identity._destroyEffect = withEffect;
             NotifyDestroy(identity, withEffect);
         }
         World.Destroy(obj);
+    }
+
+    /// <summary>Destroys a networked object everywhere after <paramref name="delay"/> seconds of game time (as
+    /// <see cref="Destroy(SceneObject, bool)"/> without an effect); a pooled one that goes earlier is not touched by it
+    /// in a later life.</summary>
+    public void Destroy(SceneObject obj, float delay)
+    {
+        if (delay <= 0f)
+        {
+            Destroy(obj, withEffect: false);
+            return;
+        }
+        if (obj.GetComponent<NetworkIdentity>() is { pooled: true } identity && identity._system == this)
+        {
+            identity._despawnAt = World.TimeState.GameTime + delay;
+            if (!identity._timed)
+            {
+                identity._timed = true;
+                _timed.Add(identity);
+            }
+            return;
+        }
+        World.Destroy(obj, delay);
+    }
+
+    /// <summary>Spawns a copy of the effect <paramref name="template"/> (an explosion, not networked) at
+    /// <paramref name="position"/>; one with a <see cref="PooledEffect"/> is woken from this side's pool when one
+    /// sleeps there.</summary>
+    public SceneObject SpawnEffect(SceneObject template, Vector3 position)
+    {
+        if (template.GetComponent<PooledEffect>() is not { } kind) return World.Spawn(template, position, Quaternion.Identity);
+        if (!_effectPools.TryGetValue(template, out var sleeping))
+        {
+            _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(4, kind.prefill));
+            for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
+        }
+        {
+            while (sleeping.Count > 0)
+            {
+                var fx = sleeping[^1];
+                sleeping.RemoveAt(sleeping.Count - 1);
+                if (!fx.IsAlive || fx.IsDestroyRequested) continue;
+                fx.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+                fx.SceneObject.SetActive(true);
+                return fx.SceneObject;
+            }
+        }
+        var copy = World.Spawn(template, position, Quaternion.Identity);
+        CopiedCount++;
+        var effect = copy.GetComponent<PooledEffect>()!;
+        effect._system = this;
+        effect._template = template;
+        return copy;
+    }
+
+    // Created at the first spawn of the effect, whose own sound and shake coincide, and put to sleep at once.
+    private PooledEffect MakeSleepingEffect(SceneObject template)
+    {
+        var copy = World.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        CopiedCount++;
+        var effect = copy.GetComponent<PooledEffect>()!;
+        effect._system = this;
+        effect._template = template;
+        Replay.Warm(copy);
+        copy.SetActive(false);
+        return effect;
+    }
+
+    // An effect that has played out goes back to sleep.
+    internal void Recycle(PooledEffect effect)
+    {
+        if (effect._template is null) return;
+        if (!_effectPools.TryGetValue(effect._template, out var sleeping)) _effectPools[effect._template] = sleeping = new List<PooledEffect>();
+        effect.SceneObject.SetActive(false);
+        sleeping.Add(effect);
+    }
+
+    // A pooled object leaves play: it is forgotten by id, put to sleep and kept for the next spawn of its template.
+    private void Despawn(NetworkIdentity identity)
+    {
+        Forget(identity);
+        identity._despawnAt = double.PositiveInfinity;
+        var obj = identity.SceneObject;
+        obj.SetActive(false);
+        var template = identity._template;
+        if (template is null || !obj.IsAlive || obj.IsDestroyRequested) return;
+        if (!_pools.TryGetValue(template, out var sleeping)) _pools[template] = sleeping = new List<NetworkIdentity>();
+        sleeping.Add(identity);
+    }
+
+    private NetworkIdentity? TakeSleeping(SceneObject template, NetworkIdentity kind)
+    {
+        if (!_pools.TryGetValue(template, out var sleeping))
+        {
+            _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(4, kind.prefill));
+            for (int i = 0; i < kind.prefill; i++)
+            {
+                // Created now (at the first spawn, whose own sound and effects coincide) and put to sleep at once.
+                var copy = ObjectCopier.CopyTree(template);
+                var made = copy.GetComponent<NetworkIdentity>()!;
+                made._template = template;
+                made.CollectBehaviours();
+                World.AddObject(copy);
+                CopiedCount++;
+                Replay.Warm(copy);
+                copy.SetActive(false);
+                sleeping.Add(made);
+            }
+        }
+        while (sleeping.Count > 0)
+        {
+            var identity = sleeping[^1];
+            sleeping.RemoveAt(sleeping.Count - 1);
+            if (identity.IsAlive && !identity.IsDestroyRequested) return identity;
+        }
+        return null;
+    }
+
+    // Sleeping copies belong to the scene they were made in, which a load or a disconnection ends.
+    private void ClearPools()
+    {
+        _pools.Clear();
+        _effectPools.Clear();
+        for (int i = 0; i < _timed.Count; i++) _timed[i]._timed = false;
+        _timed.Clear();
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (_timed.Count == 0) return;
+        double now = World.TimeState.GameTime;
+        for (int i = _timed.Count - 1; i >= 0; i--)
+        {
+            var identity = _timed[i];
+            // Entries of lives that ended some other way (a hit, a scene change) go too.
+            bool live = identity._system == this && identity.IsAlive && !double.IsPositiveInfinity(identity._despawnAt);
+            if (live && identity._despawnAt > now) continue;
+            _timed[i] = _timed[^1];
+            _timed.RemoveAt(_timed.Count - 1);
+            identity._timed = false;
+            if (!live) continue;
+            identity._despawnAt = double.PositiveInfinity;
+            Destroy(identity.SceneObject, withEffect: false);
+        }
     }
 
     /// <summary>The networked object with id <paramref name="netId"/>, or null.</summary>
@@ -391,21 +552,72 @@ public sealed class NetworkSystem : WorldSystem
 
     private SceneObject Create(SceneObject template, Vector3 position, Quaternion rotation, uint id, int ownerId, bool server)
     {
-        var copy = ObjectCopier.CopyTree(template);
+        var identity = template.GetComponent<NetworkIdentity>() is { pooled: true } kind ? TakeSleeping(template, kind) : null;
+        bool reused = identity is not null;
+        SceneObject copy;
+        if (identity is not null)
+        {
+            copy = identity.SceneObject;
+            ResetForReuse(identity, template);
+        }
+        else
+        {
+            copy = ObjectCopier.CopyTree(template);
+            identity = copy.GetComponent<NetworkIdentity>()!;
+            CopiedCount++;
+        }
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        var identity = copy.GetComponent<NetworkIdentity>()!;
+        identity._template = template;
         identity.NetId = id;
         identity.TemplateName = template.Name;
         identity.OwnerId = ownerId;
         identity.IsServer = server;
         identity._system = this;
         identity._sentName = copy.Name;
-        identity.CollectBehaviours();
+        if (!reused) identity.CollectBehaviours();
         _objects[id] = identity;
         _objectList.Add(identity);
-        World.AddObject(copy);
+        if (reused)
+        {
+            copy.SetActive(true);
+            Replay.Restart(copy);
+        }
+        else World.AddObject(copy);
         return copy;
+    }
+
+    // A woken copy starts as a fresh one would: the template's name, synchronised values and motion, no state sent
+    // or received, and each behaviour's own reset.
+    private void ResetForReuse(NetworkIdentity identity, SceneObject template)
+    {
+        var obj = identity.SceneObject;
+        obj.Name = template.Name;
+        identity._announced = false;
+        identity._destroyEffect = false;
+        identity._destroyNotified = false;
+        identity._despawnAt = double.PositiveInfinity;
+        _templateBehaviours.Clear();
+        template.GetComponents(_templateBehaviours);
+        var list = identity._behaviours;
+        for (int i = 0; i < list.Count && i < _templateBehaviours.Count; i++)
+        {
+            list[i].CopyValuesFrom(_templateBehaviours[i]);
+            list[i]._dirty = 0;
+        }
+        _templateBehaviours.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnNetworkReset(); }
+            catch (Exception ex) { World.ReportFault(list[i], "network reset", ex); }
+        }
+        if (obj.GetComponent<RigidBody3D>() is { } body)
+        {
+            var source = template.GetComponent<RigidBody3D>();
+            body.velocity = source?.velocity ?? Vector3.Zero;
+            body.angularVelocity = source?.angularVelocity ?? Vector3.Zero;
+        }
+        obj.GetComponent<NetworkTransform>()?.ClearState();
     }
 
     internal void Forget(NetworkIdentity identity)
@@ -517,6 +729,7 @@ public sealed class NetworkSystem : WorldSystem
     /// <inheritdoc/>
     public override void LateFrame(float delta, float unscaledDelta)
     {
+        RunTimedDestroys();
         var net = _net;
         if (net is null) return;
         if (Role == NetworkRole.Host)
@@ -527,6 +740,9 @@ public sealed class NetworkSystem : WorldSystem
         else if (Role == NetworkRole.Client && LocalPlayerId != 0) ClientSend(unscaledDelta);
         net.ManualUpdate(unscaledDelta * 1000f);
     }
+
+    /// <inheritdoc/>
+    public override void BeforeSceneChange() => ClearPools();
 
     /// <inheritdoc/>
     public override void ScenesChanged()
@@ -612,6 +828,16 @@ public sealed class NetworkSystem : WorldSystem
 
     private void FlushSpawnsAndDestroys()
     {
+        // Removals first: a client puts its copies to sleep before this frame's spawns may wake them.
+        for (int i = 0; i < _destroys.Count; i++)
+        {
+            _writer.Reset();
+            _writer.Put(NetworkMessage.Destroy);
+            _writer.Put(_destroys[i].Id);
+            _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
+            QueueReliable(_writer);
+        }
+        _destroys.Clear();
         double now = World.TimeState.PhysicsTime;
         for (int i = 0; i < _newSpawns.Count; i++)
         {
@@ -623,15 +849,6 @@ public sealed class NetworkSystem : WorldSystem
             QueueReliable(_writer);
         }
         _newSpawns.Clear();
-        for (int i = 0; i < _destroys.Count; i++)
-        {
-            _writer.Reset();
-            _writer.Put(NetworkMessage.Destroy);
-            _writer.Put(_destroys[i].Id);
-            _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
-            QueueReliable(_writer);
-        }
-        _destroys.Clear();
     }
 
     private void WriteSpawn(NetDataWriter w, NetworkIdentity identity, double now)
@@ -1025,8 +1242,12 @@ public sealed class NetworkSystem : WorldSystem
                 if (Find(id) is { } identity)
                 {
                     CallDestroyHooks(identity, effect == 1);
-                    Forget(identity);
-                    World.Destroy(identity.SceneObject);
+                    if (identity.pooled) Despawn(identity);
+                    else
+                    {
+                        Forget(identity);
+                        World.Destroy(identity.SceneObject);
+                    }
                 }
                 return true;
             }

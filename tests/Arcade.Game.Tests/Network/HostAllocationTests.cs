@@ -1,0 +1,47 @@
+using Arcade.Engine;
+using Arcade.Game.Network;
+using Arcade.Kits.Network;
+
+namespace Arcade.Game.Tests.Network;
+
+public class HostAllocationTests
+{
+    [Fact]
+    public void A_host_in_steady_play_with_ships_firing_and_rocks_breaking_allocates_nothing_on_its_thread()
+    {
+        using var lan = new LanFixture();
+        var host = lan.AddLobbyWorld();
+        var hostPilot = LanAutopilot.Hosting(host, 1);
+        hostPilot.QuitWhenDone = false;
+        hostPilot.JoinWindow = 0.5f;
+        lan.Run(2);
+        int port = LanFixture.Net(host).ListenPort;
+        for (int c = 0; c < 2; c++) LanAutopilot.Joining(lan.AddLobbyWorld(), "127.0.0.1", port, 2 + c).QuitWhenDone = false;
+        Assert.True(lan.RunUntil(() => LobbyManager.In(host)?.InMatch ?? false, 600));
+        // Warm-up: every pool has been filled by the first shots, breaks and explosions.
+        lan.Run(60 * 8);
+
+        var net = LanFixture.Net(host);
+        long spawnedBefore = net.SpawnedCount;
+        var match = host.FindComponent<NetworkMatch>()!;
+        int bulletsBefore = match.Summary.Bullets;
+        var clientCopies = lan.Clients.Select(c => LanFixture.Net(c).CopiedCount).ToList();
+        long allocated = 0;
+        for (int f = 0; f < 900; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(LanFixture.Step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 1; i < lan.Worlds.Count; i++) lan.Worlds[i].Step(LanFixture.Step);
+        }
+        // The frames measured did play: ships fired and rocks broke into pieces.
+        Assert.True(match.IsAlive, "the match ended during the measured frames");
+        int bullets = match.Summary.Bullets - bulletsBefore;
+        long rocks = net.SpawnedCount - spawnedBefore - bullets;
+        Assert.True(bullets >= 10 && rocks >= 4, $"{bullets} bullets and {rocks} rocks spawned");
+        Assert.Equal(0, allocated);
+        // The clients mirrored those spawns onto their own sleeping copies.
+        Assert.Equal(clientCopies, lan.Clients.Select(c => LanFixture.Net(c).CopiedCount).ToList());
+        lan.AssertNoErrors();
+    }
+}
