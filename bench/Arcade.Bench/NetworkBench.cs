@@ -58,9 +58,10 @@ public sealed class NetworkBench : IBenchSuite
             var nets = worlds.Skip(1).Select(NetworkSystem.Of).ToList();
             var received = nets.Select(n => n.BytesReceived).ToArray();
             var rttBefore = nets.Select(n => n.RoundTrips.Length).ToArray();
-            var hostTimes = new List<double>();
+            var hostTimes = new List<double>(4096);
             long hostBytes = 0, quietBytes = 0;
-            int frames = 0, quietFrames = 0, lobbyFrames = 0;
+            int frames = 0, quietFrames = 0, lobbyFrames = 0, allocatingFrames = 0;
+            long largest = 0;
             double start = clock.Elapsed.TotalSeconds;
             while (clock.Elapsed.TotalSeconds - start < MeasuredSeconds)
             {
@@ -69,11 +70,15 @@ public sealed class NetworkBench : IBenchSuite
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(Step);
-                hostTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                double micros = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                // Read before this loop's own bookkeeping, whose list would otherwise count as the host's.
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                hostTimes.Add(micros);
                 if (host.FindComponent<NetworkMatch>() is null) { lobbyFrames++; bytes = 0; }
                 hostBytes += bytes;
                 frames++;
+                if (bytes > 0) allocatingFrames++;
+                largest = Math.Max(largest, bytes);
                 // A frame in which nothing was spawned or removed: what playing costs apart from making objects.
                 if (host.ObjectCount == objects && NetworkSystem.Of(host).SpawnedCount == spawned && host.FindComponent<NetworkMatch>() is not null)
                 {
@@ -111,6 +116,7 @@ public sealed class NetworkBench : IBenchSuite
             output.Report("net_alloc_bytes_per_frame", hostBytes / (double)Math.Max(1, frames - lobbyFrames));
             output.Report("net_alloc_bytes_per_quiet_frame", quietFrames == 0 ? double.NaN : quietBytes / (double)quietFrames);
             Console.WriteLine($"# {quietFrames} of {frames} host frames spawned or removed nothing; {lobbyFrames} were between matches (not counted)");
+            Console.WriteLine($"# {allocatingFrames} host frames allocated anything, the most {largest} B");
             var match = host.FindComponent<NetworkMatch>();
             Console.WriteLine("# still in the match after the unpaced second: " + (match is not null));
             Console.WriteLine($"# {frames} host frames, {rtt.Count} round trips, {nets.Count(n => n.IsConnected)} clients connected; " + (match?.Summary.ToString() ?? "no match"));

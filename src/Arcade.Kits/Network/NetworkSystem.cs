@@ -48,10 +48,11 @@ public sealed class NetworkSystem : WorldSystem
     private NetPeer? _host;
     private readonly Dictionary<NetPeer, PeerState> _peersById = new(ReferenceEqualityComparer.Instance);
     private readonly List<PeerState> _peers = new();
-    private readonly Dictionary<uint, NetworkIdentity> _objects = new();
-    private readonly List<NetworkIdentity> _objectList = new();
-    private readonly List<NetworkIdentity> _newSpawns = new();
-    private readonly List<(uint Id, bool Effect)> _destroys = new();
+    // Sized for a full match (ships, rocks, a few dozen bullets in flight) so play does not grow them.
+    private readonly Dictionary<uint, NetworkIdentity> _objects = new(256);
+    private readonly List<NetworkIdentity> _objectList = new(256);
+    private readonly List<NetworkIdentity> _newSpawns = new(64);
+    private readonly List<(uint Id, bool Effect)> _destroys = new(64);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly List<byte[]> _deferred = new();
     private readonly List<LanGame> _found = new();
@@ -63,7 +64,7 @@ public sealed class NetworkSystem : WorldSystem
     private readonly List<NetworkIdentity> _scratch = new();
     private readonly Dictionary<SceneObject, List<NetworkIdentity>> _pools = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, List<PooledEffect>> _effectPools = new(ReferenceEqualityComparer.Instance);
-    private readonly List<NetworkIdentity> _timed = new(64);
+    private readonly List<NetworkIdentity> _timed = new(256);
     private readonly List<NetworkBehaviour> _templateBehaviours = new();
     private readonly double[] _rtt = new double[4096];
     private int _rttCount;
@@ -397,7 +398,7 @@ public sealed class NetworkSystem : WorldSystem
         if (template.GetComponent<PooledEffect>() is not { } kind) return World.Spawn(template, position, Quaternion.Identity);
         if (!_effectPools.TryGetValue(template, out var sleeping))
         {
-            _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(4, kind.prefill));
+            _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(16, kind.prefill * 2));
             for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
         }
         {
@@ -413,23 +414,33 @@ public sealed class NetworkSystem : WorldSystem
         }
         var copy = World.Spawn(template, position, Quaternion.Identity);
         CopiedCount++;
+        Replay.Warm(copy);
         var effect = copy.GetComponent<PooledEffect>()!;
         effect._system = this;
         effect._template = template;
         return copy;
     }
 
-    // Created at the first spawn of the effect, whose own sound and shake coincide, and put to sleep at once.
+    // Created silently at the first spawn of the effect (a shake it makes coincides with that one's) and put to sleep.
     private PooledEffect MakeSleepingEffect(SceneObject template)
     {
-        var copy = World.Spawn(template, Vector3.Zero, Quaternion.Identity);
-        CopiedCount++;
+        var copy = ObjectCopier.CopyTree(template);
         var effect = copy.GetComponent<PooledEffect>()!;
         effect._system = this;
         effect._template = template;
+        MakeAsleep(copy);
+        return effect;
+    }
+
+    // A copy for a pool is created (its components set up, its particle stores grown) without a sound, then sleeps.
+    private void MakeAsleep(SceneObject copy)
+    {
+        Replay.SetSoundsEnabled(copy, false);
+        World.AddObject(copy);
+        CopiedCount++;
         Replay.Warm(copy);
         copy.SetActive(false);
-        return effect;
+        Replay.SetSoundsEnabled(copy, true);
     }
 
     // An effect that has played out goes back to sleep.
@@ -458,18 +469,15 @@ public sealed class NetworkSystem : WorldSystem
     {
         if (!_pools.TryGetValue(template, out var sleeping))
         {
-            _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(4, kind.prefill));
+            _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(16, kind.prefill * 2));
             for (int i = 0; i < kind.prefill; i++)
             {
-                // Created now (at the first spawn, whose own sound and effects coincide) and put to sleep at once.
+                // Created now, silently, and put to sleep at once.
                 var copy = ObjectCopier.CopyTree(template);
                 var made = copy.GetComponent<NetworkIdentity>()!;
                 made._template = template;
                 made.CollectBehaviours();
-                World.AddObject(copy);
-                CopiedCount++;
-                Replay.Warm(copy);
-                copy.SetActive(false);
+                MakeAsleep(copy);
                 sleeping.Add(made);
             }
         }
@@ -583,7 +591,11 @@ public sealed class NetworkSystem : WorldSystem
             copy.SetActive(true);
             Replay.Restart(copy);
         }
-        else World.AddObject(copy);
+        else
+        {
+            World.AddObject(copy);
+            if (identity.pooled) Replay.Warm(copy);
+        }
         return copy;
     }
 

@@ -19,7 +19,8 @@ internal static class Replay
                     particles.Stop(clear: true);
                     particles.Play();
                     break;
-                case AudioSource { playOnCreation: true, IsAlive: true, IsActiveAndEnabled: true } sound:
+                // A copy made for the pool and woken for the first time has started its sound by itself.
+                case AudioSource { playOnCreation: true, IsAlive: true, IsActiveAndEnabled: true, IsPlaying: false } sound:
                     sound.Play();
                     break;
             }
@@ -38,10 +39,21 @@ internal static class Replay
             if (components[i] is not ParticleSystem p || !p.IsAlive) continue;
             int peak = (int)MathF.Ceiling(p.emissionRate * MathF.Max(p.lifetime.min, p.lifetime.max)) + 1;
             if (p.bursts is { } bursts) for (int b = 0; b < bursts.Length; b++) peak += Math.Max(0, bursts[b].count);
-            p.Emit(Math.Min(peak, p.maxParticles));
+            // Twice one play's estimate: emission jitters, and the store grows by doubling.
+            p.Emit(Math.Min(peak * 2, p.maxParticles));
             p.Clear();
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) Warm(children[i].SceneObject);
+    }
+
+    /// <summary>Turns the sounds of a copy off while it is made for a pool (so making it is silent) and on again once it
+    /// sleeps; the first wake then starts them as for a fresh copy.</summary>
+    public static void SetSoundsEnabled(SceneObject obj, bool enabled)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is AudioSource sound) sound.Enabled = enabled;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetSoundsEnabled(children[i].SceneObject, enabled);
     }
 }

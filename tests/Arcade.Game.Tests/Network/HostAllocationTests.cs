@@ -11,15 +11,20 @@ public class HostAllocationTests
     {
         using var lan = new LanFixture();
         var host = lan.AddLobbyWorld();
+        // The recorder standing in for a sound device keeps a bounded log that grows until it is full; a small one is
+        // full before the measured frames.
+        Arcade.Engine.Audio.AudioSystem.Of(host).Backend = new Arcade.Engine.Audio.HeadlessAudioBackend { Capacity = 128 };
         var hostPilot = LanAutopilot.Hosting(host, 1);
         hostPilot.QuitWhenDone = false;
         hostPilot.JoinWindow = 0.5f;
         lan.Run(2);
         int port = LanFixture.Net(host).ListenPort;
         for (int c = 0; c < 2; c++) LanAutopilot.Joining(lan.AddLobbyWorld(), "127.0.0.1", port, 2 + c).QuitWhenDone = false;
-        Assert.True(lan.RunUntil(() => LobbyManager.In(host)?.InMatch ?? false, 600));
+        Assert.True(lan.RunUntil(() => LobbyManager.In(host)?.InMatch ?? false && LanFixture.Ships(host).Count == 3, 600));
+        // Lives enough for the whole run: the match goes on however often the pilots are hit.
+        foreach (var ship in LanFixture.Ships(host)) ship.SetLifeCount(1000);
         // Warm-up: every pool has been filled by the first shots, breaks and explosions.
-        lan.Run(60 * 8);
+        lan.Run(60 * 30);
 
         var net = LanFixture.Net(host);
         long spawnedBefore = net.SpawnedCount;
