@@ -34,7 +34,13 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     protected override void OnCreated()
     {
         _body = GetComponent<RigidBody3D>();
-        if (SceneObject.World is { } world) NetworkSystem.Of(world).RegisterTemplate(fragment);
+        if (SceneObject.World is { } world)
+        {
+            var net = NetworkSystem.Of(world);
+            net.RegisterTemplate(fragment);
+            net.Prepare(fragment);
+            net.Prepare(explosion);
+        }
     }
 
     /// <inheritdoc/>

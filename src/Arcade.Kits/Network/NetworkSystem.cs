@@ -85,10 +85,14 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>Creates the system; add it with <see cref="Of"/>.</summary>
     public NetworkSystem()
     {
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.ConnectionRequestEvent += request => { if (!Hold(HeldKind.Request, null, null, 0, default, request, default)) OnConnectionRequest(request); };
+        _listener.PeerConnectedEvent += peer => { if (!Hold(HeldKind.Connected, peer, null, 0, default, null, default)) OnPeerConnected(peer); };
+        _listener.PeerDisconnectedEvent += (peer, info) => { if (!Hold(HeldKind.Disconnected, peer, null, 0, default, null, info)) OnPeerDisconnected(peer, info); };
+        _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            if (!(_betweenFrames && !AnswerBetweenFrames(reader) && Hold(HeldKind.Receive, peer, reader, channel, method, null, default)))
+                OnReceive(peer, reader, channel, method);
+        };
         _listener.NetworkReceiveUnconnectedEvent += OnReceiveUnconnected;
         _listener.NetworkErrorEvent += (_, error) => Warn($"Network: socket error {error}.");
     }
@@ -244,6 +248,7 @@ public sealed class NetworkSystem : WorldSystem
     public void Stop()
     {
         _endPending = null;
+        DropHeld();
         if (_net is null || _stopping) return;
         _stopping = true;
         try
@@ -396,11 +401,7 @@ public sealed class NetworkSystem : WorldSystem
     public SceneObject SpawnEffect(SceneObject template, Vector3 position)
     {
         if (template.GetComponent<PooledEffect>() is not { } kind) return World.Spawn(template, position, Quaternion.Identity);
-        if (!_effectPools.TryGetValue(template, out var sleeping))
-        {
-            _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(16, kind.prefill * 2));
-            for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
-        }
+        var sleeping = EffectPool(template, kind);
         {
             while (sleeping.Count > 0)
             {
@@ -443,6 +444,24 @@ public sealed class NetworkSystem : WorldSystem
         Replay.SetSoundsEnabled(copy, true);
     }
 
+    /// <summary>Fills the pool of <paramref name="template"/> (a pooled networked object or a pooled effect) now, if
+    /// this scene has none yet: call it when the things that spawn it are created, so its copies are made before play
+    /// rather than at its first spawn.</summary>
+    public void Prepare(SceneObject? template)
+    {
+        if (template is null) return;
+        if (template.GetComponent<NetworkIdentity>() is { pooled: true } identity) Pool(template, identity);
+        else if (template.GetComponent<PooledEffect>() is { } effect) EffectPool(template, effect);
+    }
+
+    private List<PooledEffect> EffectPool(SceneObject template, PooledEffect kind)
+    {
+        if (_effectPools.TryGetValue(template, out var sleeping)) return sleeping;
+        _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(16, kind.prefill * 2));
+        for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
+        return sleeping;
+    }
+
     // An effect that has played out goes back to sleep.
     internal void Recycle(PooledEffect effect)
     {
@@ -467,8 +486,21 @@ public sealed class NetworkSystem : WorldSystem
 
     private NetworkIdentity? TakeSleeping(SceneObject template, NetworkIdentity kind)
     {
+        var sleeping = Pool(template, kind);
+        while (sleeping.Count > 0)
+        {
+            var identity = sleeping[^1];
+            sleeping.RemoveAt(sleeping.Count - 1);
+            if (identity.IsAlive && !identity.IsDestroyRequested) return identity;
+        }
+        return null;
+    }
+
+    private List<NetworkIdentity> Pool(SceneObject template, NetworkIdentity kind)
+    {
         if (!_pools.TryGetValue(template, out var sleeping))
         {
+            // Listed first: making the copies may prepare other pools, this one included.
             _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(16, kind.prefill * 2));
             for (int i = 0; i < kind.prefill; i++)
             {
@@ -481,13 +513,7 @@ public sealed class NetworkSystem : WorldSystem
                 sleeping.Add(made);
             }
         }
-        while (sleeping.Count > 0)
-        {
-            var identity = sleeping[^1];
-            sleeping.RemoveAt(sleeping.Count - 1);
-            if (identity.IsAlive && !identity.IsDestroyRequested) return identity;
-        }
-        return null;
+        return sleeping;
     }
 
     // Sleeping copies belong to the scene they were made in, which a load or a disconnection ends.
@@ -730,10 +756,87 @@ public sealed class NetworkSystem : WorldSystem
     /// <inheritdoc/>
     public override int Order => -900;   // right after the input devices, before any component runs
 
+    /// <summary>Between frames, while the main loop waits for the next one: reads what arrived and answers the round-trip
+    /// pings (and takes clients' input) at once; everything else waits, in order, for the next frame's start, so game
+    /// objects only ever change inside a frame.</summary>
+    public void PollBetweenFrames()
+    {
+        if (_net is null || Role == NetworkRole.Offline || _stopping) return;
+        _betweenFrames = true;
+        try { _net.PollEvents(); }
+        finally { _betweenFrames = false; }
+    }
+
+    private enum HeldKind : byte { Request, Connected, Disconnected, Receive }
+
+    private struct HeldEvent
+    {
+        public HeldKind Kind;
+        public NetPeer? Peer;
+        public NetPacketReader? Reader;
+        public byte Channel;
+        public DeliveryMethod Method;
+        public ConnectionRequest? Request;
+        public DisconnectInfo Info;
+    }
+
+    private readonly List<HeldEvent> _held = new(64);
+    private bool _betweenFrames;
+
+    private bool Hold(HeldKind kind, NetPeer? peer, NetPacketReader? reader, byte channel, DeliveryMethod method, ConnectionRequest? request, DisconnectInfo info)
+    {
+        if (!_betweenFrames) return false;
+        _held.Add(new HeldEvent { Kind = kind, Peer = peer, Reader = reader, Channel = channel, Method = method, Request = request, Info = info });
+        return true;
+    }
+
+    // What may be handled between frames: a ping (the host answers), a pong (a client times it), a client's input.
+    private bool AnswerBetweenFrames(NetPacketReader reader)
+    {
+        if (reader.AvailableBytes < 1) return false;
+        byte kind = reader.RawData[reader.Position];
+        return Role == NetworkRole.Host ? kind is NetworkMessage.Ping or NetworkMessage.Input : kind == NetworkMessage.Pong;
+    }
+
+    // Held events that will not be handled give their buffers back.
+    private void DropHeld()
+    {
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var e = _held[i];
+            if (e.Kind == HeldKind.Receive) e.Reader?.Recycle();
+            else if (e.Kind == HeldKind.Disconnected) e.Info.AdditionalData?.Recycle();
+            else if (e.Request is not null)
+            {
+                try { e.Request.RejectForce(); } catch (InvalidOperationException) { }
+            }
+        }
+        _held.Clear();
+    }
+
+    private void ReplayHeld()
+    {
+        // Handlers may hold nothing now (this is inside a frame), but a handler could stop the network: read by index.
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var e = _held[i];
+            _held[i] = default;     // handled here: a stop from inside the handler must not recycle it again
+            switch (e.Kind)
+            {
+                case HeldKind.Request: OnConnectionRequest(e.Request!); break;
+                case HeldKind.Connected: OnPeerConnected(e.Peer!); break;
+                case HeldKind.Disconnected: OnPeerDisconnected(e.Peer!, e.Info); break;
+                default: OnReceive(e.Peer!, e.Reader!, e.Channel, e.Method); break;
+            }
+        }
+        _held.Clear();
+    }
+
     /// <inheritdoc/>
     public override void ReadInput(float unscaledDelta)
     {
         for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
+        if (_held.Count > 0) ReplayHeld();
         _net?.PollEvents();
         if (_endPending is not null) FinishEnd();
     }
