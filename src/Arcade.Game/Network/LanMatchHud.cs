@@ -18,7 +18,7 @@ public class LanMatchHud : Component
     public SceneObject? scoreboard;
     public Label? scoreboardText;
 
-    private readonly List<NetworkSpaceship> _ships = new();
+    private readonly List<NetworkSpaceship> _ships = new(16);
     private readonly int[] _shownScore = new int[8];
     private readonly int[] _shownLives = new int[8];
     private readonly string?[] _shownName = new string?[8];
