@@ -20,7 +20,7 @@ public class HostAllocationTests
         lan.Run(2);
         int port = LanFixture.Net(host).ListenPort;
         for (int c = 0; c < 2; c++) LanAutopilot.Joining(lan.AddLobbyWorld(), "127.0.0.1", port, 2 + c).QuitWhenDone = false;
-        Assert.True(lan.RunUntil(() => LobbyManager.In(host)?.InMatch ?? false && LanFixture.Ships(host).Count == 3, 600));
+        Assert.True(lan.RunUntil(() => (LobbyManager.In(host)?.InMatch ?? false) && LanFixture.Ships(host).Count == 3, 600));
         // Lives enough for the whole run: the match goes on however often the pilots are hit.
         foreach (var ship in LanFixture.Ships(host)) ship.SetLifeCount(1000);
         var net = LanFixture.Net(host);
