@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Arcade.Engine;
 using Arcade.Engine.Content;
+using Arcade.Engine.Input;
+using Arcade.Engine.Replay;
 using Arcade.Game.Shooter.Autopilot;
 using Arcade.Game.Shooter.Match;
 
@@ -8,7 +10,9 @@ namespace Arcade.Bench;
 
 /// <summary>The shipped shooter scene played headless by the autopilot: the frame time (update and physics, nothing
 /// drawn) at the median and the 99th percentile, the bytes allocated per frame in steady play after a warm-up
-/// (spawning included), and the most objects alive at once.</summary>
+/// (spawning included), and the most objects alive at once. Then recording: the bytes the recorder adds per frame (the
+/// same seeded match run with and without it), and how many game seconds a ten-minute recording replays in one real
+/// second headless.</summary>
 public sealed class ShooterBench : IBenchSuite
 {
     private const float Step = 1f / 60f;
@@ -53,5 +57,83 @@ public sealed class ShooterBench : IBenchSuite
         output.Report("shooter_alloc_bytes_per_frame", bytes / (double)MeasuredFrames);
         output.Report("shooter_peak_objects", peak);
         Console.WriteLine("# " + (pilot.Summary?.ToString() ?? "no match seen"));
+
+        RecordAndReplay(output, dir);
+    }
+
+    private const int RecordedFrames = 10 * 60 * 60;
+
+    private static World NewMatch(string dir, bool replaying)
+    {
+        var world = new World(new WorldOptions { Seed = 12345 });
+        Done_GameController.health = 1;
+        new ContentLibrary(dir).RegisterWith(world);
+        var pilot = ShooterAutopilot.AddTo(world, seed: 12345);
+        pilot.RestartAfterGameOver = true;
+        pilot.FeedsInput = !replaying;
+        world.Scenes.Load("Shooter");
+        return world;
+    }
+
+    // Allocation of a match played with a recorder attached, less that of the same match without one.
+    private static double MatchBytesPerFrame(string dir, InputRecorder? recorder)
+    {
+        using var world = NewMatch(dir, replaying: false);
+        world.GetOrAddSystem<InputSystem>().Recorder = recorder;
+        for (int f = 0; f < WarmupFrames; f++)
+        {
+            world.Step(Step);
+            recorder?.AfterFrame(world);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < MeasuredFrames; f++)
+        {
+            world.Step(Step);
+            recorder?.AfterFrame(world);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
+    }
+
+    private static void RecordAndReplay(BenchOutput output, string dir)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "arcade-bench-" + Guid.NewGuid().ToString("N")[..8] + ".replay");
+        try
+        {
+            double without = MatchBytesPerFrame(dir, null);
+            using (var recorder = InputRecorder.ToFile(file))
+            {
+                double with = MatchBytesPerFrame(dir, recorder);
+                // The two runs also differ by a few one-off allocations (a few hundred bytes in all), hence the rounding.
+                output.Report("record_alloc_bytes_per_frame", Math.Max(0, Math.Round(with - without, 1)));
+                Console.WriteLine($"# with the recorder {with:0.00} bytes per frame, without {without:0.00}");
+            }
+
+            using (var world = NewMatch(dir, replaying: false))
+            using (var recorder = InputRecorder.ToFile(file, new RecordingInfo { Version = "bench", Scene = "Shooter", Seed = 12345 }))
+            {
+                world.GetOrAddSystem<InputSystem>().Recorder = recorder;
+                for (int f = 0; f < RecordedFrames; f++)
+                {
+                    world.Step(Step);
+                    recorder.AfterFrame(world);
+                }
+                recorder.Finish(world);
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            var recording = Recording.Load(file);
+            using var replay = NewMatch(dir, replaying: true);
+            var player = new ReplayPlayer(recording);
+            replay.GetOrAddSystem<InputSystem>().Source = player;
+            while (player.StepFrame(replay)) { }
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (player.Mismatch is { } m) Console.WriteLine("# replay differs: " + m);
+            output.Report("replay_headless_speed", player.Time / seconds);
+            Console.WriteLine($"# ten-minute recording: {new FileInfo(file).Length / 1024} KiB, {recording.Checkpoints.Count} checksums, {player.CheckpointsMatched} matched");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

@@ -5,6 +5,7 @@ using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Desktop;
 using Arcade.Engine.Input;
+using Arcade.Engine.Replay;
 using Arcade.Game.Frontend;
 using Arcade.Kits.Platformer;
 
@@ -95,11 +96,17 @@ public static class DesktopProgram
                 }
             }
 
-            ServiceWiring.ApplyAds(settings);
+            // A replay plays with the recording's bindings and advert placement, kept apart so they are never saved
+            // over the player's own.
+            Recording? replay = null;
+            var play = settings;
+            if (options.ReplayFile is not null && !ReplayOption.TryLoad(options.ReplayFile, settings, stderr, out replay, out play)) return UsageExitCode;
+
+            ServiceWiring.ApplyAds(play);
             var leaderboard = ServiceWiring.StartLeaderboard(settings, store, profile.DataFolder, stderr);
             try
             {
-                return RunWorld(options, profile, settings, store, script, stdout, stderr);
+                return RunWorld(options, profile, settings, play.InputBindings, store, script, replay, stdout, stderr);
             }
             finally
             {
@@ -108,26 +115,37 @@ public static class DesktopProgram
         }
     }
 
-    private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, SettingsStore store, InputScript? script,
-        TextWriter stdout, TextWriter stderr)
+    private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, InputBindings bindings, SettingsStore store, InputScript? script,
+        Recording? replay, TextWriter stdout, TextWriter stderr)
     {
         // Information lines go to the log file (and with --verbose to standard error); standard output is left to
         // what the run was asked to print, such as the autopilot's summary.
         using var logFile = OpenLog(profile, stderr);
-        using var world = new World(new WorldOptions { Seed = options.Seed });
+        int seed = replay?.Info.Seed ?? options.Seed;
+        using var world = new World(new WorldOptions { Seed = seed });
         world.LogBook.AddSink(new ConsoleLogSink { Info = options.Verbose ? stderr : null, Problems = stderr });
         if (logFile is not null) world.LogBook.AddSink(logFile);
 
         var input = world.GetOrAddSystem<InputSystem>();
-        input.Bindings = settings.InputBindings;
+        input.Bindings = bindings;
         ApplyVolumes(AudioSystem.Of(world).Mixer, settings);
         if (script is not null) input.Source = new InputScriptPlayer(script);
-        using var recorder = options.RecordFile is null ? null : OpenRecorder(options.RecordFile, stderr);
+        // A replay's frames and input come from the recording alone: no device is read.
+        var player = replay is null ? null : new ReplayPlayer(replay);
+        if (player is not null) input.Source = player;
+        // Windows always record, so F9 can keep what just happened; --record names the file.
+        string? recordPath = replay is not null ? null : options.RecordFile ?? (options.Headless ? null : profile.SessionRecording);
+        string saveFile = Path.Combine(profile.DataFolder, "save.json");
+        using var recorder = recordPath is null ? null : OpenRecorder(recordPath, ReplayOption.InfoFor(options, settings, saveFile), options.RecordFile is not null, stderr);
         if (options.RecordFile is not null && recorder is null) return UsageExitCode;
         input.Recorder = recorder;
+        if (recorder is not null) world.LogBook.Write(LogLevel.Info, "Recording this run to " + recordPath);
         // Platformer progress (keys held, spawners used up) is kept in the data folder between runs.
         var saves = world.GetOrAddSystem<PersistentDataRegistry>();
-        saves.SaveFilePath = Path.Combine(profile.DataFolder, "save.json");
+        // Never over a folder the player keeps: there the replay starts from what that folder holds.
+        if (replay is not null && profile.IsThrowaway) ReplayOption.RestoreSaves(replay, saveFile);
+        else if (replay is not null && ReplayOption.HasSaves(replay)) world.LogBook.Write(LogLevel.Warning, "Replay: the recorded run's saved progress is not put into --profile " + options.Profile);
+        saves.SaveFilePath = saveFile;
 
         // The settings screen's values are kept as soon as it closes, not only at a clean exit.
         void KeepSettings()
@@ -144,13 +162,18 @@ public static class DesktopProgram
             if (!ContentGateway.LoadBuildList(world, content, stderr)) return 1;
             var failures = new SceneFailures(world);
             LanOption.Configure(world, options, settings, stderr);
-            if (!StartScene(world, options.Scene ?? (options.Lan ? "Lobby" : null), stderr)) return UsageExitCode;
+            string? scene = replay is null ? options.Scene ?? (options.Lan ? "Lobby" : null) : replay.Info.Scene;
+            if (!StartScene(world, scene, stderr)) return UsageExitCode;
 
             var lanPilot = LanOption.Attach(world, options);
-            var pilot = options.Lan ? null : AutopilotOption.Attach(world, options);
+            var pilot = options.Lan ? null : AutopilotOption.Attach(world, options, replay);
+            var run = new RunParts(player, recorder, recordPath);
             int code = options.Headless
-                ? RunHeadless(world, options, failures, stderr)
-                : RunWindowed(world, input, options, profile, settings, store, failures, stderr);
+                ? RunHeadless(world, input, options, profile, run, failures, stderr)
+                : RunWindowed(world, input, options, profile, settings, store, run, failures, stderr);
+            recorder?.Finish(world);
+            if (player is not null) code = Math.Max(code, ReplayOption.Report(player, world));
+            if (options.PrintState) ReplayOption.PrintState(world, stdout);
             AutopilotOption.Report(pilot, stdout);
             if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, stdout, stderr));
             Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
@@ -197,19 +220,31 @@ public static class DesktopProgram
         return changed;
     }
 
-    private static InputRecorder? OpenRecorder(string path, TextWriter stderr)
+    // What a run plays from or records to, handed to the loops together.
+    private sealed record RunParts(ReplayPlayer? Player, InputRecorder? Recorder, string? RecordPath);
+
+    private static InputRecorder? OpenRecorder(string path, RecordingInfo info, bool asked, TextWriter stderr)
     {
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            return InputRecorder.ToFile(path);
+            return InputRecorder.ToFile(path, info);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"Arcade: --record {path}: {ex.Message}");
+            // Only a recording the player asked for is worth stopping for.
+            stderr.WriteLine(asked ? $"Arcade: --record {path}: {ex.Message}" : $"warning: no recording of this run (F9 keeps nothing): {ex.Message}");
             return null;
         }
+    }
+
+    // After each frame: the recording's checksum when due, and F9's clip of the last minutes.
+    private static void AfterFrame(World world, InputSystem input, UserProfile profile, RunParts run)
+    {
+        if (run.Recorder is not { } recorder) return;
+        recorder.AfterFrame(world);
+        if (input.GetKeyDown(KeyCode.F9)) ReplayOption.SaveClip(world, recorder, run.RecordPath!, profile);
     }
 
     private static bool StartScene(World world, string? scene, TextWriter stderr)
@@ -232,17 +267,25 @@ public static class DesktopProgram
         return true;
     }
 
-    private static int RunHeadless(World world, ProgramOptions options, SceneFailures failures, TextWriter stderr)
+    private static int RunHeadless(World world, InputSystem input, ProgramOptions options, UserProfile profile, RunParts run, SceneFailures failures,
+        TextWriter stderr)
     {
         if (options.ScreenshotFile is not null) stderr.WriteLine("warning: --screenshot needs a window; none is written when headless");
-        // Headless time is simulated, so --seconds counts fixed steps and every run is the same.
+        // Headless time is simulated, so --seconds counts fixed steps and every run is the same; a replay runs the
+        // recorded frames as fast as they go.
         long limit = options.Frames ?? long.MaxValue;
-        if (options.Seconds is double s) limit = Math.Min(limit, (long)Math.Ceiling(s / HeadlessStep));
+        if (options.Seconds is double s && run.Player is null) limit = Math.Min(limit, (long)Math.Ceiling(s / HeadlessStep));
+        double secondsLimit = run.Player is null ? double.PositiveInfinity : options.Seconds ?? double.PositiveInfinity;
         // A LAN game talks to other programs in real time, so its frames keep the real clock's pace.
         var clock = options.Lan ? Stopwatch.StartNew() : null;
         for (long frame = 0; frame < limit && !world.QuitRequested; frame++)
         {
-            world.Step(HeadlessStep);
+            if (run.Player is { } player)
+            {
+                if (player.Time >= secondsLimit || !player.StepFrame(world)) break;
+            }
+            else world.Step(HeadlessStep);
+            AfterFrame(world, input, profile, run);
             if (failures.Check(stderr) is int code) return code;
             if (clock is null) continue;
             // Waiting for the next frame, the network answers pings at once instead of at the next frame.
@@ -257,7 +300,7 @@ public static class DesktopProgram
     }
 
     private static int RunWindowed(World world, InputSystem input, ProgramOptions options, UserProfile profile, GameSettings settings,
-        SettingsStore store, SceneFailures failures, TextWriter stderr)
+        SettingsStore store, RunParts run, SceneFailures failures, TextWriter stderr)
     {
         var windowOptions = new WindowOptions
         {
@@ -269,6 +312,8 @@ public static class DesktopProgram
         using var window = new DesktopWindow(windowOptions);
         using var backend = new DesktopBackend(world, window, stderr);
         if (input.Source is null) input.Source = new RaylibInputSource(window);
+        var pace = run.Player is null ? null : new ReplayPace(run.Player, window);
+        double? replayEndedAt = null;
         bool settingsChanged = false;
         window.FullscreenChanged += full =>
         {
@@ -285,25 +330,43 @@ public static class DesktopProgram
         // --seconds counts the game's own time: the steps taken, not the wall clock (a slow machine runs as long).
         double secondsLimit = options.Seconds ?? double.PositiveInfinity;
         double gameSeconds = 0;
-        bool paused = false;
+        bool paused = false, muted = false;
         int exitCode = 0;
         while (!window.CloseRequested && !world.QuitRequested && frames < frameLimit && gameSeconds < secondsLimit)
         {
             window.HandleShortcuts();
-            bool pause = settings.Window.PauseWhenUnfocused && !window.Focused;
-            if (pause != paused)
+            paused = settings.Window.PauseWhenUnfocused && !window.Focused;
+            bool mute = paused || (pace?.CatchingUp ?? false);
+            if (mute != muted)
             {
-                paused = pause;
-                backend.SetPaused(paused);
+                muted = mute;
+                backend.SetPaused(muted);
             }
             long now = clock.ElapsedTicks;
             float dt = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
-            if (!paused)
+            if (pace is not null)
+            {
+                if (!paused)
+                {
+                    int played = pace.Advance(world, dt);
+                    frames += played;
+                    if (played > 0) gameSeconds = run.Player!.Time;
+                }
+                // The last picture (and how the replay ended) stays a moment before the window closes.
+                if (pace.Finished && (replayEndedAt ??= clock.Elapsed.TotalSeconds) + 2.0 < clock.Elapsed.TotalSeconds) break;
+                if (failures.Check(stderr) is int code)
+                {
+                    exitCode = code;
+                    break;
+                }
+            }
+            else if (!paused)
             {
                 // The first frame and a frame after a pause have no real interval behind them.
                 float step = frames == 0 ? 1f / 60f : dt;
                 world.Step(step);
+                AfterFrame(world, input, profile, run);
                 gameSeconds += world.TimeState.UnscaledDelta;
                 frames++;
                 if (failures.Check(stderr) is int code)

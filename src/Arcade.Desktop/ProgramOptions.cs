@@ -22,13 +22,17 @@ public sealed class ProgramOptions
             (o, v) => Int(v, int.MinValue, out int n) is { } e ? e : Set(() => o.Seed = n)),
         new("--input", "FILE", "play the scripted input in FILE instead of reading the devices",
             (o, v) => { o.InputFile = v; return null; }),
-        new("--record", "FILE", "record the player's input to FILE (the same format --input plays)",
+        new("--record", "FILE", "record the run to FILE for --replay (windows otherwise record to the data folder; F9 keeps the last minutes)",
             (o, v) => { o.RecordFile = v; return null; }),
+        new("--replay", "FILE", "play a recording back: the same scene, seed, frames and input, checking the game's state as it goes (Space pauses, Tab speeds up)",
+            (o, v) => { o.ReplayFile = v; return null; }),
+        new("--state", null, "print state=CHECKSUM and the game's figures (score, lives, ...) on standard output at exit",
+            (o, _) => Set(() => o.PrintState = true)),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE before exiting",
             (o, v) => { o.ScreenshotFile = v; return null; }),
         new("--headless", null, "run without a window or sound (fixed steps of 1/60 s)",
             (o, _) => Set(() => o.Headless = true)),
-        new("--check", "[DIR]", "check every scene, template, level and controller file in DIR (default: the content folder) and exit",
+        new("--check", "[DIR]", "check every scene, template, level, controller and timeline file in DIR (default: the content folder) and exit",
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
         new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
             (o, v) => { o.ExportArtDir = v; return null; }),
@@ -66,6 +70,12 @@ public sealed class ProgramOptions
 
     /// <summary>A file to record input to, or null.</summary>
     public string? RecordFile { get; private set; }
+
+    /// <summary>A recording to play back, or null.</summary>
+    public string? ReplayFile { get; private set; }
+
+    /// <summary>Print the state checksum at exit.</summary>
+    public bool PrintState { get; private set; }
 
     /// <summary>Where to write the last frame as PNG, or null.</summary>
     public string? ScreenshotFile { get; private set; }
@@ -114,6 +124,7 @@ public sealed class ProgramOptions
     {
         options = new ProgramOptions();
         error = "";
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -148,6 +159,7 @@ public sealed class ProgramOptions
                 error = $"{option.Name} takes no value";
                 return false;
             }
+            given.Add(option.Name);
             if (option.Apply(options, value) is { } problem)
             {
                 error = $"{option.Name}: {problem}";
@@ -157,6 +169,14 @@ public sealed class ProgramOptions
         if (options.Host && options.JoinAddress is not null)
         {
             error = "--host and --join exclude each other";
+            return false;
+        }
+        string? conflict = null;
+        foreach (string name in (ReadOnlySpan<string>)["--scene", "--seed", "--input", "--record", "--autopilot", "--host", "--join"])
+            if (given.Contains(name)) conflict ??= name;
+        if (options.ReplayFile is not null && conflict is not null)
+        {
+            error = $"--replay takes the scene, seed and input from the recording; it cannot be combined with {conflict}";
             return false;
         }
         return true;
@@ -177,7 +197,7 @@ public sealed class ProgramOptions
                 sb.Append("  ").Append(head.PadRight(24)).AppendLine(o.Help);
             }
             sb.AppendLine();
-            sb.AppendLine("keys: F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot.");
+            sb.AppendLine("keys: F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot, F9 keeps the last minutes of play as a recording.");
             return sb.ToString();
         }
     }

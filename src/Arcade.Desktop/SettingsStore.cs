@@ -26,6 +26,33 @@ public sealed class SettingsStore
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
+    private static readonly JsonSerializerOptions OneLineJson = new(Json) { WriteIndented = false };
+
+    /// <summary>The settings that change play (the bindings and the advert placement) as one line of JSON, for a
+    /// recording; nothing else, so no code or address ends up in a file the player may share.</summary>
+    public static string PlayJson(GameSettings settings)
+        => JsonSerializer.Serialize(new Dictionary<string, object?> { ["bindings"] = settings.Bindings, ["ads"] = new Dictionary<string, string> { ["placement"] = settings.Ads.Placement } }, OneLineJson);
+
+    /// <summary>Reads what <see cref="PlayJson"/> wrote into <paramref name="settings"/>; false (with the reason) when
+    /// it is not such JSON.</summary>
+    public static bool ApplyPlayJson(string json, GameSettings settings, List<string> warnings, out string error)
+    {
+        error = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(json, DocumentOptions);
+            var read = SettingsReader.Read(doc.RootElement, Json, warnings);
+            settings.Bindings = read.Bindings;
+            settings.Ads.Placement = read.Ads.Placement;
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
     /// <summary>A store for the file in <paramref name="folder"/> (the user's config folder by default).</summary>
     public SettingsStore(string? folder = null)
     {

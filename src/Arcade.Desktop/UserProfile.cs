@@ -1,7 +1,7 @@
 namespace Arcade.Desktop;
 
 /// <summary>Where one run keeps its settings, leaderboard, log and screenshots. A player's run uses the user's own
-/// folders; headless and autopilot runs (tests, soaks, benchmarks) get a throwaway folder, deleted at exit, so they
+/// folders; headless, autopilot and replay runs (tests, soaks, benchmarks) get a throwaway folder, deleted at exit, so they
 /// never touch the player's settings or top ten; <c>--profile DIR</c> names a folder to use instead.</summary>
 public sealed class UserProfile : IDisposable
 {
@@ -24,6 +24,12 @@ public sealed class UserProfile : IDisposable
 
     /// <summary>True when the folder is deleted at exit.</summary>
     public bool IsThrowaway { get; }
+
+    /// <summary>The recording of the run, which F9 keeps a copy of.</summary>
+    public string SessionRecording => Path.Combine(DataFolder, "last-run.replay");
+
+    /// <summary>Where F9 keeps recordings.</summary>
+    public string RecordingsFolder => Path.Combine(DataFolder, "replays");
 
     /// <summary>The log file of the run.</summary>
     public string LogFile => Path.Combine(DataFolder, "arcade.log");
@@ -52,7 +58,7 @@ public sealed class UserProfile : IDisposable
     public static UserProfile For(ProgramOptions options)
     {
         if (options.Profile is not null) return InFolder(options.Profile);
-        return options.Headless || options.Autopilot ? Throwaway() : Player();
+        return options.Headless || options.Autopilot || options.ReplayFile is not null ? Throwaway() : Player();
     }
 
     /// <summary>Deletes a throwaway folder.</summary>

@@ -218,10 +218,23 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// <summary>Ends drawing into the virtual screen.</summary>
     public void EndFrame() => Raylib.EndTextureMode();
 
+    /// <summary>A short text shown in a box at the top right of the picture, over whatever the game drew (the replay
+    /// mark), or null for none.</summary>
+    public string? Badge { get; set; }
+
+    /// <summary>True when <paramref name="key"/> went down since the last frame, read from the window directly (for the
+    /// program's own keys, whatever the game's input source is).</summary>
+    public bool KeyPressed(Arcade.Engine.Input.KeyCode key)
+    {
+        var k = KeyMap.ToRaylib(key);
+        return _open && k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+    }
+
     /// <summary>Shows the virtual screen letterboxed in the window, waits for the frame's turn and reads the
     /// window's events (the input of the next frame).</summary>
     public void Present()
     {
+        if (Badge is { Length: > 0 } badge) DrawBadge(badge);
         UpdateLetterbox();
         var box = Letterbox;
         if (_pixelPerfect)
@@ -246,6 +259,24 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
             _clearScratch = false;
             ClearScratch();
         }
+    }
+
+    private TextPainter? _badgeText;
+
+    // Into the virtual screen, so screenshots show it too; opaque, so it reads the same composed over a low-resolution world.
+    private void DrawBadge(string text)
+    {
+        _badgeText ??= new TextPainter();
+        const float size = 20f;
+        float width = _badgeText.MeasureLine(text, size);
+        float height = TextPainter.LineHeight(size);
+        float pad = 8f;
+        // Left of the corner, where games keep a pause button.
+        float left = VirtualWidth - width - 2 * pad - 96f, top = 16f;
+        Raylib.BeginTextureMode(_target);
+        Raylib.DrawRectangle((int)left, (int)top, (int)(width + 2 * pad), (int)(height + 2 * pad - 2), new Raylib_cs.Color(180, 20, 30, 255));
+        _badgeText.DrawLine(text, new Vector2(left + pad, top + pad), size, Raylib_cs.Color.White, bold: true);
+        Raylib.EndTextureMode();
     }
 
     // The window's picture in a texture of its own size (so a screenshot can read it back): the low-resolution world

@@ -63,6 +63,9 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>The generator's state as two words, for a checksum of the game's state.</summary>
+    internal (ulong Low, ulong High) State => (((ulong)_s1 << 32) | _s0, ((ulong)_s3 << 32) | _s2);
+
     private static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

@@ -4,8 +4,9 @@ using System.Text;
 
 namespace Arcade.Engine.Input;
 
-/// <summary>Timestamped input events as text, one per line, for tests, demos and replays; <see cref="InputRecorder"/>
-/// writes the same format from play. A line is a time in seconds of real time ("1.25") or a frame number ("f12"),
+/// <summary>Timestamped input events as text, one per line, for tests and demos. A recording (what
+/// <see cref="InputRecorder"/> writes, events grouped under frame lines) reads as a script too, its events due by frame
+/// number. A line is a time in seconds of real time ("1.25") or a frame number ("f12"),
 /// then the event:
 /// <code>
 /// 0.5   key down Space            key up Space
@@ -37,6 +38,14 @@ public sealed class InputScript
     /// the first mistake, or of a line longer than <see cref="MaxLineLength"/>.</summary>
     public static InputScript Parse(TextReader reader)
     {
+        string? first = PeekFormatLine(ref reader);
+        if (first == InputRecorder.FormatLine)
+        {
+            // A recording plays as a script too: its events by frame number, its frame times left to the caller.
+            var recorded = new InputScript();
+            recorded.Events.AddRange(Replay.Recording.Parse(reader).Events);
+            return recorded;
+        }
         var script = new InputScript();
         int lineNumber = 0;
         var line = new StringBuilder();
@@ -56,6 +65,36 @@ public sealed class InputScript
             }
         }
         return script;
+    }
+
+    // The first line that is neither blank nor a comment, with the reader handed back as if nothing was read.
+    private static string? PeekFormatLine(ref TextReader reader)
+    {
+        var seen = new StringBuilder();
+        var line = new StringBuilder();
+        string? found = null;
+        while (ReadBoundedLine(reader, line, out bool tooLong))
+        {
+            seen.Append(line);
+            if (tooLong) break;
+            seen.Append('\n');
+            string t = line.ToString().Trim();
+            if (t.Length == 0 || t[0] == '#') continue;
+            found = t;
+            break;
+        }
+        reader = new PrefixedReader(seen.ToString(), reader);
+        return found;
+    }
+
+    // Text already read, then the rest of the reader.
+    private sealed class PrefixedReader(string prefix, TextReader rest) : TextReader
+    {
+        private int _pos;
+
+        public override int Peek() => _pos < prefix.Length ? prefix[_pos] : rest.Peek();
+
+        public override int Read() => _pos < prefix.Length ? prefix[_pos++] : rest.Read();
     }
 
     /// <summary>Reads a script file, a line at a time.</summary>
@@ -208,7 +247,13 @@ public sealed class InputScript
         {
             throw new FormatException($"bad time '{when}'");
         }
+        ParseEvent(line, pos, time, frame, into);
+    }
 
+    /// <summary>Reads the event that starts at <paramref name="pos"/> of <paramref name="line"/> (everything after the
+    /// time) and adds it, stamped with <paramref name="time"/> and <paramref name="frame"/>.</summary>
+    internal static void ParseEvent(string line, int pos, double time, int frame, List<ScriptedInputEvent> into)
+    {
         void Add(InputEvent e) => into.Add(new ScriptedInputEvent(time, frame, e));
 
         string device = (NextToken(line, ref pos) ?? throw new FormatException("missing event")).ToLowerInvariant();

@@ -73,7 +73,7 @@ public sealed class InputSystem : WorldSystem
     /// <summary>Events queued here are read at the start of the next frame, after those of <see cref="Source"/>.</summary>
     public InputFeed Feed { get; } = new();
 
-    /// <summary>When set, every event read is also written to it, so play can be replayed.</summary>
+    /// <summary>When set, every frame's length and the events read in it are also written to it, so play can be replayed.</summary>
     public InputRecorder? Recorder { get; set; }
 
     /// <summary>The named buttons and axes; edit it freely, it is read every frame.</summary>
@@ -105,6 +105,7 @@ public sealed class InputSystem : WorldSystem
         _previous = _now;
         _now = time.UnscaledTime;
         BeginFrame();
+        Recorder?.BeginFrame(unscaledDelta);
         Source?.Poll(Feed, _now, time.FrameCount);
         for (int i = 0; i < Feed.Count; i++)
         {

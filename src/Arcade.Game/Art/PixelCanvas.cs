@@ -89,6 +89,16 @@ internal sealed class PixelCanvas(int width, int height)
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
+    /// <summary>The coverage of pixel (x, y).</summary>
+    public float AlphaAt(int x, int y) => _px[y * Width + x].W;
+
+    /// <summary>The colour of pixel (x, y).</summary>
+    public Color ColorAt(int x, int y)
+    {
+        var p = _px[y * Width + x];
+        return new Color(p.X, p.Y, p.Z, p.W);
+    }
+
     /// <summary>Sets pixel (x, y) outright.</summary>
     public void Set(int x, int y, Color color) => _px[y * Width + x] = color.ToVector4();
 

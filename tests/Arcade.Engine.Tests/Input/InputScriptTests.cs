@@ -125,11 +125,8 @@ public class InputScriptTests
         Assert.Contains(recorded.Events, e => e.Event.Kind == InputEventKind.Text);
         var second = Run(recorded, null);
         Assert.Equal(first, second);
-
-        var frames = new StringWriter();
-        Run(script, new InputRecorder(frames, useFrames: true));
-        Assert.Equal(first, Run(InputScript.Parse(frames.ToString()), null));
-        Assert.Contains("f2 text \"Hi\"", frames.ToString());
+        // Characters typed in one frame stay one line under that frame's line.
+        Assert.Contains("0.02\n  text \"Hi\"\n", writer.ToString());
     }
 
     private static List<string> Run(InputScript script, InputRecorder? recorder)

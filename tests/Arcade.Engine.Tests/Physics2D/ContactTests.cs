@@ -52,6 +52,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_kinematic_mover_leaving_the_trigger_of_a_sleeping_body_is_told_the_end()
+    {
+        using var world = new World();
+        TiledFloor(-10, 20);
+        var crate = Crate(new Vector2(-2f, 0.5f));
+        crate.SceneObject.Name = "crate";
+        var volume = crate.SceneObject.AddComponent<BoxCollider2D>();
+        volume.size = new Vector2(3f, 0.9f);
+        volume.isTrigger = true;
+        var motor = Mover(new Vector2(0f, 0.01f));
+        motor.Body.SceneObject.AddComponent<ContactJournal>();
+        for (int i = 0; i < 15; i++) { motor.Move(new Vector2(-0.05f, -0.02f)); world.Step(0.02f); }
+        Steps(world, 120); // both at rest long enough for the crate to sleep
+        Assert.True(crate.IsSleeping);
+        Assert.Equal(new[] { "mover trigger+ crate" }, ContactJournal.Lines);
+
+        for (int i = 0; i < 40; i++) { motor.Move(new Vector2(0.1f, -0.02f)); world.Step(0.02f); }
+        Assert.Equal(new[] { "mover trigger+ crate", "mover trigger- crate" }, ContactJournal.Lines);
+    }
+
+    [Fact]
     public void A_trigger_on_a_moving_body_reports_once_per_collider_not_per_piece()
     {
         using var world = new World();

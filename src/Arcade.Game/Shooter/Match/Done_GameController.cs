@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics3D;
+using Arcade.Engine.Replay;
 using Arcade.Engine.UI;
 using Arcade.Game.Frontend;
 using Arcade.Game.Shooter.Entities;
@@ -11,7 +12,7 @@ namespace Arcade.Game.Shooter.Match;
 
 /// <summary>The single authority of a shooter match: score, lives, boss and power-up flags, the match's user interface,
 /// the wave director, game over and the advert continue. Found by the tag "GameController".</summary>
-public class Done_GameController : Component
+public class Done_GameController : Component, IMatchState
 {
     public Done_DestroyByContact? contact;
     public Highscores? GetScore;
@@ -99,6 +100,23 @@ public class Done_GameController : Component
 
     /// <summary>Number of missiles counted this match (reset at match start).</summary>
     public int CheckMissles => checkMissles;
+
+    /// <summary>The match's own figures for the state checksum of replays.</summary>
+    public void AddState(StateHash state)
+    {
+        state.Figure("score", score);
+        state.Figure("lives", health);
+        state.Figure("waves", waveCounter);
+        state.Add(gameOver);
+        state.Add(isDead);
+        state.Add(bossmode);
+        state.Add(bonusRound);
+        state.Add(bossIsDead1);
+        state.Add(bossIsDead2);
+        state.Add(bossIsDead3);
+        state.Add(checkMissles);
+        state.Add(speed);
+    }
 
     protected override void OnStart()
     {

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Arcade.Engine;
+using Arcade.Engine.Animation;
+using Arcade.Engine.Input;
+using Arcade.Engine.UI;
+using Arcade.Game.Platformer.Hero;
+using Arcade.Game.Platformer.Hud;
+using Arcade.Kits.Platformer;
+
+namespace Arcade.Game.Tests.Platformer;
+
+/// <summary>The inventory's events, loading and checker, the heart icons and the key list.</summary>
+public class InventoryAndHudTests : IDisposable
+{
+    private readonly HeroRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private static (InventoryController Inventory, List<string> Log) Inventory(params string[] keys)
+    {
+        var inventory = SceneObject.Create("inventory").AddComponent<InventoryController>();
+        var log = new List<string>();
+        inventory.inventoryEvents = keys.Select(k =>
+        {
+            var e = new InventoryEvent { key = k };
+            e.OnAdd.AddListener(() => log.Add($"+{k}:{inventory.HasItem(k)}"));
+            e.OnRemove.AddListener(() => log.Add($"-{k}:{inventory.HasItem(k)}"));
+            return e;
+        }).ToArray();
+        inventory.OnInventoryLoaded += () => log.Add("loaded");
+        return (inventory, log);
+    }
+
+    [Fact]
+    public void Adding_and_removing_raise_each_key_s_events_once_with_the_key_held_while_they_run()
+    {
+        var (inv, log) = Inventory("A", "a");
+        inv.AddItem("A");
+        inv.AddItem("A");
+        inv.RemoveItem("a");   // absent: keys differ in case
+        inv.AddItem("a");
+        inv.RemoveItem("A");
+        inv.RemoveItem("A");
+        inv.AddItem("other");  // no entry: held, nothing raised
+        Assert.Equal(new[] { "+A:True", "+a:True", "-A:True" }, log);
+        Assert.True(inv.HasItem("a") && inv.HasItem("other") && !inv.HasItem("A"));
+        inv.Clear();
+        Assert.False(inv.HasItem("a"));
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
+    public void Loading_merges_raising_add_only_for_new_keys_then_loaded_once_and_its_own_record_changes_nothing()
+    {
+        var (inv, log) = Inventory("A", "B");
+        inv.AddItem("B");
+        log.Clear();
+        inv.LoadData(new DataRecord<HashSet<string>>(new HashSet<string> { "A", "B" }));
+        Assert.Equal(new[] { "+A:True", "loaded" }, log);
+        log.Clear();
+        var saved = inv.SaveData();
+        inv.LoadData(saved);
+        Assert.Equal(new[] { "loaded" }, log);
+        inv.AddItem("C");
+        Assert.Contains("C", ((DataRecord<HashSet<string>>)saved).value); // the record is the live set
+        Assert.Throws<ArgumentException>(() => inv.LoadData(new DataRecord<int>(3)));
+    }
+
+    [Fact]
+    public void The_inventory_is_registered_while_enabled_and_carried_across_a_scene_change()
+    {
+        var (inv, _) = Inventory();
+        inv.SetDataSettings("hero-keys", PersistenceType.ReadWrite);
+        var registry = PersistentDataRegistry.Instance;
+        Assert.True(registry.IsRegistered(inv));
+        inv.Enabled = false;
+        Assert.False(registry.IsRegistered(inv));
+        inv.Enabled = true;
+        inv.AddItem("Key1");
+        registry.SaveAllData();
+        var (next, _) = Inventory();
+        next.SetDataSettings("hero-keys", PersistenceType.ReadWrite);
+        registry.LoadAllData();
+        Assert.True(next.HasItem("Key1"));
+        Assert.Same(inv.GetDataSettings(), inv.dataSettings);
+    }
+
+    [Fact]
+    public void Keys_saved_to_the_save_file_load_back_into_a_new_game_s_inventory()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"arcade-hero-{Guid.NewGuid():N}.json");
+        try
+        {
+            var (inv, _) = Inventory();
+            inv.SetDataSettings("Hero/Inventory", PersistenceType.ReadWrite);
+            inv.AddItem("Key1");
+            inv.AddItem("Key3");
+            PersistentDataRegistry.Instance.SaveFilePath = path;
+            PersistentDataRegistry.Instance.SaveAllData();
+
+            using var next = new HeroRig();
+            var (fresh, log) = Inventory("Key3");
+            fresh.SetDataSettings("Hero/Inventory", PersistenceType.ReadWrite);
+            PersistentDataRegistry.Instance.SaveFilePath = path;
+            PersistentDataRegistry.Instance.LoadAllData();
+            Assert.True(fresh.HasItem("Key1") && fresh.HasItem("Key3"));
+            Assert.Equal(new[] { "+Key3:True", "loaded" }, log);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_checker_raises_exactly_one_event_for_an_inventory_and_none_without_one()
+    {
+        var (inv, _) = Inventory();
+        inv.AddItem("A");
+        var log = new List<string>();
+        var checker = new InventoryChecker { inventoryItems = new[] { "A", "B" } };
+        checker.OnHasItem.AddListener(() => log.Add("has"));
+        checker.OnDoesNotHaveItem.AddListener(() => log.Add("missing"));
+        Assert.False(checker.CheckInventory(inv));
+        inv.AddItem("B");
+        Assert.True(checker.CheckInventory(inv));
+        checker.inventoryItems = Array.Empty<string>();
+        Assert.True(checker.CheckInventory(inv));
+        Assert.False(checker.CheckInventory(null));
+        SceneObject.Destroy(inv.SceneObject);
+        _rig.Step();
+        Assert.False(checker.CheckInventory(inv));
+        Assert.Equal(new[] { "missing", "has", "has" }, log);
+    }
+
+    [Fact]
+    public void Health_3_of_5_shows_five_hearts_stepped_along_the_row_with_the_last_two_inactive()
+    {
+        HeroRig.Floor(-10, 20);
+        _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Health.SetHealth(3);
+        var hearts = _rig.Hero.SceneObject.GetComponentInChildren<HealthUI>()!;
+        Assert.Null(hearts.Icons);
+        hearts.ChangeHitPointUI(_rig.Health); // before the icons exist: nothing
+        _rig.Step(3);
+        var icons = hearts.Icons!;
+        Assert.Equal(5, icons.Count);
+        for (int i = 0; i < 5; i++)
+        {
+            var rect = icons[i].GetComponent<UiRect>()!;
+            Assert.Equal(0.041f * i, rect.anchorMin.X, 4);
+            Assert.Equal(0.035f + 0.041f * i, rect.anchorMax.X, 4);
+            Assert.Equal(Vector2.Zero, rect.sizeDelta);
+            Assert.Equal(i < 3, icons[i].GetBool("Active"));
+        }
+        Assert.True(icons[3].GetCurrentStateInfo(0).IsName("Inactive"));
+        Assert.True(icons[0].GetCurrentStateInfo(0).IsName("Active"));
+
+        // The health component's health-set event is bound to the row.
+        _rig.Health.SetHealth(0);
+        Assert.All(icons, a => Assert.False(a.GetBool("Active")));
+        _rig.Health.SetHealth(9);
+        Assert.All(icons, a => Assert.True(a.GetBool("Active")));
+    }
+
+    [Fact]
+    public void A_row_without_a_health_component_builds_nothing()
+    {
+        var row = SceneObject.Create("row");
+        row.AddComponent<UiRect>();
+        var ui = row.AddComponent<HealthUI>();
+        ui.healthIconTemplate = Templates.Find("Platformer/HeartIcon");
+        _rig.Step(3);
+        Assert.Null(ui.Icons);
+        Assert.Equal(0, row.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void The_key_list_names_the_bound_keys_one_line_each_and_without_a_player_input_shows_the_error()
+    {
+        var panel = SceneObject.Create("keys");
+        panel.SetActive(false);
+        var label = panel.AddComponent<Label>();
+        panel.AddComponent<InputDisplayUI>();
+        panel.SetActive(true);
+        Assert.Equal("## ERROR ## No PlayerInput detected", label.text);
+
+        SceneObject.Create("input").AddComponent<PlayerInput>();
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal("A - Move Left\nD - Move Right\nW - Look Up\nS - Crouch\nSpace - Jump\nO - Fire range weapon\nK - Melee Attack\nEscape - Pause Menu\n", label.text);
+
+        var jump = GameInput.System.Bindings.Find(PlayerInput.JumpBinding)!;
+        jump.Keys.Clear();
+        jump.Keys.Add(KeyCode.J);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Contains("J - Jump\n", label.text);
+    }
+
+    [Fact]
+    public void The_hero_s_key_events_light_its_key_icons_and_a_level_without_a_display_is_fine()
+    {
+        HeroRig.Floor(-10, 20);
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(2);
+        var display = hero.SceneObject.GetComponentInChildren<KeyDisplay>()!;
+        Assert.False(display.IsShownHeld("Key2"));
+        hero.inventoryController!.AddItem("Key2");
+        Assert.True(display.IsShownHeld("Key2"));
+        Assert.False(display.IsShownHeld("Key1"));
+        hero.inventoryController.RemoveItem("Key2");
+        Assert.False(display.IsShownHeld("Key2"));
+
+        SceneObject.Destroy(display.SceneObject);
+        _rig.Step();
+        hero.inventoryController.AddItem("Key1"); // no display now: nothing to refresh
+        hero.KeyInventoryEvent();
+        Assert.True(hero.inventoryController.HasItem("Key1"));
+    }
+}
