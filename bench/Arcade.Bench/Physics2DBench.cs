@@ -96,8 +96,8 @@ public sealed class Physics2DBench : IBenchSuite
         if (LargestLevel() is { } level)
         {
             var (dir, file) = level;
-            ComponentTypes.Register(typeof(Arcade.Game.Art.ArtLibrary).Assembly);
-            Arcade.Game.Art.ArtLibrary.RegisterWith(AssetRegistry.Shared);
+            // The program's own preparation: shipped levels name the game's and the showcase's art recipes.
+            Arcade.Desktop.ContentGateway.Prepare();
             if (new ContentLibrary(dir).LevelErrors(file) is { Count: > 0 } errors) throw new InvalidOperationException(string.Join(Environment.NewLine, errors));
             output.Report("level_load_ms", Measure.MedianMicroseconds(() =>
             {

@@ -11,8 +11,8 @@ namespace Arcade.Bench;
 /// dealers over health components, a bullet pool taking and returning 1000 bullets per second, and a 100-node
 /// behaviour tree ticked every frame, and the level pieces that work every step: moving platforms carrying walkers,
 /// crates pushed to and fro, checkpoints and interaction areas the walkers cross. Reports the time and the garbage of
-/// one frame with one physics step; then the shipped hero alone, running and jumping (<c>hero_step_us</c>,
-/// <c>hero_alloc_bytes</c>).</summary>
+/// one frame with one physics step; then the game's enemies and effects (<see cref="EnemyBench"/>), and the shipped
+/// hero alone, running and jumping (<c>hero_step_us</c>, <c>hero_alloc_bytes</c>).</summary>
 public sealed class PlatformerKitBench : IBenchSuite
 {
     private const float Step = 0.02f;
@@ -24,7 +24,7 @@ public sealed class PlatformerKitBench : IBenchSuite
     {
         public CharacterMover? mover;
         public float speed = 3f;
-        private float _dir = 1f, _vy;
+        private float _dir = 1f, _vy, _lastX = float.NaN;
 
         protected internal override void OnPhysicsStep()
         {
@@ -34,6 +34,9 @@ public sealed class PlatformerKitBench : IBenchSuite
             var p = mover.Position;
             if (p.X > 140f) _dir = -1f;
             else if (p.X < 2f) _dir = 1f;
+            // Stopped by a wall, a crate or a lift since the last step: turn, so walkers do not pile up against it.
+            else if (MathF.Abs(p.X - _lastX) < 0.25f * speed * Step) _dir = -_dir;
+            _lastX = p.X;
             mover.Move(new Vector2(_dir * speed, _vy) * Step);
         }
     }
@@ -84,7 +87,9 @@ public sealed class PlatformerKitBench : IBenchSuite
     {
         using var world = new World();
         var gun = Build(world);
-        for (int i = 0; i < 200; i++) world.Step(Step); // pools grown, movers settled
+        // Pools grown and movers settled; the physics library's contact pool and solver arrays grow until the walkers
+        // have met in every way they will, which takes this level about a thousand steps.
+        for (int i = 0; i < 1500; i++) world.Step(Step);
 
         output.Report("kit_step_us", Measure.MedianMicroseconds(() => world.Step(Step), samples: 301, warmup: 50));
         output.Report("kit_alloc_bytes", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
@@ -92,6 +97,8 @@ public sealed class PlatformerKitBench : IBenchSuite
         // The same play with the gun silent: what is left once no pooled body is woken.
         gun.perStep = 0;
         output.Report("kit_alloc_bytes_no_bullets", Measure.AllocatedBytesPerCall(() => world.Step(Step), count: 500, warmup: 100));
+
+        EnemyBench.Run(output);
         world.Dispose();
 
         // The hero alone, running and jumping through its animation controller: the cost of one physics step.

@@ -46,17 +46,22 @@ public sealed class ContinueWindowTests : IDisposable
         var frames = Directory.GetFiles(_home.Path, "arcade-*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(Frame.Of).ToList();
         Assert.True(frames.Count > 40, $"only {frames.Count} screenshots were written");
         int firstAdvert = frames.FindIndex(f => f.Advert);
-        int lastAdvert = frames.FindLastIndex(f => f.Advert);
-        Assert.True(lastAdvert >= 0, "the advert never played: the ship was not hit or the watch button not reached");
+        Assert.True(firstAdvert >= 0, "the advert never played: the ship was not hit or the watch button not reached");
         // Looked for from the advert's start: before it, a bright shot or spark crossing the text's box can pass for it.
         int firstCountdown = frames.FindIndex(firstAdvert, f => f.Countdown);
-        Assert.True(firstCountdown > lastAdvert, $"the countdown showed before the advert closed (frame {firstCountdown}, advert until {lastAdvert})");
+        Assert.True(firstCountdown >= 0, "no countdown after the advert");
+        // The countdown first shows as the advert closes, and then runs its whole length in play (below); one that
+        // had run down behind the advert would be over, or nearly, by then.
+        int lastAdvert = frames.FindLastIndex(firstCountdown, f => f.Advert);
+        Assert.True(firstCountdown - lastAdvert <= 3, $"the countdown first showed long after the advert closed (frame {firstCountdown}, advert until {lastAdvert})");
 
-        var protectedFrames = frames.Skip(lastAdvert + 1).TakeWhile(f => f.Countdown).ToList();
+        var protectedFrames = frames.Skip(firstCountdown).TakeWhile(f => f.Countdown).ToList();
         Assert.True(protectedFrames.Count >= 5, $"the countdown showed in only {protectedFrames.Count} screenshots");
         int most = protectedFrames.Max(f => f.ShipPixels);
         Assert.True(most > 200, "no ship at the spawn point during the countdown");
-        Assert.True(protectedFrames.Any(f => f.ShipPixels < most / 3), "the new ship does not flicker");
+        // The hazards cleared at the spawn explode there, so their flash stays in the box while the ship blinks off:
+        // a blink is the ship's own few hundred pixels going missing, not the box going dark.
+        Assert.True(protectedFrames.Any(f => most - f.ShipPixels > 300), "the new ship does not flicker");
     }
 
     /// <summary>What a screenshot shows of the continue.</summary>

@@ -357,7 +357,7 @@ internal sealed class Caster2D
         return true;
     }
 
-    private static void ComputeDistance(in DistanceProxy a, in DistanceProxy b, ref XForm xfA, ref XForm xfB, out float distance, out AVector2 pointA, out AVector2 pointB)
+    internal static void ComputeDistance(in DistanceProxy a, in DistanceProxy b, ref XForm xfA, ref XForm xfB, out float distance, out AVector2 pointA, out AVector2 pointB)
     {
         var input = new DistanceInput { ProxyA = a, ProxyB = b, TransformA = xfA, TransformB = xfB, UseRadii = false };
         Distance.ComputeDistance(out var output, out _, input);

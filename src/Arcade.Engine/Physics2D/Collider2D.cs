@@ -27,6 +27,8 @@ public abstract class Collider2D : Component
     internal Body? _body;                 // the library body holding this collider's fixtures
     internal RigidBody2D? _rigidBody;     // null: the collider owns a static body of its own
     internal readonly List<Fixture> _fixtures = new();
+    internal Body? _parkedBody;           // while switched off: the body its kept fixtures were on
+    internal bool _parkedOwnBody;         // the parked body is the collider's own static one (fixtures still on it)
     internal int _syncedVersion = -1;     // transform version the static body was placed at
     internal Vector3 _builtScale;
     internal Vector2 _builtRelPosition;   // pose relative to the rigid body when the fixtures were built
@@ -62,7 +64,19 @@ public abstract class Collider2D : Component
 
     /// <summary>Rebuilds the shape after its fields were changed (sizes, points). Changes to offset, size and radius
     /// of boxes, circles and capsules are noticed by themselves at the next physics step.</summary>
-    public void Refresh() => _system?.Rebuild(this);
+    public void Refresh()
+    {
+        if (_system is not null) _system.Rebuild(this);
+        else ForgetParkedFixtures();
+    }
+
+    /// <summary>Drops fixtures kept while switched off, so the shape is built afresh when the collider returns.</summary>
+    internal void ForgetParkedFixtures()
+    {
+        if (_parkedBody is null) return;
+        _parkedBody = null;
+        _fixtures.Clear();
+    }
 
     /// <summary>Describes the shape in the object's local space (before scale, rotation and position).</summary>
     internal abstract void BuildShape(ShapeBuilder2D builder);

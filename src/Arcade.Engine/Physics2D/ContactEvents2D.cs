@@ -10,9 +10,10 @@ using XForm = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Arcade.Engine.Physics2D;
 
-/// <summary>Turns the library's per-fixture contacts into per-collider trigger begin/end and collision begin events,
-/// queues them during the step and tells both objects afterwards. Pairs of non-dynamic bodies (which the library never
-/// brings into contact) are found here by overlap tests, so a kinematic mover still meets static triggers.</summary>
+/// <summary>Turns the library's per-fixture contacts into per-collider collision begin events, finds trigger contacts
+/// itself, queues both during the step and tells both objects afterwards. Triggers are kept out of the library's
+/// contacts (its sensor test makes garbage on every step for every touching pair) and found instead by overlap tests
+/// from every moving body after the step, so a kinematic mover meets static triggers as a dynamic body does.</summary>
 internal sealed class ContactEvents2D
 {
     private enum Kind : byte { TriggerBegin, TriggerEnd, CollisionBegin }
@@ -33,7 +34,6 @@ internal sealed class ContactEvents2D
 
     private readonly Physics2DSystem _system;
     private readonly List<Event> _events = new();
-    private readonly Dictionary<long, Pair> _sensorPairs = new();
     private readonly Dictionary<long, Pair> _solidPairs = new();
     private readonly Dictionary<long, Pair> _trackedPairs = new();
     private readonly List<(Contact Contact, Vector2 RelativeVelocity)> _pendingSolid = new();
@@ -61,50 +61,24 @@ internal sealed class ContactEvents2D
 
     private bool OnFilter(Fixture a, Fixture b)
     {
+        if (a.IsSensor || b.IsSensor) return false; // triggers are tracked by TrackTriggerOverlaps
         if (a.Tag is not FixtureInfo2D ia || b.Tag is not FixtureInfo2D ib) return false;
         return _system.LayersCollide(ia.Collider.Layer, ib.Collider.Layer);
     }
 
     private bool OnBegin(Contact contact)
     {
-        var a = ((FixtureInfo2D)contact.FixtureA.Tag).Collider;
-        var b = ((FixtureInfo2D)contact.FixtureB.Tag).Collider;
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
-        {
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_sensorPairs, Key(a, b), out _);
-            if (pair.Count++ == 0)
-            {
-                pair.A = a;
-                pair.B = b;
-                _events.Add(new Event { Kind = Kind.TriggerBegin, A = a, B = b });
-            }
-        }
-        else
-        {
-            // Reported after the step, once the one-way rule had its say on whether the contact is real; the
-            // speeds are taken now, before the solver takes the impact out of them.
-            var rel = contact.FixtureA.Body.LinearVelocity - contact.FixtureB.Body.LinearVelocity;
-            _pendingSolid.Add((contact, rel.ToNumerics()));
-        }
+        // A fixture turned into a trigger after its contact was made: the contact ends at the next update.
+        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) return true;
+        // Reported after the step, once the one-way rule had its say on whether the contact is real; the
+        // speeds are taken now, before the solver takes the impact out of them.
+        var rel = contact.FixtureA.Body.LinearVelocity - contact.FixtureB.Body.LinearVelocity;
+        _pendingSolid.Add((contact, rel.ToNumerics()));
         return true;
     }
 
     private void OnEnd(Contact contact)
     {
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
-        {
-            var a = ((FixtureInfo2D)contact.FixtureA.Tag).Collider;
-            var b = ((FixtureInfo2D)contact.FixtureB.Tag).Collider;
-            long key = Key(a, b);
-            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_sensorPairs, key);
-            if (Unsafe.IsNullRef(ref pair)) return;
-            if (--pair.Count <= 0)
-            {
-                _events.Add(new Event { Kind = Kind.TriggerEnd, A = pair.A, B = pair.B });
-                _sensorPairs.Remove(key);
-            }
-            return;
-        }
         if (_countedSolid.Remove(contact, out long solidKey))
         {
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_solidPairs, solidKey);
@@ -190,15 +164,16 @@ internal sealed class ContactEvents2D
         }
     }
 
-    /// <summary>Overlap tests for pairs of non-dynamic bodies where one side is a trigger.</summary>
-    public void TrackKinematicOverlaps(List<RigidBody2D> bodies)
+    /// <summary>Overlap tests from every moving body's fixtures for pairs where one side is a trigger: begins the
+    /// pairs that overlap now and ends those that no longer do. Static pairs never meet.</summary>
+    public void TrackTriggerOverlaps(List<RigidBody2D> bodies)
     {
         int stamp = ++_stamp;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var body = rb._body;
-            if (body is null || body.BodyType != BodyType.Kinematic || !body.Enabled) continue;
+            if (body is null || body.BodyType == BodyType.Static || !body.Enabled) continue;
             body.GetTransform(out var xfA);
             var colliders = rb._colliders;
             for (int c = 0; c < colliders.Count; c++)
@@ -228,14 +203,23 @@ internal sealed class ContactEvents2D
         _probe = fixture;
         _system.Aether.QueryAABB(_collect, ref aabb);
         _probe = null;
-        var a = ((FixtureInfo2D)fixture.Tag).Collider;
+        var infoA = (FixtureInfo2D)fixture.Tag;
+        var a = infoA.Collider;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var other = _candidates[i];
+            var infoB = (FixtureInfo2D)other.Tag;
+            var b = infoB.Collider;
+            long key = Key(a, b);
+            // Already found this step, by another fixture of the same collider or from the other moving body.
+            ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(_trackedPairs, key);
+            if (!Unsafe.IsNullRef(ref seen) && seen.Stamp == stamp) continue;
             other.Body.GetTransform(out var xfB);
-            if (!Collision.TestOverlap(fixture.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) continue;
-            var b = ((FixtureInfo2D)other.Tag).Collider;
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_trackedPairs, Key(a, b), out bool existed);
+            // The library's own overlap test builds fresh distance proxies (garbage) on every call; the cached ones
+            // answer the same question: the core shapes lie closer than their skins reach.
+            Caster2D.ComputeDistance(in infoA.Proxy, in infoB.Proxy, ref xfA, ref xfB, out float d, out _, out _);
+            if (d >= fixture.Shape.Radius + other.Shape.Radius + 10f * nkast.Aether.Physics2D.Settings.Epsilon) continue;
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_trackedPairs, key, out bool existed);
             if (!existed)
             {
                 pair.A = a;
@@ -249,7 +233,7 @@ internal sealed class ContactEvents2D
     private bool Collect(Fixture other)
     {
         var probe = _probe!;
-        if (other.Body == probe.Body || other.Body.BodyType == BodyType.Dynamic || !other.Body.Enabled) return true;
+        if (other.Body == probe.Body || !other.Body.Enabled) return true;
         if (!probe.IsSensor && !other.IsSensor) return true;
         if (other.Tag is not FixtureInfo2D info) return true;
         if (!_system.LayersCollide(((FixtureInfo2D)probe.Tag).Collider.Layer, info.Collider.Layer)) return true;

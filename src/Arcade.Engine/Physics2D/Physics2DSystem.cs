@@ -17,6 +17,7 @@ public sealed class Physics2DSystem : WorldSystem
     private readonly List<Collider2D> _scratch = new();
     private readonly List<TilemapCollider2D> _tileColliders = new();
     private readonly List<(Component Item, bool Add)> _deferred = new();
+    private readonly List<RigidBody2D> _early = new();       // bodies registered ahead of their own enabling
     private readonly ShapeBuilder2D _builder = new();
     private readonly uint[] _layerMasks = new uint[32];
     private readonly ContactEvents2D _contacts;
@@ -74,6 +75,14 @@ public sealed class Physics2DSystem : WorldSystem
     {
         if (c._system is not null) return;
         if (Aether.IsLocked) { _deferred.Add((c, true)); return; }
+        // Woken before the body it was put away with (it comes first on its object): that body is coming back in
+        // the same activation, so it joins now and the collider's kept fixtures go straight back onto it.
+        if (c._parkedBody is { Tag: RigidBody2D owner } && owner._parkedBody == c._parkedBody && owner._system is null
+            && !owner.IsActiveAndEnabled && owner.Enabled && !owner.IsDestroyRequested && owner.SceneObject.ActiveInHierarchy)
+        {
+            Register(owner);
+            _early.Add(owner);
+        }
         c._system = this;
         c._id = ++_nextId;
         c._oneWay = c.SceneObject.GetComponent<OneWayPlatform2D>();
@@ -86,7 +95,13 @@ public sealed class Physics2DSystem : WorldSystem
     {
         if (c._system != this) return;
         if (Aether.IsLocked) { _deferred.Add((c, false)); return; }
-        Detach(c);
+        // A collider that may come back (a pooled object switched off) keeps its fixtures for then.
+        Remove(c, park: !Leaving(c) && c is not TilemapCollider2D);
+    }
+
+    private void Remove(Collider2D c, bool park)
+    {
+        Detach(c, park);
         _colliders.Remove(c);
         if (c is TilemapCollider2D tiles) _tileColliders.Remove(tiles);
         c._system = null;
@@ -100,7 +115,16 @@ public sealed class Physics2DSystem : WorldSystem
         rb._system = this;
         var t = rb.Transform;
         var p = t.Position;
-        var body = Aether.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t), ToAether(rb.bodyType));
+        Body body;
+        if (rb._parkedBody is { } parked)
+        {
+            // Woken again (a pooled object): the body it had goes back into the world, so enabling costs nothing.
+            rb._parkedBody = null;
+            Aether.Add(parked);
+            parked.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+            body = parked;
+        }
+        else body = Aether.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t), ToAether(rb.bodyType));
         body.Tag = rb;
         rb._body = body;
         rb._syncedVersion = t.Version;
@@ -110,6 +134,7 @@ public sealed class Physics2DSystem : WorldSystem
         body.LinearVelocity = rb.velocity.ToAether();
         body.AngularVelocity = rb.angularVelocity * (MathF.PI / 180f);
         ApplySettings(rb);
+        if (body.BodyType != BodyType.Static) body.Awake = true;
         _bodies.Add(rb);
 
         // Colliders already registered below this body (enabled before it) move onto it.
@@ -120,7 +145,7 @@ public sealed class Physics2DSystem : WorldSystem
             var c = _scratch[i];
             if (c._system == this && c._rigidBody != rb && FindBody(c) == rb)
             {
-                Detach(c);
+                Detach(c, park: false);
                 AttachTo(c, rb);
             }
         }
@@ -131,10 +156,24 @@ public sealed class Physics2DSystem : WorldSystem
     {
         if (rb._system != this) return;
         if (Aether.IsLocked) { _deferred.Add((rb, false)); return; }
+        // A body switched off with its object (a pooled object put away) keeps its library body, and the colliders
+        // leaving with it keep their fixtures, for when the object is woken again.
+        bool park = !Leaving(rb);
         _scratch.Clear();
         _scratch.AddRange(rb._colliders);
-        for (int i = 0; i < _scratch.Count; i++) Detach(_scratch[i]);
-        Aether.Remove(rb._body!);
+        for (int i = _scratch.Count - 1; i >= 0; i--)
+        {
+            var c = _scratch[i];
+            if (park && c is not TilemapCollider2D && LeavesWithBody(c))
+            {
+                Remove(c, park: true);
+                _scratch.RemoveAt(i);
+            }
+            else Detach(c, park: false);
+        }
+        var body = rb._body!;
+        Aether.Remove(body);
+        rb._parkedBody = park ? body : null;
         rb._body = null;
         rb._system = null;
         _bodies.Remove(rb);
@@ -145,6 +184,20 @@ public sealed class Physics2DSystem : WorldSystem
             if (c._system == this) AttachTo(c, FindBody(c));
         }
         _scratch.Clear();
+    }
+
+    private static bool Leaving(Component c) => c.IsDestroyRequested || c.SceneObject.IsDestroyRequested;
+
+    /// <summary>True when the collider is being switched off along with its body (its object, or one above it, has
+    /// just gone inactive) or is going away.</summary>
+    private static bool LeavesWithBody(Collider2D c)
+    {
+        if (Leaving(c) || !c.Enabled) return true;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) return true;
+        }
+        return false;
     }
 
     private RigidBody2D? FindBody(Collider2D c)
@@ -160,6 +213,7 @@ public sealed class Physics2DSystem : WorldSystem
     private void AttachTo(Collider2D c, RigidBody2D? rb)
     {
         c._rigidBody = rb;
+        if (Reattach(c, rb)) return;
         if (rb is not null)
         {
             c._body = rb._body;
@@ -180,12 +234,12 @@ public sealed class Physics2DSystem : WorldSystem
         if (rb is not null) ApplyMass(rb);
     }
 
-    private void Detach(Collider2D c)
+    /// <summary>Takes the collider's fixtures out of the world. Parked, they stay with the collider (and a static
+    /// collider's own body keeps them) so <see cref="Reattach"/> can put them back unchanged.</summary>
+    private void Detach(Collider2D c, bool park)
     {
         var body = c._body;
         if (body is null) return;
-        for (int i = 0; i < c._fixtures.Count; i++) body.Remove(c._fixtures[i]);
-        c._fixtures.Clear();
         if (c._rigidBody is null)
         {
             Aether.Remove(body);
@@ -193,11 +247,68 @@ public sealed class Physics2DSystem : WorldSystem
         }
         else
         {
+            for (int i = 0; i < c._fixtures.Count; i++) body.Remove(c._fixtures[i]);
             c._rigidBody._colliders.Remove(c);
             ApplyMass(c._rigidBody);
         }
+        if (park)
+        {
+            c._parkedBody = body;
+            c._parkedOwnBody = c._rigidBody is null;
+        }
+        else c._fixtures.Clear();
         c._body = null;
         c._rigidBody = null;
+    }
+
+    /// <summary>Puts a parked collider's fixtures back when it returns to the body it left and nothing about its
+    /// shape or placement on that body changed; otherwise forgets them. True when they were put back.</summary>
+    private bool Reattach(Collider2D c, RigidBody2D? rb)
+    {
+        var parked = c._parkedBody;
+        if (parked is null) return false;
+        bool ownBody = c._parkedOwnBody;
+        c._parkedBody = null;
+        bool same = rb is null ? ownBody : !ownBody && rb._body == parked;
+        if (!same || !BuiltAsNow(c, rb))
+        {
+            c._fixtures.Clear();
+            return false;
+        }
+        c._body = parked;
+        if (rb is null)
+        {
+            var t = c.Transform;
+            var p = t.Position;
+            Aether.Add(parked);
+            parked.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+            c._syncedVersion = t.Version;
+            _ownBodies.Add(c);
+        }
+        else
+        {
+            for (int i = 0; i < c._fixtures.Count; i++) parked.Add(c._fixtures[i]);
+            rb._colliders.Add(c);
+        }
+        for (int i = 0; i < c._fixtures.Count; i++)
+        {
+            var f = c._fixtures[i];
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+        }
+        c._builtLayer = c.Layer;
+        if (rb is not null) ApplyMass(rb);
+        return true;
+    }
+
+    /// <summary>True when the collider's fixtures, as last built, still match its fields and its placement on
+    /// <paramref name="rb"/> (or on a body of its own).</summary>
+    private static bool BuiltAsNow(Collider2D c, RigidBody2D? rb)
+    {
+        if (c.ShapeChanged() || c.isTrigger != c._builtTrigger || c.Transform.WorldScale != c._builtScale) return false;
+        if (rb is null || rb.SceneObject == c.SceneObject) return c._builtRelPosition == Vector2.Zero && c._builtRelAngle == 0f;
+        RelativePose(c, rb, out var rel, out float angle);
+        return Vector2.DistanceSquared(rel, c._builtRelPosition) <= 1e-10f && MathF.Abs(angle - c._builtRelAngle) <= 1e-5f;
     }
 
     private void BuildFixtures(Collider2D c)
@@ -315,6 +426,7 @@ public sealed class Physics2DSystem : WorldSystem
     public override void PhysicsStep(float stepLength)
     {
         StepLength = stepLength;
+        CheckEarly();
         ApplyDeferred();
         RefreshShapes();
         SyncStatics();
@@ -323,8 +435,21 @@ public sealed class Physics2DSystem : WorldSystem
         for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i], stepLength);
         ApplyDeferred();
         _contacts.AfterStep();
-        _contacts.TrackKinematicOverlaps(_bodies);
+        _contacts.TrackTriggerOverlaps(_bodies);
         _contacts.Dispatch(World);
+    }
+
+    // A body that joined ahead of its enabling but was not enabled after all (its object was switched off again
+    // part-way through waking) leaves again.
+    private void CheckEarly()
+    {
+        if (_early.Count == 0) return;
+        for (int i = 0; i < _early.Count; i++)
+        {
+            var rb = _early[i];
+            if (rb._system == this && !rb.IsActiveAndEnabled) Unregister(rb);
+        }
+        _early.Clear();
     }
 
     private void ApplyDeferred()

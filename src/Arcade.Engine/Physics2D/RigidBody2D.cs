@@ -44,6 +44,7 @@ public sealed class RigidBody2D : Component
     // Registration state, owned by Physics2DSystem.
     internal Physics2DSystem? _system;
     internal Body? _body;
+    internal Body? _parkedBody;           // the library body kept while switched off, out of the world
     internal readonly List<Collider2D> _colliders = new();
     internal int _syncedVersion = -1;
     internal Vector2 _writtenVelocity;

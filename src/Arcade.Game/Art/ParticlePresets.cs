@@ -7,14 +7,14 @@ namespace Arcade.Game.Art;
 /// <summary>Ready-made particle effects. <see cref="Apply(ParticleSystem, string)"/> sets up one system;
 /// <see cref="Build"/> also adds the extra layers an effect is made of (an explosion's flash and smoke are their own
 /// systems on child objects named "Flash" and "Smoke"). Names: ExplosionSmall (hazards), ExplosionBoss, ExplosionShip,
-/// PickupSparkle, EngineTrail. Explosions play once in world space; the trail and sparkle loop. The trail flies
+/// PickupSparkle, EngineTrail, and the platformer's (<see cref="PlatformerParticles"/>). Explosions play once in world space; the trail and sparkle loop. The trail flies
 /// towards -z, behind a ship whose nose is +z.</summary>
 public static class ParticlePresets
 {
     /// <summary>Every preset name.</summary>
     public static IReadOnlyList<string> Names => PresetNames;
 
-    private static readonly string[] PresetNames = ["ExplosionSmall", "ExplosionBoss", "ExplosionShip", "PickupSparkle", "EngineTrail"];
+    private static readonly string[] PresetNames = ["ExplosionSmall", "ExplosionBoss", "ExplosionShip", "PickupSparkle", "EngineTrail", .. PlatformerParticles.Names];
 
     /// <summary>True when <paramref name="name"/> is a preset.</summary>
     public static bool Has(string name) => Array.IndexOf(PresetNames, name) >= 0;
@@ -71,7 +71,9 @@ public static class ParticlePresets
                 system.simulationSpace = ParticleSpace.World;
                 system.maxParticles = 60;
                 break;
-            default: throw new ArgumentException($"no particle preset '{name}'", nameof(name));
+            default:
+                if (!PlatformerParticles.Apply(system, name, library)) throw new ArgumentException($"no particle preset '{name}'", nameof(name));
+                break;
         }
     }
 

@@ -99,7 +99,7 @@ public class LanMatchHud : Component
                 text.AppendLine();
                 for (int i = 0; i < _ships.Count; i++) text.Append(_ships[i].Name).Append("   ").Append(_ships[i].Score).Append("   lives ").Append(_ships[i].LifeCount).AppendLine();
                 text.AppendLine();
-                text.Append("Back to the lobby in a moment…");
+                text.Append("Back to the lobby in a moment...");
                 scoreboardText.text = text.ToString();
             }
         }

@@ -57,7 +57,7 @@ public class LobbyScreen : Component
     {
         var lobby = Lobby;
         if (lobby is null) return;
-        if (lobby.Host(PlayerName, _color, out string error)) lobby.Message = $"Hosting on port {lobby.Net.ListenPort}. Waiting for players…";
+        if (lobby.Host(PlayerName, _color, out string error)) lobby.Message = $"Hosting on port {lobby.Net.ListenPort}. Waiting for players...";
         else lobby.Message = error;
     }
 
@@ -112,7 +112,7 @@ public class LobbyScreen : Component
         var lobby = Lobby;
         if (lobby is null) return;
         if (!lobby.StartMatch()) lobby.Message = lobby.Players.Count < lobby.minPlayers && lobby.Players.Count != 1
-            ? "Waiting for players…" : "Everyone must be ready first.";
+            ? "Waiting for players..." : "Everyone must be ready first.";
     }
 
     /// <summary>Leaves the game (the host closes it).</summary>
@@ -243,7 +243,7 @@ public class LobbyScreen : Component
             if (i < players.Count)
             {
                 var p = players[i];
-                text = p.Name + (p.PlayerId == net.LocalPlayerId ? " (you)" : "") + (p.PlayerId == 1 ? "  host" : "") + (p.Ready ? "  READY" : "  …");
+                text = p.Name + (p.PlayerId == net.LocalPlayerId ? " (you)" : "") + (p.PlayerId == 1 ? "  host" : "") + (p.Ready ? "  READY" : "  ...");
             }
             if (!string.Equals(text, _shownRows[i], StringComparison.Ordinal))
             {
@@ -270,9 +270,9 @@ public class LobbyScreen : Component
         }
 
         string message = lobby.Message ?? (net.Role == NetworkRole.Offline
-            ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network…" : "Host a game, join one by its address, or SEARCH this network.")
-            : host ? (canStart ? "Everyone is ready: start the match." : "Waiting until everyone is ready…")
-            : net.IsConnected ? "Connected. Tick READY when you are." : "Joining…");
+            ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network..." : "Host a game, join one by its address, or SEARCH this network.")
+            : host ? (canStart ? "Everyone is ready: start the match." : "Waiting until everyone is ready...")
+            : net.IsConnected ? "Connected. Tick READY when you are." : "Joining...");
         if (net.IsConnected && lobby.Message is { } m && m.StartsWith("Joining", StringComparison.Ordinal)) lobby.Message = null;
         if (!string.Equals(message, _shownStatus, StringComparison.Ordinal))
         {

@@ -161,7 +161,7 @@ public sealed class LobbyManager : Component
             Message = error;
             return false;
         }
-        Message = $"Joining {address}:{port}…";
+        Message = $"Joining {address}:{port}...";
         return true;
     }
 

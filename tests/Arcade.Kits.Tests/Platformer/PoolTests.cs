@@ -168,6 +168,30 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_trigger_reaches_the_controller_the_provider_finds_when_none_is_set()
+    {
+        var effects = new EffectsLog();
+        VisualEffects.Service = null;
+        VisualEffects.Provider = () => effects;
+        try
+        {
+            var o = SceneObject.Create("chest");
+            o.Transform.Position = new Vector3(4f, 1f, 0f);
+            var trigger = o.AddComponent<EffectTrigger>();
+            trigger.effectName = "BulletImpact";
+            trigger.offset = new Vector3(0.5f, 0f, 0f);
+            trigger.Trigger();
+            trigger.effectName = "";
+            trigger.Trigger();
+            Assert.Equal(new[] { "BulletImpact at 4.5 tile none" }, effects.Calls);
+        }
+        finally
+        {
+            VisualEffects.Provider = null;
+        }
+    }
+
+    [Fact]
     public void A_bullet_that_hits_goes_back_to_its_pool_and_hits_nothing_more_in_that_step()
     {
         var template = BulletTemplate();

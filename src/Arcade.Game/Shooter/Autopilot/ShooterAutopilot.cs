@@ -10,9 +10,9 @@ using Arcade.Game.Shooter.Match;
 namespace Arcade.Game.Shooter.Autopilot;
 
 /// <summary>Plays the shooter for demos and soak runs. Each frame it looks at the field (the ship tagged "Player",
-/// hazards and bosses carrying contact rules, enemy shots, pickups), picks a lane, and steers and fires through the
-/// input system exactly as a player's stick and fire key would: it slots itself in as the input source and adds its
-/// events after the devices'. It takes the continue offer, enters a name at the name entry and, when told to,
+/// hazards and bosses carrying contact rules, enemy shots and missiles, pickups), picks a point to fly to with its
+/// <see cref="FlightPlanner"/>, and steers and fires through the input system exactly as a player's stick and fire
+/// key would: it slots itself in as the input source and adds its events after the devices'. It takes the continue offer, enters a name at the name entry and, when told to,
 /// restarts after game over. Being a world system it outlives scene loads; it does nothing where there is no match.</summary>
 public sealed class ShooterAutopilot : WorldSystem, IInputSource
 {
@@ -20,7 +20,7 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
     private static readonly string[] s_pickupTags = ["Power", "Speed", "Life"];
 
     private readonly FieldObject[] _field = new FieldObject[FieldCapacity];
-    private readonly LanePlanner _planner = new();
+    private readonly FlightPlanner _planner = new();
     private InputSystem? _input;
     private IInputSource? _inner;
     private Done_GameController? _controller;
@@ -58,8 +58,11 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
     /// <summary>Matches played to their end while the autopilot flew.</summary>
     public int MatchesEnded { get; private set; }
 
-    /// <summary>The lane chosen this frame (NaN while there is no ship to fly).</summary>
+    /// <summary>The x of the point chosen this frame (NaN while there is no ship to fly).</summary>
     public float TargetX { get; private set; } = float.NaN;
+
+    /// <summary>The z of the point chosen this frame (NaN while there is no ship to fly).</summary>
+    public float TargetZ { get; private set; } = float.NaN;
 
     /// <summary>Runs before the input system, so the events it adds are read in the same frame.</summary>
     public override int Order => -2000;
@@ -159,19 +162,29 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
         FieldCount = count;
         _planner.ShipSpeed = ship.speed > 0f ? ship.speed : 10f;
         _planner.XLimit = Done_PlayerController.XLimit;
+        _planner.ZMin = ship.boundary.zMin;
+        _planner.ZMax = ship.boundary.zMax;
+        _planner.GunLevel = ship.isPowerup;
+        var hull = ship.GetComponent<Collider3D>();
+        if (hull is not null && hull.Enabled)
+        {
+            hull.GetWorldBounds(out var min, out var max);
+            _planner.ShipHalfWidth = (max.X - min.X) * 0.5f;
+            _planner.ShipHalfDepth = (max.Z - min.Z) * 0.5f;
+        }
 
         if (now >= _nextIdleChange)
         {
             _idleX = (NextFloat() * 2f - 1f) * 2.5f;
             _nextIdleChange = now + 2.0 + 3.0 * NextFloat();
         }
-        float targetX = _planner.Choose(at, _field.AsSpan(0, count), _idleX);
-        TargetX = targetX;
+        var velocity = ship.GetComponent<RigidBody3D>()?.velocity ?? Vector3.Zero;
+        var target = _planner.Choose(at, velocity, _field.AsSpan(0, count), _idleX);
+        TargetX = target.X;
+        TargetZ = target.Y;
 
-        // Stay low in the play area: the most time to react, the most room to shoot.
-        float homeZ = ship.boundary.zMin + 0.25f * (ship.boundary.zMax - ship.boundary.zMin);
-        float sx = Math.Clamp((targetX - at.X) * 3f, -1f, 1f);
-        float sy = Math.Clamp((homeZ - at.Z) * 1.5f, -1f, 1f);
+        float sx = Math.Clamp((target.X - at.X) * _planner.SteeringGain, -1f, 1f);
+        float sy = Math.Clamp((target.Y - at.Z) * _planner.SteeringGain, -1f, 1f);
         feed.SetGamepadAxis(GamepadAxis.LeftStickX, StickValue("Horizontal", sx));
         feed.SetGamepadAxis(GamepadAxis.LeftStickY, StickValue("Vertical", sy));
         feed.SetKey(_fireKey, true);
@@ -190,7 +203,7 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
 
     private void Release(InputFeed feed)
     {
-        TargetX = float.NaN;
+        TargetX = TargetZ = float.NaN;
         feed.SetGamepadAxis(GamepadAxis.LeftStickX, 0f);
         feed.SetGamepadAxis(GamepadAxis.LeftStickY, 0f);
         if (_fireKey != KeyCode.None) feed.SetKey(_fireKey, false);
@@ -204,9 +217,13 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
         {
             var o = all[i];
             if (!o.ActiveInHierarchy || o.IsDestroyRequested || ReferenceEquals(o, shipObject)) continue;
+            var rules = o.GetComponent<Done_DestroyByContact>();
+            var missile = o.GetComponent<Homeing_Missle>();
             FieldObjectKind kind;
-            if (o.GetComponent<Done_DestroyByContact>() is not null) kind = o.CompareTag("Enemy") ? FieldObjectKind.Shot : FieldObjectKind.Hazard;
-            else if (o.CompareTag("Enemy")) kind = FieldObjectKind.Shot;
+            if (o.CompareTag("boss")) kind = FieldObjectKind.Boss;
+            // Enemy shots are worth nothing; missiles chase the ship and are better dodged than chased.
+            else if (rules is not null) kind = rules.scoreValue > 0 && missile is null ? FieldObjectKind.Hazard : FieldObjectKind.Shot;
+            else if (o.CompareTag("Enemy") || missile is not null) kind = FieldObjectKind.Shot;
             else if (IsPickup(o)) kind = FieldObjectKind.Pickup;
             else continue;
 
@@ -214,13 +231,24 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
             if (collider is null || !collider.Enabled) continue;
             collider.GetWorldBounds(out var min, out var max);
             var body = o.GetComponentInParent<RigidBody3D>();
-            _field[n++] = new FieldObject
+            var entry = new FieldObject
             {
                 Position = (min + max) * 0.5f,
                 Velocity = body?.velocity ?? Vector3.Zero,
                 HalfWidth = MathF.Max((max.X - min.X) * 0.5f, 0.1f),
+                HalfDepth = MathF.Max((max.Z - min.Z) * 0.5f, 0.1f),
                 Kind = kind,
+                Evasive = o.GetComponent<Done_EvasiveManeuver>() is not null,
             };
+            if (missile is not null)
+            {
+                // A missile moves itself rather than through its body; one whose target has gone hangs still.
+                bool chasing = missile.target is not null && missile.target.SceneObject.IsAlive;
+                entry.Velocity = chasing ? o.Transform.Forward * missile.speed : Vector3.Zero;
+                entry.HomingTurn = chasing ? missile.rotationSpeed : 0f;
+                entry.HomingFocus = missile.isLookingAtObject ? missile.focusDistance : 0f;
+            }
+            _field[n++] = entry;
         }
         return n;
     }

@@ -4,6 +4,7 @@ using Arcade.Engine.Input;
 using Arcade.Engine.Physics3D;
 using Arcade.Game.Frontend;
 using Arcade.Game.Shooter.Autopilot;
+using Arcade.Game.Shooter.Entities;
 using Arcade.Game.Shooter.Match;
 
 namespace Arcade.Game.Tests.Shooter.Autopilot;
@@ -31,6 +32,50 @@ public sealed class AutopilotMatchTests
         m.Run(3f);
         Assert.Equal(new Vector3(0f, 0f, -2f), m.Ship!.Transform.Position);
         Assert.Null(Find.ByName("bolt"));
+    }
+
+    [Fact]
+    public void A_hazard_off_to_the_side_is_lined_up_and_shot_down()
+    {
+        using var m = new PlayableMatch();
+        Fly(m);
+        m.Run(1f);
+        // Tagged "Enemy" like every hazard of the shipped scene; its points make it a target.
+        var rock = SceneObject.Create("rock");
+        rock.Tag = "Enemy";
+        rock.Transform.Position = new Vector3(3f, 0f, 12f);
+        rock.AddComponent<RigidBody3D>();
+        rock.AddComponent(new SphereCollider3D { radius = 0.4f, isTrigger = true });
+        rock.AddComponent(new Done_Mover { speed = -5f });
+        rock.AddComponent(new Done_DestroyByContact { scoreValue = 20, playerExplosion = new SceneObject("boom") });
+
+        Assert.True(m.RunUntil(() => !rock.IsAlive || rock.IsDestroyRequested, 2f), $"the rock was not shot; ship at {m.Ship!.Transform.Position}");
+        Assert.Equal(20, m.Controller.score);
+        Assert.Equal(1, Done_GameController.health);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_homing_missile_fired_at_the_ship_is_outflown(bool piloted)
+    {
+        using var m = new PlayableMatch();
+        if (piloted) Fly(m);
+        m.Run(1f);
+        var at = m.Ship!.Transform.Position;
+        // Moved by its own transform, as the bosses' missiles are: its body reports no velocity.
+        var missile = SceneObject.Create("missile");
+        missile.Tag = "Missle";
+        missile.Transform.Position = at + new Vector3(0f, 0f, 4f);
+        missile.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        missile.AddComponent<RigidBody3D>().isKinematic = true;
+        missile.AddComponent(new CapsuleCollider3D { radius = 0.15f, height = 0.6f, direction = 2, isTrigger = true });
+        missile.AddComponent(new Homeing_Missle { speed = 5.5f, rotationSpeed = 1.6f, focusDistance = 3.5f, targetTag = "Player" });
+        missile.AddComponent(new Done_DestroyByContact { scoreValue = 5, playerExplosion = new SceneObject("boom") });
+
+        m.Run(4f);
+        // Unpiloted, the ship sits still and the missile finds it; piloted, the ship is never touched.
+        Assert.Equal(piloted, Done_GameController.health == 1 && !m.Controller.isDead);
     }
 
     /// <summary>A hazard far from everything touches the ship.</summary>
