@@ -7,7 +7,7 @@ namespace Arcade.Bench;
 
 /// <summary>1000 animation controllers in steady play: parameters set every update, transitions firing, state behaviours
 /// calling their linked component, sprite frames and clip events. Reports the time of one animation update of all of
-/// them and the bytes it allocates.</summary>
+/// them and the bytes it allocates; then the timeline figures (<see cref="TimelineFigures"/>).</summary>
 public sealed class AnimationBench : IBenchSuite
 {
     public string Name => "animation";
@@ -72,6 +72,7 @@ public sealed class AnimationBench : IBenchSuite
         {
             AnimationControllerLibrary.SpriteResolver = previousResolver;
         }
+        TimelineFigures.Run(output);
     }
 }
 

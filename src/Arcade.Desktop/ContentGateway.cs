@@ -2,6 +2,8 @@ using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Engine.Content;
 using Arcade.Game.Art;
+using Arcade.Game.Frontend;
+using Arcade.Kits.Timeline;
 
 namespace Arcade.Desktop;
 
@@ -30,7 +32,7 @@ internal static class ContentGateway
     public static int Check(string dir, TextWriter output)
     {
         Prepare();
-        return ContentCheck.Run(dir, output);
+        return ContentCheck.Run(dir, output, more: [new TimelineCheck(), new ReadmeCheck()]);
     }
 
     /// <summary>Registers the build list of <paramref name="contentRoot"/> with the world; an empty world when there is

@@ -35,7 +35,7 @@ public sealed class FrontEndWindowTests : IDisposable
             [.. Press(20, "Escape"), .. Press(50, "Enter"), .. Press(80, "Escape"), (100, "pointer move 640 359")]);
         var p = new Picture(shot);
         Assert.True(p.Share(440, 560, 400, 80, 56, 216, 255, 40) > 0.15, "the title's logo is not shown");
-        double hovered = Brightness(p, 480, 340, 320, 30), other = Brightness(p, 480, 270, 320, 30);
+        double hovered = Brightness(p, 360, 340, 320, 30), other = Brightness(p, 360, 270, 320, 30);
         Assert.True(hovered > other * 1.15, $"the button under the pointer is not highlighted ({hovered:0} vs {other:0})");
     }
 

@@ -7,8 +7,12 @@ public static class ContentCheck
 {
     /// <summary>Checks <c>build.json</c>, every scene file, every template, every level map and every animation controller file of <paramref name="contentDirectory"/>,
     /// writes each error on its own line and then <c>checked N files, M errors</c>.</summary>
+    /// <param name="contentDirectory">The content folder.</param>
+    /// <param name="output">Where the errors and the summary line go.</param>
+    /// <param name="assets">The assets files may name (default the shared registry).</param>
+    /// <param name="more">Checks of further file kinds (the kits' timelines).</param>
     /// <returns>The exit code: 0 when there are no errors, 1 otherwise.</returns>
-    public static int Run(string contentDirectory, TextWriter output, AssetRegistry? assets = null)
+    public static int Run(string contentDirectory, TextWriter output, AssetRegistry? assets = null, IReadOnlyList<IContentFolderCheck>? more = null)
     {
         if (!Directory.Exists(contentDirectory))
         {
@@ -50,6 +54,16 @@ public static class ContentCheck
                     output.WriteLine(e.ToString());
                     errors++;
                 }
+            }
+        }
+        if (more is not null)
+        {
+            foreach (var check in more)
+            {
+                var found = new List<ContentError>();
+                files += check.Check(contentDirectory, found);
+                foreach (var e in found) output.WriteLine(e.ToString());
+                errors += found.Count;
             }
         }
         output.WriteLine($"checked {files} files, {errors} errors");

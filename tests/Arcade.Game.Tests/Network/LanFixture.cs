@@ -58,6 +58,8 @@ internal sealed class LanFixture : IDisposable
             world.Scenes.Load("Lobby");
             world.Step(Step);
         }
+        // Any free port: a game or another test run on this machine may hold the default one.
+        Net(Host).Settings.Port = 0;
         Assert.True(Lobby(Host).Host("Ann", 0, out string error), error);
         int port = Net(Host).ListenPort;
         foreach (var c in Clients) Assert.True(Lobby(c).Join("127.0.0.1", port, out error), error);

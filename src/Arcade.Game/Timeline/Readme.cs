@@ -1,0 +1,18 @@
+using Arcade.Engine.Rendering;
+
+namespace Arcade.Game.Timeline;
+
+/// <summary>An information asset: an icon, a title and sections of text with an optional link each.</summary>
+public class Readme
+{
+    public Sprite? icon;
+    public string? title;
+    public Section[]? sections;
+    public bool loadedLayout;
+
+    /// <summary>One section: a heading, its text, and a link's caption and address.</summary>
+    public class Section
+    {
+        public string? heading, text, linkText, url;
+    }
+}
