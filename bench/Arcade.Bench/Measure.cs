@@ -30,4 +30,20 @@ public static class Measure
         for (int i = 0; i < count; i++) action();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)count;
     }
+
+    /// <summary>The median, over <paramref name="rounds"/> rounds, of the time of <paramref name="measured"/> divided
+    /// by the time of <paramref name="baseline"/>. Rounds alternate the two, so a change in the machine's load does not
+    /// favour either side.</summary>
+    public static double MedianRatio(Action measured, Action baseline, int rounds = 7, int samples = 25)
+    {
+        var ratios = new double[rounds];
+        for (int round = 0; round < rounds; round++)
+        {
+            double m = MedianMicroseconds(measured, samples, warmup: round == 0 ? 20 : 3);
+            double b = MedianMicroseconds(baseline, samples, warmup: round == 0 ? 20 : 3);
+            ratios[round] = m / b;
+        }
+        Array.Sort(ratios);
+        return ratios[rounds / 2];
+    }
 }

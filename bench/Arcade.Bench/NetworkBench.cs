@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Content;
 using Arcade.Game.Network;
 using Arcade.Kits.Network;
@@ -9,7 +10,7 @@ namespace Arcade.Bench;
 /// <summary>A host and 8 clients, each its own world with the shipped lobby and match, on loopback in this process,
 /// every one flown by the LAN autopilot, stepped in turn at 60 frames a second of real time for 30 s of match: the
 /// round trip a client measures (99th percentile), the bytes a client receives per second, the host's frame time and
-/// the bytes the host allocates per frame in steady play.</summary>
+/// the bytes the host allocates per frame in steady play (a match going on, after the warm-up).</summary>
 public sealed class NetworkBench : IBenchSuite
 {
     private const float Step = 1f / 60f;
@@ -28,6 +29,9 @@ public sealed class NetworkBench : IBenchSuite
         try
         {
             var host = Open(library, worlds, 1);
+            // The recorder standing in for the host's sound device keeps a bounded log that grows until full; a small
+            // one is full during the warm-up, so its growth is not counted as play.
+            AudioSystem.Of(host).Backend = new HeadlessAudioBackend { Capacity = 128 };
             NetworkSystem.Of(host).Settings = new NetworkSettings { Port = 0, MaxPlayers = 1 + Clients };
             var hostPilot = LanAutopilot.Hosting(host, 1);
             hostPilot.QuitWhenDone = false;
@@ -43,12 +47,20 @@ public sealed class NetworkBench : IBenchSuite
 
             var clock = Stopwatch.StartNew();
             long round = 0;
+            // Like the program's loop, each world reads the network while it waits for its next frame.
+            void WaitForNextFrame()
+            {
+                while (round * Step - clock.Elapsed.TotalSeconds > 0.001)
+                {
+                    foreach (var w in worlds) NetworkSystem.Of(w).PollBetweenFrames();
+                    Thread.Sleep(1);
+                }
+            }
             void Round()
             {
                 foreach (var w in worlds) w.Step(Step);
                 round++;
-                double ahead = round * Step - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                WaitForNextFrame();
             }
             while (!(LobbyManager.In(host)?.InMatch ?? false) && clock.Elapsed.TotalSeconds < 20) Round();
             if (!(LobbyManager.In(host)?.InMatch ?? false)) throw new InvalidOperationException("the match did not start");
@@ -58,9 +70,10 @@ public sealed class NetworkBench : IBenchSuite
             var nets = worlds.Skip(1).Select(NetworkSystem.Of).ToList();
             var received = nets.Select(n => n.BytesReceived).ToArray();
             var rttBefore = nets.Select(n => n.RoundTrips.Length).ToArray();
-            var hostTimes = new List<double>();
+            var hostTimes = new List<double>(4096);
             long hostBytes = 0, quietBytes = 0;
-            int frames = 0, quietFrames = 0, lobbyFrames = 0;
+            int frames = 0, quietFrames = 0, lobbyFrames = 0, allocatingFrames = 0;
+            long largest = 0;
             double start = clock.Elapsed.TotalSeconds;
             while (clock.Elapsed.TotalSeconds - start < MeasuredSeconds)
             {
@@ -69,11 +82,16 @@ public sealed class NetworkBench : IBenchSuite
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(Step);
-                hostTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                double micros = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                // Read before this loop's own bookkeeping, whose list would otherwise count as the host's.
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (host.FindComponent<NetworkMatch>() is null) { lobbyFrames++; bytes = 0; }
+                hostTimes.Add(micros);
+                // Steady play is a match going on: the lobby and the scoreboard at the end are not counted.
+                if (host.FindComponent<NetworkMatch>() is not { State.Ended: false }) { lobbyFrames++; bytes = 0; }
                 hostBytes += bytes;
                 frames++;
+                if (bytes > 0) allocatingFrames++;
+                largest = Math.Max(largest, bytes);
                 // A frame in which nothing was spawned or removed: what playing costs apart from making objects.
                 if (host.ObjectCount == objects && NetworkSystem.Of(host).SpawnedCount == spawned && host.FindComponent<NetworkMatch>() is not null)
                 {
@@ -82,8 +100,7 @@ public sealed class NetworkBench : IBenchSuite
                 }
                 for (int i = 1; i < worlds.Count; i++) worlds[i].Step(Step);
                 round++;
-                double ahead = round * Step - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                WaitForNextFrame();
             }
             double seconds = clock.Elapsed.TotalSeconds - start;
 
@@ -93,9 +110,9 @@ public sealed class NetworkBench : IBenchSuite
             for (int i = 0; i < nets.Count; i++) perClient += (nets[i].BytesReceived - received[i]) / seconds;
             perClient /= nets.Count;
 
-            // Each world reads the network once a frame, so at 60 frames a second a round trip waits for the host's
-            // next frame and then the client's: about a frame. Without the pause between frames the same loop shows
-            // what the network and one pass of every world's frame cost.
+            // Paced, the worlds read the network between frames too, so a ping is answered (and its answer timed)
+            // within about a millisecond instead of at the next frame. Without the pause between frames the same loop
+            // shows what the network and one pass of every world's frame cost.
             var paced = rtt;
             rttBefore = nets.Select(n => n.RoundTrips.Length).ToArray();
             double fastEnd = clock.Elapsed.TotalSeconds + 1;
@@ -110,7 +127,8 @@ public sealed class NetworkBench : IBenchSuite
             output.Report("net_host_step_us_p99", hostTimes[(int)(hostTimes.Count * 0.99)]);
             output.Report("net_alloc_bytes_per_frame", hostBytes / (double)Math.Max(1, frames - lobbyFrames));
             output.Report("net_alloc_bytes_per_quiet_frame", quietFrames == 0 ? double.NaN : quietBytes / (double)quietFrames);
-            Console.WriteLine($"# {quietFrames} of {frames} host frames spawned or removed nothing; {lobbyFrames} were between matches (not counted)");
+            Console.WriteLine($"# {quietFrames} of {frames} host frames spawned or removed nothing; {lobbyFrames} were in the lobby or on the scoreboard (not counted)");
+            Console.WriteLine($"# {allocatingFrames} host frames allocated anything, the most {largest} B");
             var match = host.FindComponent<NetworkMatch>();
             Console.WriteLine("# still in the match after the unpaced second: " + (match is not null));
             Console.WriteLine($"# {frames} host frames, {rtt.Count} round trips, {nets.Count(n => n.IsConnected)} clients connected; " + (match?.Summary.ToString() ?? "no match"));

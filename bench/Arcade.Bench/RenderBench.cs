@@ -75,16 +75,7 @@ public sealed class RenderBench : IBenchSuite
                 window.EndFrame();
                 window.Present();
             };
-            // Rounds that alternate the two keep a change in the machine's load from favouring either side.
-            var ratios = new double[7];
-            for (int round = 0; round < ratios.Length; round++)
-            {
-                double e = Measure.MedianMicroseconds(engine, samples: 25, warmup: round == 0 ? 20 : 3);
-                double d = Measure.MedianMicroseconds(direct, samples: 25, warmup: round == 0 ? 20 : 3);
-                ratios[round] = e / d;
-            }
-            Array.Sort(ratios);
-            ratio = ratios[ratios.Length / 2];
+            ratio = Measure.MedianRatio(engine, direct);
             Raylib.UnloadTexture(gpu);
         }
         output.Report("render_ratio_sprites_2000", ratio);
@@ -235,18 +226,11 @@ public sealed class RenderBench : IBenchSuite
             window.EndFrame();
             window.Present();
         };
-        var ratios = new double[7];
-        for (int round = 0; round < ratios.Length; round++)
-        {
-            double e = Measure.MedianMicroseconds(engine, samples: 25, warmup: round == 0 ? 20 : 3);
-            double d = Measure.MedianMicroseconds(direct, samples: 25, warmup: round == 0 ? 20 : 3);
-            ratios[round] = e / d;
-        }
-        Array.Sort(ratios);
+        double ratio = Measure.MedianRatio(engine, direct);
         double allocated = Measure.AllocatedBytesPerCall(engine, count: 200, warmup: 20);
         Raylib.UnloadTexture(gpuAtlas);
         Raylib.UnloadTexture(gpuSprite);
-        return (ratios[ratios.Length / 2], allocated);
+        return (ratio, allocated);
     }
 
     // Sixteen 16-pixel tiles in a 4 × 4 sheet, each its own colour with a darker border.

@@ -1,3 +1,4 @@
+using Arcade.Kits.Network;
 using System.Diagnostics;
 using System.Globalization;
 using Arcade.Engine;
@@ -287,8 +288,13 @@ public static class DesktopProgram
             AfterFrame(world, input, profile, run);
             if (failures.Check(stderr) is int code) return code;
             if (clock is null) continue;
-            double ahead = (frame + 1) * HeadlessStep - clock.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            // Waiting for the next frame, the network answers pings at once instead of at the next frame.
+            var net = NetworkSystem.Of(world);
+            while ((frame + 1) * HeadlessStep - clock.Elapsed.TotalSeconds > 0.001)
+            {
+                net.PollBetweenFrames();
+                Thread.Sleep(1);
+            }
         }
         return 0;
     }

@@ -30,16 +30,14 @@ public sealed class ContinueWindowTests : IDisposable
         string scriptFile = _home.File("continue.txt");
         File.WriteAllText(scriptFile, script.ToString());
         using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Shooter", "--seconds", "40", "--input", scriptFile);
-        string window = WaitForWindow(x.Display, run);
+        string window = Xdotool.WaitForWindow(x.Display, run);
 
         // Screenshots at uneven intervals, so the sampling does not lock onto the flicker's rhythm.
         var random = new Random(3);
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !HasExited(run))
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !run.HasExited)
         {
-            Xdotool(x.Display, "keydown", "--window", window, "F12");
-            Thread.Sleep(70);
-            Xdotool(x.Display, "keyup", "--window", window, "F12");
+            Xdotool.Screenshot(x.Display, window);
             Thread.Sleep(120 + random.Next(200));
         }
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));
@@ -93,35 +91,5 @@ public sealed class ContinueWindowTests : IDisposable
                 }
             return new Frame(advert, !advert && cyan > 30, ship);
         }
-    }
-
-    private static bool HasExited(ProgramRun run)
-    {
-        try { return Process.GetProcessById(run.Id).HasExited; }
-        catch (ArgumentException) { return true; }
-    }
-
-    private static string WaitForWindow(string display, ProgramRun run)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            string found = Xdotool(display, "search", "--name", "^Arcade$").Trim();
-            if (found.Length > 0) return found.Split('\n')[0].Trim();
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"No window appeared.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Tools.Find("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
     }
 }

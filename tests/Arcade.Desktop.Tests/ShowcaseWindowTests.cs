@@ -18,19 +18,19 @@ public sealed class ShowcaseWindowTests : IDisposable
         string shot = _home.File("shot.png");
         var started = Stopwatch.StartNew();
         using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Showcase", "--seconds", "6", "--screenshot", shot);
-        string window = WaitForWindow(x.Display, run);
+        string window = Xdotool.WaitForWindow(x.Display, run);
         Thread.Sleep(1000); // the scene loads after the first frame
 
         // The button spans virtual x 980..1220, y 500..580 (origin bottom-left): its centre is 180 px below the window's top.
         // A press must outlast a frame to be seen.
-        Xdotool(x.Display, "mousemove", "--window", window, "1100", "180");
+        Xdotool.Run(x.Display, "mousemove", "--window", window, "1100", "180");
         Thread.Sleep(200);
-        Xdotool(x.Display, "mousedown", "1");
+        Xdotool.Run(x.Display, "mousedown", "1");
         Thread.Sleep(150);
-        Xdotool(x.Display, "mouseup", "1");
-        Xdotool(x.Display, "keydown", "F12");
+        Xdotool.Run(x.Display, "mouseup", "1");
+        Xdotool.Run(x.Display, "keydown", "F12");
         Thread.Sleep(150);
-        Xdotool(x.Display, "keyup", "F12");
+        Xdotool.Run(x.Display, "keyup", "F12");
 
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
@@ -70,28 +70,5 @@ public sealed class ShowcaseWindowTests : IDisposable
         double share = p.Share(x, y, w, h, r, g, b, tolerance);
         var c = p.At(x + w / 2, y + h / 2);
         Assert.True(share > 0.8, $"{what}: only {share:P0} of ({x},{y},{w}×{h}) is near ({r},{g},{b}); its middle is {c}");
-    }
-
-    private static string WaitForWindow(string display, ProgramRun run)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            string found = Xdotool(display, "search", "--name", "^Arcade$").Trim();
-            if (found.Length > 0) return found.Split('\n')[0].Trim();
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"No window appeared.\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Tools.Find("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
     }
 }

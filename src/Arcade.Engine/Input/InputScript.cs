@@ -49,7 +49,7 @@ public sealed class InputScript
         var script = new InputScript();
         int lineNumber = 0;
         var line = new StringBuilder();
-        while (ReadBoundedLine(reader, line, out bool tooLong))
+        while (BoundedLines.Read(reader, line, MaxLineLength, out _, out bool tooLong))
         {
             lineNumber++;
             if (tooLong) throw new FormatException($"Input script line {lineNumber}: longer than {MaxLineLength} characters");
@@ -73,7 +73,7 @@ public sealed class InputScript
         var seen = new StringBuilder();
         var line = new StringBuilder();
         string? found = null;
-        while (ReadBoundedLine(reader, line, out bool tooLong))
+        while (BoundedLines.Read(reader, line, MaxLineLength, out _, out bool tooLong))
         {
             seen.Append(line);
             if (tooLong) break;
@@ -102,29 +102,6 @@ public sealed class InputScript
     {
         using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return Parse(reader);
-    }
-
-    // One line into 'line' (without its end), stopping at MaxLineLength; false at the end of the text.
-    private static bool ReadBoundedLine(TextReader reader, StringBuilder line, out bool tooLong)
-    {
-        line.Clear();
-        tooLong = false;
-        int c = reader.Read();
-        if (c < 0) return false;
-        while (c >= 0 && c != '\n')
-        {
-            if (c != '\r')
-            {
-                if (line.Length == MaxLineLength)
-                {
-                    tooLong = true;
-                    return true;
-                }
-                line.Append((char)c);
-            }
-            c = reader.Read();
-        }
-        return true;
     }
 
     /// <summary>The script as text, in the format <see cref="Parse(string)"/> reads.</summary>

@@ -325,73 +325,60 @@ public sealed class InputSystem : WorldSystem
 
     private void EvaluateButton(InputBinding b, ref Named s)
     {
-        bool heldStart = false, heldEnd = false, down = false, up = false, tap = false;
-        Gather(_keys, b.Keys, ref heldStart, ref heldEnd, ref down, ref up, ref tap);
-        Gather(_pad, b.GamepadButtons, ref heldStart, ref heldEnd, ref down, ref up, ref tap);
-        var pointer = b.PointerButtons;
-        for (int i = 0; i < pointer.Count; i++)
-        {
-            if ((uint)pointer[i] < (uint)_pointer.Length) Merge(in _pointer[pointer[i]], ref heldStart, ref heldEnd, ref down, ref up, ref tap);
-        }
-        s.Held = heldEnd || down;
-        s.Down = down && (!heldStart || tap);
-        s.Up = up && (!heldEnd || tap);
+        var p = Collect(b, step: false);
+        s.Held = p.HeldEnd || p.Down;
+        s.Down = p.Down && (!p.HeldStart || p.Tap);
+        s.Up = p.Up && (!p.HeldEnd || p.Tap);
         s.Raw = s.Value = s.Held ? 1f : 0f;
     }
 
     private void EvaluateStepButton(InputBinding b, ref Named s)
     {
-        bool heldStart = false, heldEnd = false, down = false, up = false, tap = false;
-        GatherStep(_keys, b.Keys, ref heldStart, ref heldEnd, ref down, ref up, ref tap);
-        GatherStep(_pad, b.GamepadButtons, ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+        var p = Collect(b, step: true);
+        s.StepHeld = p.HeldEnd || p.Down;
+        s.StepDown = p.Down && (!p.HeldStart || p.Tap);
+        s.StepUp = p.Up && (!p.HeldEnd || p.Tap);
+    }
+
+    /// <summary>What a button binding's keys, gamepad buttons and pointer buttons did together over the frame, or
+    /// over the last physics step when <paramref name="step"/> is set.</summary>
+    private Presses Collect(InputBinding b, bool step)
+    {
+        var p = default(Presses);
+        Collect(_keys, b.Keys, step, ref p);
+        Collect(_pad, b.GamepadButtons, step, ref p);
         var pointer = b.PointerButtons;
         for (int i = 0; i < pointer.Count; i++)
         {
-            if ((uint)pointer[i] < (uint)_pointer.Length) MergeStep(in _pointer[pointer[i]], ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+            if ((uint)pointer[i] < (uint)_pointer.Length) p.Add(in _pointer[pointer[i]], step);
         }
-        s.StepHeld = heldEnd || down;
-        s.StepDown = down && (!heldStart || tap);
-        s.StepUp = up && (!heldEnd || tap);
+        return p;
     }
 
-    private static void GatherStep<T>(Edge[] edges, List<T> codes, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
-        where T : struct, Enum
+    private static void Collect<T>(Edge[] edges, List<T> codes, bool step, ref Presses p) where T : struct, Enum
     {
         var span = CollectionsMarshal.AsSpan(codes);
         for (int i = 0; i < span.Length; i++)
         {
             int code = System.Runtime.CompilerServices.Unsafe.As<T, int>(ref span[i]);
-            if ((uint)code < (uint)edges.Length) MergeStep(in edges[code], ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+            if ((uint)code < (uint)edges.Length) p.Add(in edges[code], step);
         }
     }
 
-    private static void MergeStep(in Edge e, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
+    /// <summary>The presses of several inputs bound to one button, merged.</summary>
+    private struct Presses
     {
-        heldStart |= e.StepHeldStart;
-        heldEnd |= e.HeldAtLastStep;
-        down |= e.StepDowns > 0;
-        up |= e.StepUps > 0;
-        tap |= e.StepDowns > 0 && e.StepUps > 0;
-    }
+        public bool HeldStart, HeldEnd, Down, Up, Tap;
 
-    private static void Gather<T>(Edge[] edges, List<T> codes, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
-        where T : struct, Enum
-    {
-        var span = CollectionsMarshal.AsSpan(codes);
-        for (int i = 0; i < span.Length; i++)
+        public void Add(in Edge e, bool step)
         {
-            int code = System.Runtime.CompilerServices.Unsafe.As<T, int>(ref span[i]);
-            if ((uint)code < (uint)edges.Length) Merge(in edges[code], ref heldStart, ref heldEnd, ref down, ref up, ref tap);
+            int downs = step ? e.StepDowns : e.Downs, ups = step ? e.StepUps : e.Ups;
+            HeldStart |= step ? e.StepHeldStart : e.HeldStart;
+            HeldEnd |= step ? e.HeldAtLastStep : e.HeldNow;
+            Down |= downs > 0;
+            Up |= ups > 0;
+            Tap |= downs > 0 && ups > 0;
         }
-    }
-
-    private static void Merge(in Edge e, ref bool heldStart, ref bool heldEnd, ref bool down, ref bool up, ref bool tap)
-    {
-        heldStart |= e.HeldStart;
-        heldEnd |= e.HeldNow;
-        down |= e.Downs > 0;
-        up |= e.Ups > 0;
-        tap |= e.Downs > 0 && e.Ups > 0;
     }
 
     private bool AnyHeld<T>(Edge[] edges, List<T> codes) where T : struct, Enum

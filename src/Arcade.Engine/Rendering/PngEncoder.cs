@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Arcade.Engine.Rendering;
 
-/// <summary>Writes textures as PNG files (8-bit RGBA, no filtering), so generated art can be opened in other tools.</summary>
+/// <summary>Writes 8-bit RGBA PNG images (no filtering): generated art to open in other tools, and screenshots.</summary>
 public static class PngEncoder
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
@@ -12,55 +12,60 @@ public static class PngEncoder
     public static byte[] Encode(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, texture.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), texture.Height);
-        header[8] = 8;  // bits per channel
-        header[9] = 6;  // RGBA
-        Chunk(png, "IHDR", header);
-        using (var raw = new MemoryStream())
+        var pixels = texture.Pixels;
+        var rgba = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
         {
-            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-            {
-                var pixels = texture.Pixels;
-                var row = new byte[1 + texture.Width * 4];
-                for (int y = 0; y < texture.Height; y++)
-                {
-                    row[0] = 0; // no filter
-                    for (int x = 0; x < texture.Width; x++)
-                    {
-                        var c = pixels[y * texture.Width + x];
-                        int o = 1 + x * 4;
-                        row[o] = c.r; row[o + 1] = c.g; row[o + 2] = c.b; row[o + 3] = c.a;
-                    }
-                    z.Write(row);
-                }
-            }
-            Chunk(png, "IDAT", raw.ToArray());
+            var c = pixels[i];
+            int o = i * 4;
+            rgba[o] = c.r; rgba[o + 1] = c.g; rgba[o + 2] = c.b; rgba[o + 3] = c.a;
         }
-        Chunk(png, "IEND", []);
+        using var png = new MemoryStream();
+        Write(png, texture.Width, texture.Height, rgba, CompressionLevel.Optimal);
         return png.ToArray();
     }
 
-    private static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>Writes <paramref name="rgba"/> (rows top to bottom) to <paramref name="output"/> as a PNG image.</summary>
+    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba, CompressionLevel compression)
     {
-        Span<byte> four = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
-        s.Write(four);
-        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(typeBytes);
-        s.Write(data);
-        uint crc = Crc(0xFFFFFFFFu, typeBytes);
-        crc = Crc(crc, data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(four, crc);
-        s.Write(four);
+        ArgumentNullException.ThrowIfNull(output);
+        if (rgba.Length != width * height * 4) throw new ArgumentException("The pixel buffer does not match the size.", nameof(rgba));
+        output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        WriteChunk(output, "IHDR"u8, header);
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, compression, leaveOpen: true))
+        {
+            int stride = width * 4;
+            for (int y = 0; y < height; y++)
+            {
+                z.WriteByte(0); // no filter
+                z.Write(rgba.Slice(y * stride, stride));
+            }
+        }
+        WriteChunk(output, "IDAT"u8, raw.GetBuffer().AsSpan(0, (int)raw.Length));
+        WriteChunk(output, "IEND"u8, []);
     }
 
-    private static uint Crc(uint crc, byte[] data)
+    private static void WriteChunk(Stream stream, ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
     {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        stream.Write(word);
+        stream.Write(type);
+        stream.Write(body);
+        uint crc = Crc(Crc(0xFFFFFFFFu, type), body) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        stream.Write(word);
+    }
+
+    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        for (int i = 0; i < bytes.Length; i++) crc = CrcTable[(crc ^ bytes[i]) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 

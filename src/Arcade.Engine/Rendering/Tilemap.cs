@@ -4,7 +4,7 @@ namespace Arcade.Engine.Rendering;
 
 /// <summary>A grid of <see cref="width"/> × <see cref="height"/> cells, each empty or holding a <see cref="Tile"/>, laid out
 /// in the object's local x–y plane: cell (0, 0) has its bottom-left corner at <see cref="origin"/> and rows run upwards.</summary>
-public sealed class Tilemap : Component, IRenderListMember
+public sealed class Tilemap : Renderer2D
 {
     /// <summary>Number of columns.</summary>
     public int width;
@@ -17,27 +17,6 @@ public sealed class Tilemap : Component, IRenderListMember
 
     /// <summary>Local position of the bottom-left corner of cell (0, 0).</summary>
     public Vector2 origin;
-
-    /// <summary>Draw order within the sorting layer: higher is drawn later, on top.</summary>
-    public int sortingOrder;
-
-    /// <summary>The sorting layer this is drawn in, by name (see <see cref="SortingLayers"/>); empty means the first
-    /// layer. The layer comes before <see cref="sortingOrder"/> in the draw order.</summary>
-    [SortingLayerName]
-    public string sortingLayer = "";
-
-    private string? _layerName;
-    private int _layerIndex, _layerVersion;
-
-    /// <summary>The position of <see cref="sortingLayer"/> in the project's order, back to front (unknown names sort first).</summary>
-    public int SortingLayerIndex => SortingLayers.Resolve(sortingLayer, ref _layerName, ref _layerIndex, ref _layerVersion);
-
-    /// <summary>How far this moves with the camera, per axis: (1, 1) is fixed in the world, (0, 0) stays put on the
-    /// screen, between is a background (or foreground, above 1) scrolling at that fraction of the camera's motion.</summary>
-    public Vector2 parallax = Vector2.One;
-
-    /// <summary>Repeat the picture side by side along x to fill the view, for backgrounds that scroll without end.</summary>
-    public bool repeatX;
 
     /// <summary>Tint multiplied with every tile.</summary>
     public Color color = Color.White;
@@ -151,13 +130,6 @@ public sealed class Tilemap : Component, IRenderListMember
         }
         return tiles;
     }
-
-    int IRenderListMember.RenderListIndex { get; set; } = -1;
-
-    /// <summary>Increases each time a render component goes live: the tie-break for equal sorting orders, so drawing order stays steady.</summary>
-    public long DrawSequence { get; private set; }
-
-    long IRenderListMember.DrawSequence { get => DrawSequence; set => DrawSequence = value; }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => RenderRegistry.Of(this).Tilemaps.Add(this);

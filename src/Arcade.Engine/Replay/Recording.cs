@@ -54,7 +54,7 @@ public sealed class Recording
         var line = new StringBuilder();
         int number = 0;
         bool sawFormat = false, sawEnd = false;
-        while (ReadLine(reader, line, out bool ended, out bool tooLong))
+        while (BoundedLines.Read(reader, line, MaxLineLength, out bool ended, out bool tooLong))
         {
             number++;
             if (tooLong) throw new FormatException($"Recording line {number}: longer than {MaxLineLength} characters");
@@ -142,34 +142,5 @@ public sealed class Recording
             default:
                 throw new FormatException($"unknown line '{word}'");
         }
-    }
-
-    // One line into 'line' without its end; 'ended' is false for a last line with no line end.
-    private static bool ReadLine(TextReader reader, StringBuilder line, out bool ended, out bool tooLong)
-    {
-        line.Clear();
-        ended = false;
-        tooLong = false;
-        int c = reader.Read();
-        if (c < 0) return false;
-        while (c >= 0)
-        {
-            if (c == '\n')
-            {
-                ended = true;
-                return true;
-            }
-            if (c != '\r')
-            {
-                if (line.Length == MaxLineLength)
-                {
-                    tooLong = true;
-                    return true;
-                }
-                line.Append((char)c);
-            }
-            c = reader.Read();
-        }
-        return true;
     }
 }

@@ -14,8 +14,8 @@ public sealed class LanAutopilot : WorldSystem
     private readonly bool _host;
     private readonly string _address;
     private readonly int _port;
-    private readonly List<NetworkSpaceship> _ships = new();
-    private readonly List<NetworkAsteroid> _rocks = new();
+    private readonly List<NetworkSpaceship> _ships = new(16);
+    private readonly List<NetworkAsteroid> _rocks = new(128);
     private uint _random;
     private bool _begun;
     private bool _readySent;

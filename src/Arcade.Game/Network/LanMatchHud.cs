@@ -6,29 +6,60 @@ namespace Arcade.Game.Network;
 
 /// <summary>The match's head-up display on every side: one row per ship (name and score in the ship's colour, its
 /// lives as icons), the clock, a line for this player's own state, and the scoreboard when the match is over.
-/// Texts are rebuilt only when their figures change.</summary>
+/// Texts are rebuilt only when their figures change, and scores and the clock come from tables made at the start, so
+/// a match in play makes no new strings.</summary>
 public class LanMatchHud : Component
 {
     public Label[] rows = Array.Empty<Label>();
+    public Label[] scores = Array.Empty<Label>();
     public UiImage[] lifeIcons = Array.Empty<UiImage>();
     public Label? timer;
     public Label? banner;
     public SceneObject? scoreboard;
     public Label? scoreboardText;
 
-    private readonly List<NetworkSpaceship> _ships = new();
+    private readonly List<NetworkSpaceship> _ships = new(16);
     private readonly int[] _shownScore = new int[8];
     private readonly int[] _shownLives = new int[8];
     private readonly string?[] _shownName = new string?[8];
     private int _shownSeconds = -1;
     private int _shownBanner = -1;
     private bool _shownEnded;
+    private string[] _clockTexts = Array.Empty<string>();
+
+    // Every score is a multiple of ten (rocks give 20, 50 or 100, a hit 100); these cover any a match reaches.
+    private const int ScoreStep = 10, ScoreTexts = 2001;
+    private static string[]? s_scoreTexts;
+
+    private static string ScoreText(int score)
+    {
+        var table = s_scoreTexts;
+        if (table is not null && score >= 0 && score % ScoreStep == 0 && score / ScoreStep < table.Length) return table[score / ScoreStep];
+        return score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private string ClockText(int seconds)
+    {
+        if (seconds >= _clockTexts.Length)
+        {
+            // The clock counts down from the first value it shows: one table then serves the whole match.
+            _clockTexts = new string[seconds + 1];
+            for (int i = 0; i <= seconds; i++) _clockTexts[i] = $"{i / 60}:{i % 60:00}";
+        }
+        return seconds >= 0 ? _clockTexts[seconds] : "0:00";
+    }
 
     /// <inheritdoc/>
     protected override void OnStart()
     {
         scoreboard?.SetActive(false);
         for (int i = 0; i < _shownScore.Length; i++) _shownScore[i] = int.MinValue;
+        if (s_scoreTexts is null)
+        {
+            var table = new string[ScoreTexts];
+            for (int i = 0; i < table.Length; i++) table[i] = (i * ScoreStep).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s_scoreTexts = table;
+        }
     }
 
     /// <inheritdoc/>
@@ -60,7 +91,13 @@ public class LanMatchHud : Component
                 _shownScore[i] = score;
                 _shownLives[i] = lives;
                 _shownName[i] = name;
-                rows[i].text = used ? $"{name}   {score}" : "";
+                if (i < scores.Length)
+                {
+                    rows[i].text = name;
+                    scores[i].text = used ? ScoreText(score) : "";
+                    if (ship is not null) scores[i].color = ship.Color;
+                }
+                else rows[i].text = used ? $"{name}   {score}" : "";
                 if (ship is not null) rows[i].color = ship.Color;
                 for (int k = 0; k < 3; k++)
                 {
@@ -77,7 +114,7 @@ public class LanMatchHud : Component
         if (timer is not null && state.SecondsLeft != _shownSeconds)
         {
             _shownSeconds = state.SecondsLeft;
-            timer.text = $"{_shownSeconds / 60}:{_shownSeconds % 60:00}";
+            timer.text = ClockText(_shownSeconds);
         }
         int local = NetworkSystem.Of(world).LocalPlayerId;
         NetworkSpaceship? me = null;

@@ -40,8 +40,8 @@ public class NetworkMatch : Component
     private float _returnAt = -1f;
     private int _bullets;
     private bool _started;
-    private readonly List<NetworkSpaceship> _ships = new();
-    private readonly List<NetworkAsteroid> _rocks = new();
+    private readonly List<NetworkSpaceship> _ships = new(16);
+    private readonly List<NetworkAsteroid> _rocks = new(128);
 
     /// <summary>The shared state (on a client, once the host's copy has arrived).</summary>
     public NetworkMatchState? State => _state is not null && _state.IsAlive ? _state : _state = SceneObject.World!.FindComponent<NetworkMatchState>();

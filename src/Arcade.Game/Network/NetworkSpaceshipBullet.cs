@@ -34,12 +34,31 @@ public class NetworkSpaceshipBullet : NetworkBehaviour, ISpaceshipBullet
     }
 
     /// <inheritdoc/>
-    protected override void OnStart()
+    protected override void OnStart() => Launch();
+
+    // A pooled bullet woken for a new shot launches before its first physics step or frame update, as a fresh one
+    // does in its start call.
+    private bool _launched;
+
+    private void Launch()
     {
-        SceneObject.Destroy(SceneObject, 3f);
+        _launched = true;
+        NetworkSystem.Of(SceneObject.World!).Destroy(SceneObject, 3f);
         GetComponent<RigidBody3D>()!.velocity = originalDirection * 200f;
         if (originalDirection.LengthSquared() > 0f)
             Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(originalDirection), Vector3.UnitY);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnPhysicsStep()
+    {
+        if (!_launched) Launch();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        if (!_launched) Launch();
     }
 
     /// <inheritdoc/>
@@ -47,7 +66,15 @@ public class NetworkSpaceshipBullet : NetworkBehaviour, ISpaceshipBullet
     {
         // The host's copy decides; the clients' copies go when the host says so.
         if (!IsServer) return;
-        SceneObject.Destroy(SceneObject);
+        NetworkSystem.Of(SceneObject.World!).Destroy(SceneObject, withEffect: false);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnNetworkReset()
+    {
+        originalDirection = default;
+        owner = null;
+        _launched = false;
     }
 
     /// <inheritdoc/>

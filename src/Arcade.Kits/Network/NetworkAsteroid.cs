@@ -34,7 +34,13 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     protected override void OnCreated()
     {
         _body = GetComponent<RigidBody3D>();
-        if (SceneObject.World is { } world) NetworkSystem.Of(world).RegisterTemplate(fragment);
+        if (SceneObject.World is { } world)
+        {
+            var net = NetworkSystem.Of(world);
+            net.RegisterTemplate(fragment);
+            net.Prepare(fragment);
+            net.Prepare(explosion);
+        }
     }
 
     /// <inheritdoc/>
@@ -93,6 +99,9 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     /// <inheritdoc/>
     protected internal override void OnNetworkDestroy(bool withEffect)
     {
-        if (withEffect && explosion is not null) SceneObject.World?.Spawn(explosion, Transform.Position, Quaternion.Identity);
+        if (withEffect && explosion is not null && SceneObject.World is { } world) NetworkSystem.Of(world).SpawnEffect(explosion, Transform.Position);
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnNetworkReset() => _broken = false;
 }

@@ -44,6 +44,16 @@ public abstract class NetworkBehaviour : Component
     /// the object's explosion or other farewell.</summary>
     protected internal virtual void OnNetworkDestroy(bool withEffect) { }
 
+    /// <summary>On every side, when a pooled object is woken for a new spawn, before its values arrive or are set:
+    /// clear the plain fields of its last life here (its synchronised values already hold the template's).</summary>
+    protected internal virtual void OnNetworkReset() { }
+
+    internal void CopyValuesFrom(NetworkBehaviour template)
+    {
+        if (template.GetType() != GetType()) return;
+        for (int i = 0; i < _values.Count && i < template._values.Count; i++) _values[i].CopyFrom(template._values[i]);
+    }
+
     internal void MarkDirty(int bit)
     {
         // Values set while the component is being built (before it has an object) are part of its first state anyway.

@@ -6,6 +6,19 @@ namespace Arcade.Kits.Network;
 /// replicates its <see cref="NetworkBehaviour"/>s and its name, and removes it everywhere when it is destroyed.</summary>
 public sealed class NetworkIdentity : Component
 {
+    /// <summary>Set on templates of things that come and go often (bullets, rocks): a copy that goes is put to sleep
+    /// and woken for the next spawn of its template, on the host and on every client, instead of being destroyed and
+    /// copied again.</summary>
+    public bool pooled;
+
+    /// <summary>For a pooled template: sleeping copies made the first time it is spawned in a scene, so that the
+    /// pool seldom has to grow during play.</summary>
+    public int prefill;
+
+    internal SceneObject? _template;
+    internal double _despawnAt = double.PositiveInfinity;
+    internal bool _timed;     // listed for a timed removal
+
     internal readonly List<NetworkBehaviour> _behaviours = new(4);
     internal NetworkSystem? _system;
     internal string _sentName = "";
@@ -24,6 +37,9 @@ public sealed class NetworkIdentity : Component
 
     /// <summary>True on the host, false on a client's copy.</summary>
     public bool IsServer { get; internal set; } = true;
+
+    /// <summary>True while the object is in play under a network system (false once it is gone or asleep in its pool).</summary>
+    public bool IsSpawned => _system is not null && IsAlive;
 
     /// <summary>The behaviours in the order they replicate.</summary>
     public IReadOnlyList<NetworkBehaviour> Behaviours => _behaviours;

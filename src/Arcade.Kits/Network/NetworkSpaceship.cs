@@ -115,7 +115,13 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         _body = GetComponent<RigidBody3D>();
         SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
         SceneObject.GetComponentsInChildren(_colliders, includeInactive: true);
-        if (SceneObject.World is { } world) NetworkSystem.Of(world).RegisterTemplate(bullet);
+        if (SceneObject.World is { } world)
+        {
+            var net = NetworkSystem.Of(world);
+            net.RegisterTemplate(bullet);
+            net.Prepare(bullet);
+            net.Prepare(explosion);
+        }
     }
 
     /// <inheritdoc/>
@@ -233,7 +239,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         if (_hits.Value != _shownHits)
         {
             _shownHits = _hits.Value;
-            if (explosion is not null) SceneObject.World!.Spawn(explosion, Transform.Position, Quaternion.Identity);
+            if (explosion is not null) NetworkSystem.Of(SceneObject.World!).SpawnEffect(explosion, Transform.Position);
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Physics3D;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
@@ -47,10 +48,11 @@ public sealed class NetworkSystem : WorldSystem
     private NetPeer? _host;
     private readonly Dictionary<NetPeer, PeerState> _peersById = new(ReferenceEqualityComparer.Instance);
     private readonly List<PeerState> _peers = new();
-    private readonly Dictionary<uint, NetworkIdentity> _objects = new();
-    private readonly List<NetworkIdentity> _objectList = new();
-    private readonly List<NetworkIdentity> _newSpawns = new();
-    private readonly List<(uint Id, bool Effect)> _destroys = new();
+    // Sized for a full match (ships, rocks, a few dozen bullets in flight) so play does not grow them.
+    private readonly Dictionary<uint, NetworkIdentity> _objects = new(256);
+    private readonly List<NetworkIdentity> _objectList = new(256);
+    private readonly List<NetworkIdentity> _newSpawns = new(64);
+    private readonly List<(uint Id, bool Effect)> _destroys = new(64);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly List<byte[]> _deferred = new();
     private readonly List<LanGame> _found = new();
@@ -60,6 +62,10 @@ public sealed class NetworkSystem : WorldSystem
     private readonly NetDataReader _part = new();
     private readonly List<byte[]> _carry = new();
     private readonly List<NetworkIdentity> _scratch = new();
+    private readonly Dictionary<SceneObject, List<NetworkIdentity>> _pools = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, List<PooledEffect>> _effectPools = new(ReferenceEqualityComparer.Instance);
+    private readonly List<NetworkIdentity> _timed = new(256);
+    private readonly List<NetworkBehaviour> _templateBehaviours = new();
     private readonly double[] _rtt = new double[4096];
     private int _rttCount;
     private uint _nextId = 1;
@@ -79,10 +85,14 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>Creates the system; add it with <see cref="Of"/>.</summary>
     public NetworkSystem()
     {
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.ConnectionRequestEvent += request => { if (!Hold(HeldKind.Request, null, null, 0, default, request, default)) OnConnectionRequest(request); };
+        _listener.PeerConnectedEvent += peer => { if (!Hold(HeldKind.Connected, peer, null, 0, default, null, default)) OnPeerConnected(peer); };
+        _listener.PeerDisconnectedEvent += (peer, info) => { if (!Hold(HeldKind.Disconnected, peer, null, 0, default, null, info)) OnPeerDisconnected(peer, info); };
+        _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            if (!(_betweenFrames && !AnswerBetweenFrames(reader) && Hold(HeldKind.Receive, peer, reader, channel, method, null, default)))
+                OnReceive(peer, reader, channel, method);
+        };
         _listener.NetworkReceiveUnconnectedEvent += OnReceiveUnconnected;
         _listener.NetworkErrorEvent += (_, error) => Warn($"Network: socket error {error}.");
     }
@@ -143,6 +153,9 @@ public sealed class NetworkSystem : WorldSystem
 
     /// <summary>Networked objects this host has spawned since it started.</summary>
     public long SpawnedCount { get; private set; }
+
+    /// <summary>Networked objects and effects this side has copied from their templates, not woken from a pool.</summary>
+    public long CopiedCount { get; private set; }
 
     /// <summary>Messages dropped as malformed (from peers on a host, from the host on a client).</summary>
     public int MalformedCount { get; private set; }
@@ -235,6 +248,7 @@ public sealed class NetworkSystem : WorldSystem
     public void Stop()
     {
         _endPending = null;
+        DropHeld();
         if (_net is null || _stopping) return;
         _stopping = true;
         try
@@ -259,6 +273,7 @@ public sealed class NetworkSystem : WorldSystem
         _loading = false;
         _newSpawns.Clear();
         _destroys.Clear();
+        ClearPools();
         // A client's copies belong to the host's game; the host's own objects stay as they are, now offline.
         if (client) RemoveAllCopies();
     }
@@ -343,10 +358,190 @@ public sealed class NetworkSystem : WorldSystem
     {
         if (obj.GetComponent<NetworkIdentity>() is { } identity)
         {
+            if (identity.pooled && identity._system == this)
+            {
+                // A client's copy that goes by its own clock (a bullet's lifetime) sleeps here; the host's order finds it gone.
+                if (identity.IsServer) NotifyDestroy(identity, withEffect);
+                else if (withEffect) CallDestroyHooks(identity, true);
+                Despawn(identity);
+                return;
+            }
             identity._destroyEffect = withEffect;
             NotifyDestroy(identity, withEffect);
         }
         World.Destroy(obj);
+    }
+
+    /// <summary>Destroys a networked object everywhere after <paramref name="delay"/> seconds of game time (as
+    /// <see cref="Destroy(SceneObject, bool)"/> without an effect); a pooled one that goes earlier is not touched by it
+    /// in a later life.</summary>
+    public void Destroy(SceneObject obj, float delay)
+    {
+        if (delay <= 0f)
+        {
+            Destroy(obj, withEffect: false);
+            return;
+        }
+        if (obj.GetComponent<NetworkIdentity>() is { pooled: true } identity && identity._system == this)
+        {
+            identity._despawnAt = World.TimeState.GameTime + delay;
+            if (!identity._timed)
+            {
+                identity._timed = true;
+                _timed.Add(identity);
+            }
+            return;
+        }
+        World.Destroy(obj, delay);
+    }
+
+    /// <summary>Spawns a copy of the effect <paramref name="template"/> (an explosion, not networked) at
+    /// <paramref name="position"/>; one with a <see cref="PooledEffect"/> is woken from this side's pool when one
+    /// sleeps there.</summary>
+    public SceneObject SpawnEffect(SceneObject template, Vector3 position)
+    {
+        if (template.GetComponent<PooledEffect>() is not { } kind) return World.Spawn(template, position, Quaternion.Identity);
+        var sleeping = EffectPool(template, kind);
+        {
+            while (sleeping.Count > 0)
+            {
+                var fx = sleeping[^1];
+                sleeping.RemoveAt(sleeping.Count - 1);
+                if (!fx.IsAlive || fx.IsDestroyRequested) continue;
+                fx.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+                fx.SceneObject.SetActive(true);
+                return fx.SceneObject;
+            }
+        }
+        var copy = World.Spawn(template, position, Quaternion.Identity);
+        CopiedCount++;
+        Replay.Warm(copy);
+        var effect = copy.GetComponent<PooledEffect>()!;
+        effect._system = this;
+        effect._template = template;
+        return copy;
+    }
+
+    // Created silently at the first spawn of the effect (a shake it makes coincides with that one's) and put to sleep.
+    private PooledEffect MakeSleepingEffect(SceneObject template)
+    {
+        var copy = ObjectCopier.CopyTree(template);
+        var effect = copy.GetComponent<PooledEffect>()!;
+        effect._system = this;
+        effect._template = template;
+        MakeAsleep(copy);
+        return effect;
+    }
+
+    // A copy for a pool is created (its components set up, its particle stores grown) without a sound, then sleeps.
+    private void MakeAsleep(SceneObject copy)
+    {
+        Replay.SetSoundsEnabled(copy, false);
+        World.AddObject(copy);
+        CopiedCount++;
+        Replay.Warm(copy);
+        copy.SetActive(false);
+        Replay.SetSoundsEnabled(copy, true);
+    }
+
+    /// <summary>Fills the pool of <paramref name="template"/> (a pooled networked object or a pooled effect) now, if
+    /// this scene has none yet: call it when the things that spawn it are created, so its copies are made before play
+    /// rather than at its first spawn.</summary>
+    public void Prepare(SceneObject? template)
+    {
+        if (template is null) return;
+        if (template.GetComponent<NetworkIdentity>() is { pooled: true } identity) Pool(template, identity);
+        else if (template.GetComponent<PooledEffect>() is { } effect) EffectPool(template, effect);
+    }
+
+    private List<PooledEffect> EffectPool(SceneObject template, PooledEffect kind)
+    {
+        if (_effectPools.TryGetValue(template, out var sleeping)) return sleeping;
+        _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(16, kind.prefill * 2));
+        for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
+        return sleeping;
+    }
+
+    // An effect that has played out goes back to sleep.
+    internal void Recycle(PooledEffect effect)
+    {
+        if (effect._template is null) return;
+        if (!_effectPools.TryGetValue(effect._template, out var sleeping)) _effectPools[effect._template] = sleeping = new List<PooledEffect>();
+        effect.SceneObject.SetActive(false);
+        sleeping.Add(effect);
+    }
+
+    // A pooled object leaves play: it is forgotten by id, put to sleep and kept for the next spawn of its template.
+    private void Despawn(NetworkIdentity identity)
+    {
+        Forget(identity);
+        identity._despawnAt = double.PositiveInfinity;
+        var obj = identity.SceneObject;
+        obj.SetActive(false);
+        var template = identity._template;
+        if (template is null || !obj.IsAlive || obj.IsDestroyRequested) return;
+        if (!_pools.TryGetValue(template, out var sleeping)) _pools[template] = sleeping = new List<NetworkIdentity>();
+        sleeping.Add(identity);
+    }
+
+    private NetworkIdentity? TakeSleeping(SceneObject template, NetworkIdentity kind)
+    {
+        var sleeping = Pool(template, kind);
+        while (sleeping.Count > 0)
+        {
+            var identity = sleeping[^1];
+            sleeping.RemoveAt(sleeping.Count - 1);
+            if (identity.IsAlive && !identity.IsDestroyRequested) return identity;
+        }
+        return null;
+    }
+
+    private List<NetworkIdentity> Pool(SceneObject template, NetworkIdentity kind)
+    {
+        if (!_pools.TryGetValue(template, out var sleeping))
+        {
+            // Listed first: making the copies may prepare other pools, this one included.
+            _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(16, kind.prefill * 2));
+            for (int i = 0; i < kind.prefill; i++)
+            {
+                // Created now, silently, and put to sleep at once.
+                var copy = ObjectCopier.CopyTree(template);
+                var made = copy.GetComponent<NetworkIdentity>()!;
+                made._template = template;
+                made.CollectBehaviours();
+                MakeAsleep(copy);
+                sleeping.Add(made);
+            }
+        }
+        return sleeping;
+    }
+
+    // Sleeping copies belong to the scene they were made in, which a load or a disconnection ends.
+    private void ClearPools()
+    {
+        _pools.Clear();
+        _effectPools.Clear();
+        for (int i = 0; i < _timed.Count; i++) _timed[i]._timed = false;
+        _timed.Clear();
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (_timed.Count == 0) return;
+        double now = World.TimeState.GameTime;
+        for (int i = _timed.Count - 1; i >= 0; i--)
+        {
+            var identity = _timed[i];
+            // Entries of lives that ended some other way (a hit, a scene change) go too.
+            bool live = identity._system == this && identity.IsAlive && !double.IsPositiveInfinity(identity._despawnAt);
+            if (live && identity._despawnAt > now) continue;
+            _timed[i] = _timed[^1];
+            _timed.RemoveAt(_timed.Count - 1);
+            identity._timed = false;
+            if (!live) continue;
+            identity._despawnAt = double.PositiveInfinity;
+            Destroy(identity.SceneObject, withEffect: false);
+        }
     }
 
     /// <summary>The networked object with id <paramref name="netId"/>, or null.</summary>
@@ -391,21 +586,76 @@ public sealed class NetworkSystem : WorldSystem
 
     private SceneObject Create(SceneObject template, Vector3 position, Quaternion rotation, uint id, int ownerId, bool server)
     {
-        var copy = ObjectCopier.CopyTree(template);
+        var identity = template.GetComponent<NetworkIdentity>() is { pooled: true } kind ? TakeSleeping(template, kind) : null;
+        bool reused = identity is not null;
+        SceneObject copy;
+        if (identity is not null)
+        {
+            copy = identity.SceneObject;
+            ResetForReuse(identity, template);
+        }
+        else
+        {
+            copy = ObjectCopier.CopyTree(template);
+            identity = copy.GetComponent<NetworkIdentity>()!;
+            CopiedCount++;
+        }
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        var identity = copy.GetComponent<NetworkIdentity>()!;
+        identity._template = template;
         identity.NetId = id;
         identity.TemplateName = template.Name;
         identity.OwnerId = ownerId;
         identity.IsServer = server;
         identity._system = this;
         identity._sentName = copy.Name;
-        identity.CollectBehaviours();
+        if (!reused) identity.CollectBehaviours();
         _objects[id] = identity;
         _objectList.Add(identity);
-        World.AddObject(copy);
+        if (reused)
+        {
+            copy.SetActive(true);
+            Replay.Restart(copy);
+        }
+        else
+        {
+            World.AddObject(copy);
+            if (identity.pooled) Replay.Warm(copy);
+        }
         return copy;
+    }
+
+    // A woken copy starts as a fresh one would: the template's name, synchronised values and motion, no state sent
+    // or received, and each behaviour's own reset.
+    private void ResetForReuse(NetworkIdentity identity, SceneObject template)
+    {
+        var obj = identity.SceneObject;
+        obj.Name = template.Name;
+        identity._announced = false;
+        identity._destroyEffect = false;
+        identity._destroyNotified = false;
+        identity._despawnAt = double.PositiveInfinity;
+        _templateBehaviours.Clear();
+        template.GetComponents(_templateBehaviours);
+        var list = identity._behaviours;
+        for (int i = 0; i < list.Count && i < _templateBehaviours.Count; i++)
+        {
+            list[i].CopyValuesFrom(_templateBehaviours[i]);
+            list[i]._dirty = 0;
+        }
+        _templateBehaviours.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnNetworkReset(); }
+            catch (Exception ex) { World.ReportFault(list[i], "network reset", ex); }
+        }
+        if (obj.GetComponent<RigidBody3D>() is { } body)
+        {
+            var source = template.GetComponent<RigidBody3D>();
+            body.velocity = source?.velocity ?? Vector3.Zero;
+            body.angularVelocity = source?.angularVelocity ?? Vector3.Zero;
+        }
+        obj.GetComponent<NetworkTransform>()?.ClearState();
     }
 
     internal void Forget(NetworkIdentity identity)
@@ -506,10 +756,87 @@ public sealed class NetworkSystem : WorldSystem
     /// <inheritdoc/>
     public override int Order => -900;   // right after the input devices, before any component runs
 
+    /// <summary>Between frames, while the main loop waits for the next one: reads what arrived and answers the round-trip
+    /// pings (and takes clients' input) at once; everything else waits, in order, for the next frame's start, so game
+    /// objects only ever change inside a frame.</summary>
+    public void PollBetweenFrames()
+    {
+        if (_net is null || Role == NetworkRole.Offline || _stopping) return;
+        _betweenFrames = true;
+        try { _net.PollEvents(); }
+        finally { _betweenFrames = false; }
+    }
+
+    private enum HeldKind : byte { Request, Connected, Disconnected, Receive }
+
+    private struct HeldEvent
+    {
+        public HeldKind Kind;
+        public NetPeer? Peer;
+        public NetPacketReader? Reader;
+        public byte Channel;
+        public DeliveryMethod Method;
+        public ConnectionRequest? Request;
+        public DisconnectInfo Info;
+    }
+
+    private readonly List<HeldEvent> _held = new(64);
+    private bool _betweenFrames;
+
+    private bool Hold(HeldKind kind, NetPeer? peer, NetPacketReader? reader, byte channel, DeliveryMethod method, ConnectionRequest? request, DisconnectInfo info)
+    {
+        if (!_betweenFrames) return false;
+        _held.Add(new HeldEvent { Kind = kind, Peer = peer, Reader = reader, Channel = channel, Method = method, Request = request, Info = info });
+        return true;
+    }
+
+    // What may be handled between frames: a ping (the host answers), a pong (a client times it), a client's input.
+    private bool AnswerBetweenFrames(NetPacketReader reader)
+    {
+        if (reader.AvailableBytes < 1) return false;
+        byte kind = reader.RawData[reader.Position];
+        return Role == NetworkRole.Host ? kind is NetworkMessage.Ping or NetworkMessage.Input : kind == NetworkMessage.Pong;
+    }
+
+    // Held events that will not be handled give their buffers back.
+    private void DropHeld()
+    {
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var e = _held[i];
+            if (e.Kind == HeldKind.Receive) e.Reader?.Recycle();
+            else if (e.Kind == HeldKind.Disconnected) e.Info.AdditionalData?.Recycle();
+            else if (e.Request is not null)
+            {
+                try { e.Request.RejectForce(); } catch (InvalidOperationException) { }
+            }
+        }
+        _held.Clear();
+    }
+
+    private void ReplayHeld()
+    {
+        // Handlers may hold nothing now (this is inside a frame), but a handler could stop the network: read by index.
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var e = _held[i];
+            _held[i] = default;     // handled here: a stop from inside the handler must not recycle it again
+            switch (e.Kind)
+            {
+                case HeldKind.Request: OnConnectionRequest(e.Request!); break;
+                case HeldKind.Connected: OnPeerConnected(e.Peer!); break;
+                case HeldKind.Disconnected: OnPeerDisconnected(e.Peer!, e.Info); break;
+                default: OnReceive(e.Peer!, e.Reader!, e.Channel, e.Method); break;
+            }
+        }
+        _held.Clear();
+    }
+
     /// <inheritdoc/>
     public override void ReadInput(float unscaledDelta)
     {
         for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
+        if (_held.Count > 0) ReplayHeld();
         _net?.PollEvents();
         if (_endPending is not null) FinishEnd();
     }
@@ -517,6 +844,7 @@ public sealed class NetworkSystem : WorldSystem
     /// <inheritdoc/>
     public override void LateFrame(float delta, float unscaledDelta)
     {
+        RunTimedDestroys();
         var net = _net;
         if (net is null) return;
         if (Role == NetworkRole.Host)
@@ -527,6 +855,9 @@ public sealed class NetworkSystem : WorldSystem
         else if (Role == NetworkRole.Client && LocalPlayerId != 0) ClientSend(unscaledDelta);
         net.ManualUpdate(unscaledDelta * 1000f);
     }
+
+    /// <inheritdoc/>
+    public override void BeforeSceneChange() => ClearPools();
 
     /// <inheritdoc/>
     public override void ScenesChanged()
@@ -612,6 +943,16 @@ public sealed class NetworkSystem : WorldSystem
 
     private void FlushSpawnsAndDestroys()
     {
+        // Removals first: a client puts its copies to sleep before this frame's spawns may wake them.
+        for (int i = 0; i < _destroys.Count; i++)
+        {
+            _writer.Reset();
+            _writer.Put(NetworkMessage.Destroy);
+            _writer.Put(_destroys[i].Id);
+            _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
+            QueueReliable(_writer);
+        }
+        _destroys.Clear();
         double now = World.TimeState.PhysicsTime;
         for (int i = 0; i < _newSpawns.Count; i++)
         {
@@ -623,15 +964,6 @@ public sealed class NetworkSystem : WorldSystem
             QueueReliable(_writer);
         }
         _newSpawns.Clear();
-        for (int i = 0; i < _destroys.Count; i++)
-        {
-            _writer.Reset();
-            _writer.Put(NetworkMessage.Destroy);
-            _writer.Put(_destroys[i].Id);
-            _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
-            QueueReliable(_writer);
-        }
-        _destroys.Clear();
     }
 
     private void WriteSpawn(NetDataWriter w, NetworkIdentity identity, double now)
@@ -1025,8 +1357,12 @@ public sealed class NetworkSystem : WorldSystem
                 if (Find(id) is { } identity)
                 {
                     CallDestroyHooks(identity, effect == 1);
-                    Forget(identity);
-                    World.Destroy(identity.SceneObject);
+                    if (identity.pooled) Despawn(identity);
+                    else
+                    {
+                        Forget(identity);
+                        World.Destroy(identity.SceneObject);
+                    }
                 }
                 return true;
             }

@@ -72,6 +72,15 @@ public sealed class NetworkTransform : Component
         _hasState = true;
     }
 
+    /// <summary>Forgets the last state, as for a fresh copy.</summary>
+    internal void ClearState()
+    {
+        _position = _velocity = _spin = Vector3.Zero;
+        _rotation = Quaternion.Identity;
+        _time = double.NegativeInfinity;
+        _hasState = false;
+    }
+
     /// <summary>Client: a state arrived. The first one places the object at once.</summary>
     internal void Receive(double now, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 spin)
     {

@@ -27,4 +27,9 @@ public sealed class SyncBool : SyncValue
         _value = v == 1;
         return true;
     }
+
+    internal override void CopyFrom(SyncValue other)
+    {
+        if (other is SyncBool same) _value = same._value;
+    }
 }

@@ -38,4 +38,9 @@ public sealed class SyncColor : SyncValue
     }
 
     private static bool Channel(float v) => v >= 0f && v <= 1f;
+
+    internal override void CopyFrom(SyncValue other)
+    {
+        if (other is SyncColor same) _value = same._value;
+    }
 }

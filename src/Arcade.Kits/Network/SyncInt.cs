@@ -27,4 +27,9 @@ public sealed class SyncInt : SyncValue
         _value = v;
         return true;
     }
+
+    internal override void CopyFrom(SyncValue other)
+    {
+        if (other is SyncInt same) _value = same._value;
+    }
 }

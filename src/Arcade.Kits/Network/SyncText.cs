@@ -32,4 +32,9 @@ public sealed class SyncText : SyncValue
         _value = text;
         return true;
     }
+
+    internal override void CopyFrom(SyncValue other)
+    {
+        if (other is SyncText same) _value = same._value;
+    }
 }

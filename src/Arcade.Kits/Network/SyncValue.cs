@@ -18,4 +18,7 @@ public abstract class SyncValue
     /// <summary>Reads a value sent by <see cref="Write"/>; false (and the value unchanged) when the data is short or
     /// out of range.</summary>
     internal abstract bool TryRead(NetDataReader reader);
+
+    /// <summary>Takes the value of <paramref name="other"/> (the same value of the template) without marking it changed.</summary>
+    internal abstract void CopyFrom(SyncValue other);
 }

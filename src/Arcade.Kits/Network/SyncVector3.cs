@@ -34,4 +34,9 @@ public sealed class SyncVector3 : SyncValue
         _value = new Vector3(x, y, z);
         return true;
     }
+
+    internal override void CopyFrom(SyncValue other)
+    {
+        if (other is SyncVector3 same) _value = same._value;
+    }
 }

@@ -21,6 +21,16 @@ public sealed class ProgramRun : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>Whether the program has ended.</summary>
+    public bool HasExited
+    {
+        get
+        {
+            try { return _process.HasExited; }
+            catch (InvalidOperationException) { return true; }
+        }
+    }
+
     public string Stdout { get { lock (_out) return _out.ToString(); } }
 
     public string Stderr { get { lock (_err) return _err.ToString(); } }

@@ -5,6 +5,7 @@ using Arcade.Engine.Input;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Tests.Animation;
 using Arcade.Engine.Tests.Physics2D;
+using Arcade.Tests.Shared;
 
 namespace Arcade.Engine.Tests.Core;
 
@@ -49,11 +50,11 @@ public sealed class PhysicsStepOrderTests : IDisposable
     public void Input_components_animation_simulation_then_step_waits()
     {
         var input = _world.GetOrAddSystem<InputSystem>();
-        var zone = Level2D.Block("zone", Vector2.Zero, Vector2.One, trigger: true);
+        var zone = LevelBlocks.Block("zone", Vector2.Zero, Vector2.One, trigger: true);
         var body = zone.AddComponent<RigidBody2D>();
         body.bodyType = BodyType2D.Kinematic;
         var actor = zone.AddComponent<Actor>();
-        Level2D.Block("wall", Vector2.Zero, Vector2.One);
+        LevelBlocks.Block("wall", Vector2.Zero, Vector2.One);
         var animated = AnimationFixtures.Make("""
             { "layers": [ { "states": [ { "name": "Idle", "behaviours": [ { "type": "JournalBehaviour" } ] } ] } ] }
             """, AnimationUpdateMode.PhysicsStep);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Physics2D;
 using static Arcade.Engine.Tests.Physics2D.Level2D;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Engine.Tests.Physics2D;
 
@@ -9,7 +10,7 @@ public class CharacterMotorTests
     // Room used by most cases: a tiled floor with its top at y = 0 and a wall whose left face is at x = 2.5.
     private static (TilemapCollider2D Floor, SceneObject Wall) Room()
     {
-        var floor = TiledFloor(-10, 20);
+        var floor = Floor(-10, 20);
         var wall = Block("wall", new Vector2(3f, 2f), new Vector2(1f, 4f));
         return (floor, wall);
     }
@@ -64,7 +65,7 @@ public class CharacterMotorTests
     public void Walking_on_along_the_floor_keeps_the_height_and_the_ground()
     {
         using var world = new World();
-        TiledFloor(-10, 20);
+        Floor(-10, 20);
         var motor = Mover(new Vector2(-8f, 0.01f));
         world.Step(0.02f);
         for (int i = 0; i < 100; i++)
@@ -172,7 +173,7 @@ public class CharacterMotorTests
     public void Layers_outside_the_mask_do_not_block()
     {
         using var world = new World();
-        TiledFloor(-10, 20);
+        Floor(-10, 20);
         Block("glass", new Vector2(2f, 1f), new Vector2(1f, 2f), layer: 4);
         var motor = Mover(new Vector2(0f, 0.01f));
         motor.LayerMask = ~(1 << 4);
@@ -187,7 +188,7 @@ public class CharacterMotorTests
     public void A_crate_blocks_the_mover()
     {
         using var world = new World();
-        TiledFloor(-10, 20);
+        Floor(-10, 20);
         Crate(new Vector2(2f, 0.5f));
         var motor = Mover(new Vector2(0f, 0.01f));
         Steps(world, 10);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Physics2D;
 using static Arcade.Engine.Tests.Physics2D.Level2D;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Engine.Tests.Physics2D;
 
@@ -38,7 +39,7 @@ public class ContactTests
     public void A_kinematic_mover_meets_static_triggers_on_both_sides()
     {
         using var world = new World();
-        TiledFloor(-10, 20);
+        Floor(-10, 20);
         Zone(new Vector2(3f, 1f), new Vector2(1f, 2f));
         var motor = Mover(new Vector2(0f, 0.01f));
         motor.Body.SceneObject.AddComponent<ContactJournal>();
@@ -55,7 +56,7 @@ public class ContactTests
     public void A_kinematic_mover_leaving_the_trigger_of_a_sleeping_body_is_told_the_end()
     {
         using var world = new World();
-        TiledFloor(-10, 20);
+        Floor(-10, 20);
         var crate = Crate(new Vector2(-2f, 0.5f));
         crate.SceneObject.Name = "crate";
         var volume = crate.SceneObject.AddComponent<BoxCollider2D>();
@@ -113,7 +114,7 @@ public class ContactTests
     public void A_landing_tells_both_sides_of_the_collision_once()
     {
         using var world = new World();
-        var floor = TiledFloor(-5, 10);
+        var floor = Floor(-5, 10);
         floor.SceneObject.AddComponent<ContactJournal>();
         var crate = Crate(new Vector2(0f, 2f));
         var seen = crate.SceneObject.AddComponent<CollisionRecorder>();
@@ -151,7 +152,7 @@ public class ContactTests
     public void Layers_that_do_not_meet_pass_through_each_other()
     {
         using var world = new World();
-        TiledFloor(-5, 10);
+        Floor(-5, 10);
         Physics2DSystem.Current.SetLayersCollide(0, 5, false);
         var ghost = Crate(new Vector2(0f, 2f));
         ghost.SceneObject.Layer = 5;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Physics2D;
 using static Arcade.Engine.Tests.Physics2D.Level2D;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Engine.Tests.Physics2D;
 
@@ -36,7 +37,7 @@ public class SimulationTests
     public void A_crate_pushed_along_a_tiled_floor_slides_without_snagging()
     {
         using var world = new World();
-        var floor = TiledFloor(-5, 40);
+        var floor = Floor(-5, 40);
         Assert.Single(floor.Blocks);
         var crate = Crate(new Vector2(0f, 0.6f));
         Steps(world, 30); // settle
@@ -96,7 +97,7 @@ public class SimulationTests
     public void Dynamic_bodies_pass_up_through_a_one_way_platform_land_on_it_and_drop_through_when_let()
     {
         using var world = new World();
-        TiledFloor(-5, 10);
+        Floor(-5, 10);
         var platform = OneWay(new Vector2(0f, 3f), 4f); // top at 3.125
         var crate = Crate(new Vector2(0f, 0.5f), 0.5f);
         var hits = crate.SceneObject.AddComponent<CollisionRecorder>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Physics2D;
 using static Arcade.Engine.Tests.Physics2D.Level2D;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Engine.Tests.Physics2D;
 
@@ -80,7 +81,7 @@ public class SteadyAllocationTests
     public void Movers_and_a_crate_crossing_static_triggers_allocate_nothing()
     {
         using var world = new World();
-        TiledFloor(-20, 40);
+        Floor(-20, 40);
         var zones = new ContactCounter[6];
         for (int i = 0; i < zones.Length; i++)
         {

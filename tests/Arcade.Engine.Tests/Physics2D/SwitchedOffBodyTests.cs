@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Physics2D;
 using static Arcade.Engine.Tests.Physics2D.Level2D;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Engine.Tests.Physics2D;
 

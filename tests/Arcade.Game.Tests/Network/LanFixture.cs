@@ -50,14 +50,7 @@ internal sealed class LanFixture : IDisposable
     /// a name and the colour of its index.</summary>
     public void OpenLobby(int players)
     {
-        for (int i = 0; i < players; i++)
-        {
-            var world = new World(new WorldOptions { Seed = 100 + i });
-            Worlds.Add(world);
-            Library.RegisterWith(world);
-            world.Scenes.Load("Lobby");
-            world.Step(Step);
-        }
+        for (int i = 0; i < players; i++) AddLobbyWorld();
         // Any free port: a game or another test run on this machine may hold the default one.
         Net(Host).Settings.Port = 0;
         Assert.True(Lobby(Host).Host("Ann", 0, out string error), error);
@@ -66,6 +59,17 @@ internal sealed class LanFixture : IDisposable
         Assert.True(RunUntil(() => Clients.All(c => Net(c).IsConnected) && Worlds.All(w => Lobby(w).Players.Count == players)));
         for (int i = 0; i < players; i++) Lobby(Worlds[i]).SetLocalChoice(Name(i), i * 2 % LobbyManager.Palette.Length, ready: true);
         Assert.True(RunUntil(() => Lobby(Host).CanStart && Worlds.All(w => Lobby(w).Players.All(p => p.Ready))));
+    }
+
+    /// <summary>A world with the shipped content showing the lobby, its network not yet started.</summary>
+    public World AddLobbyWorld()
+    {
+        var world = new World(new WorldOptions { Seed = 100 + Worlds.Count });
+        Worlds.Add(world);
+        Library.RegisterWith(world);
+        world.Scenes.Load("Lobby");
+        world.Step(Step);
+        return world;
     }
 
     public static string Name(int i) => i == 0 ? "Ann" : "Pilot " + (char)('A' + i);
@@ -77,6 +81,10 @@ internal sealed class LanFixture : IDisposable
         Assert.True(Lobby(Host).StartMatch());
         Assert.True(RunUntil(() => Worlds.All(w => Ships(w).Count == players && w.FindComponent<NetworkMatchState>() is not null)));
     }
+
+    /// <summary>True while a networked object takes part in the match: spawned, not removed, not asleep in a pool.</summary>
+    public static bool InPlay(SceneObject o) =>
+        o.IsAlive && !o.IsDestroyRequested && o.ActiveInHierarchy && o.GetComponent<NetworkIdentity>() is { IsSpawned: true };
 
     public static List<NetworkSpaceship> Ships(World w)
     {

@@ -52,10 +52,10 @@ public class LanMatchTests
         Assert.True(Vector3.Dot(copy.Transform.Forward, Vector3.UnitZ) > 0.999f);
 
         lan.Run(60 + 55);   // just under 3 s since it started
-        Assert.True(bullet.IsAlive && !bullet.IsDestroyRequested);
+        Assert.True(LanFixture.InPlay(bullet.SceneObject));
         lan.Run(10);
-        Assert.False(bullet.IsAlive);
-        Assert.False(copy.IsAlive);
+        Assert.False(LanFixture.InPlay(bullet.SceneObject));
+        Assert.False(LanFixture.InPlay(copy));
     }
 
     [Fact]
@@ -79,13 +79,13 @@ public class LanMatchTests
         lan.Run(1);
         var copies = clients.Select(c => LanFixture.Net(c).Find(id)!.SceneObject).ToList();
         int frames = 0;
-        while (!bullet.IsDestroyRequested && frames++ < 60) lan.Run(1);
+        while (LanFixture.InPlay(bullet.SceneObject) && frames++ < 60) lan.Run(1);
         // 30 units at 200 a second: the ninth physics step meets the wall; the bullet goes in that frame.
         Assert.InRange(frames, 6, 12);
         Assert.InRange(bullet.Transform.Position.Z, 24f, 31f);
         lan.Run(1);
-        Assert.False(bullet.IsAlive);
-        Assert.All(copies, c => Assert.False(c.IsAlive));
+        Assert.False(LanFixture.InPlay(bullet.SceneObject));
+        Assert.All(copies, c => Assert.False(LanFixture.InPlay(c)));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class LanMatchTests
         var rock = net.Spawn(lan.Library.Template("Network/AsteroidLarge"), at, Quaternion.Identity);
         int score = rock.GetComponent<NetworkAsteroid>()!.scoreValue;
         LanFixture.Net(pilot).SetLocalInput(new NetworkInput(Vector2.Zero, true));
-        Assert.True(lan.RunUntil(() => !rock.IsAlive, 120));
+        Assert.True(lan.RunUntil(() => !LanFixture.InPlay(rock), 120));
         LanFixture.Net(pilot).SetLocalInput(default);
         lan.Run(6);
 

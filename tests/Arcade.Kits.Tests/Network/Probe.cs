@@ -27,11 +27,21 @@ public sealed class Probe : NetworkBehaviour
 
     protected internal override void OnNetworkDestroy(bool withEffect) => DestroyedWithEffect |= withEffect;
 
+    /// <summary>Times this copy was woken from a pool for a new spawn.</summary>
+    public int Wakes { get; private set; }
+
+    protected internal override void OnNetworkReset()
+    {
+        Wakes++;
+        DestroyedWithEffect = false;
+        SyncCount = 0;
+    }
+
     /// <summary>A detached template named <paramref name="name"/>.</summary>
-    public static SceneObject Template(string name = "Probe")
+    public static SceneObject Template(string name = "Probe", bool pooled = false)
     {
         var t = new SceneObject(name);
-        t.AddComponent<NetworkIdentity>();
+        t.AddComponent<NetworkIdentity>().pooled = pooled;
         t.AddComponent<Probe>();
         return t;
     }

@@ -4,6 +4,7 @@ using Arcade.Engine.Audio;
 using Arcade.Engine.UI;
 using Arcade.Kits.Platformer;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Kits.Tests.Platformer;
 

@@ -3,6 +3,7 @@ using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Kits.Platformer;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Kits.Tests.Platformer;
 

@@ -4,6 +4,7 @@ using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Kits.Platformer;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
+using static Arcade.Tests.Shared.LevelBlocks;
 
 namespace Arcade.Kits.Tests.Platformer;
 

@@ -3,6 +3,7 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Kits.Platformer;
+using Arcade.Tests.Shared;
 
 namespace Arcade.Kits.Tests.Platformer;
 
@@ -153,7 +154,7 @@ public class PoolTests : IDisposable
     {
         var effects = new EffectsLog();
         VisualEffects.Service = effects;
-        TestLevel.Block("wall", new Vector2(3f, 0f), new Vector2(1f, 4f)).AddComponent<SurfaceMarker>().tile = new Tile("stone", null);
+        LevelBlocks.Block("wall", new Vector2(3f, 0f), new Vector2(1f, 4f)).AddComponent<SurfaceMarker>().tile = new Tile("stone", null);
         var pool = BulletPool.GetObjectPool(BulletTemplate());
         _world.Step(0.02f);
         var shot = pool.Pop(new Vector2(2f, 0f));
@@ -200,7 +201,7 @@ public class PoolTests : IDisposable
         var targets = new List<HealthComponent>();
         for (int i = 0; i < 2; i++)
         {
-            var o = TestLevel.Block("enemy " + i, new Vector2(i * 0.5f, 0f), new Vector2(0.4f, 0.4f));
+            var o = LevelBlocks.Block("enemy " + i, new Vector2(i * 0.5f, 0f), new Vector2(0.4f, 0.4f));
             var h = o.AddComponent<HealthComponent>();
             h.startingHealth = 3;
             targets.Add(h);

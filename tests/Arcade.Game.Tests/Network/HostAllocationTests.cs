@@ -1,0 +1,71 @@
+using Arcade.Engine;
+using Arcade.Game.Network;
+using Arcade.Kits.Network;
+
+namespace Arcade.Game.Tests.Network;
+
+public class HostAllocationTests
+{
+    [Fact]
+    public void A_host_in_steady_play_with_ships_firing_and_rocks_breaking_allocates_nothing_on_its_thread()
+    {
+        using var lan = new LanFixture();
+        var host = lan.AddLobbyWorld();
+        // The recorder standing in for a sound device keeps a bounded log that grows until it is full; a small one is
+        // full before the measured frames.
+        Arcade.Engine.Audio.AudioSystem.Of(host).Backend = new Arcade.Engine.Audio.HeadlessAudioBackend { Capacity = 128 };
+        var hostPilot = LanAutopilot.Hosting(host, 1);
+        hostPilot.QuitWhenDone = false;
+        hostPilot.JoinWindow = 0.5f;
+        lan.Run(2);
+        int port = LanFixture.Net(host).ListenPort;
+        for (int c = 0; c < 2; c++) LanAutopilot.Joining(lan.AddLobbyWorld(), "127.0.0.1", port, 2 + c).QuitWhenDone = false;
+        Assert.True(lan.RunUntil(() => (LobbyManager.In(host)?.InMatch ?? false) && LanFixture.Ships(host).Count == 3, 600));
+        // Lives enough for the whole run: the match goes on however often the pilots are hit.
+        foreach (var ship in LanFixture.Ships(host)) ship.SetLifeCount(1000);
+        var net = LanFixture.Net(host);
+        var largeRock = lan.Library.Template("Network/AsteroidLarge");
+        int placed = 0;
+        // Now and then, while the field is not crowded, a rock in front of the host's own ship, which its pilot shoots
+        // to pieces (the placing itself is not measured).
+        void PlaceRock(int frame)
+        {
+            if (frame % 60 != 0 || LanFixture.Ships(host).FirstOrDefault(s => s.OwnerId == 1) is not { InPlay: true } own) return;
+            var rocks = new List<NetworkAsteroid>();
+            host.FindComponents(rocks);
+            if (rocks.Count >= 8) return;
+            net.Spawn(largeRock, own.Transform.Position + own.Transform.Forward * 4f, System.Numerics.Quaternion.Identity);
+            placed++;
+        }
+        // Warm-up, the same play: pools, lists and the physics' contact stores reach the sizes this play needs.
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            PlaceRock(f);
+            lan.Run(1);
+        }
+
+        long spawnedBefore = net.SpawnedCount;
+        var match = host.FindComponent<NetworkMatch>()!;
+        int bulletsBefore = match.Summary.Bullets;
+        var clientCopies = lan.Clients.Select(c => LanFixture.Net(c).CopiedCount).ToList();
+        placed = 0;
+        long allocated = 0;
+        for (int f = 0; f < 900; f++)
+        {
+            PlaceRock(f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(LanFixture.Step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 1; i < lan.Worlds.Count; i++) lan.Worlds[i].Step(LanFixture.Step);
+        }
+        // The frames measured did play: ships fired and rocks broke into pieces.
+        Assert.True(match.IsAlive, "the match ended during the measured frames");
+        int bullets = match.Summary.Bullets - bulletsBefore;
+        long rocks = net.SpawnedCount - spawnedBefore - bullets - placed;
+        Assert.True(bullets >= 10 && rocks >= 4, $"{bullets} bullets and {rocks} rocks spawned");
+        Assert.Equal(0, allocated);
+        // The clients mirrored those spawns onto their own sleeping copies.
+        Assert.Equal(clientCopies, lan.Clients.Select(c => LanFixture.Net(c).CopiedCount).ToList());
+        lan.AssertNoErrors();
+    }
+}
