@@ -291,10 +291,12 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         }
         int lw = _lowRes.Texture.Width, lh = _lowRes.Texture.Height;
         _pixelScale = Math.Max(1, Math.Min(ww / lw, wh / lh));
-        int sw = lw * _pixelScale, sh = lh * _pixelScale;
+        // The same rectangle the interface lays out in, so anchored elements sit on the picture's edges.
+        var picture = Rendering.PixelPerfectView.PictureRect(lw, lh, ww, wh);
+        float top = wh - picture.Y - picture.W;
         Raylib.BeginTextureMode(_composite);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawTexturePro(_lowRes.Texture, new Rectangle(0, 0, lw, -lh), new Rectangle((ww - sw) / 2, (wh - sh) / 2, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(_lowRes.Texture, new Rectangle(0, 0, lw, -lh), new Rectangle(picture.X, top, picture.Z, picture.W), Vector2.Zero, 0f, Raylib_cs.Color.White);
         // The interface was drawn with its colours already weighted by coverage.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);

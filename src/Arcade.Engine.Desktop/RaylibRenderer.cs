@@ -68,7 +68,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             (_surfaceWidth, _surfaceHeight) = (_window.VirtualWidth, _window.VirtualHeight);
             _window.BeginFrame();
         }
-        // The interface lays out for the virtual screen, which is the window itself while drawing pixel-perfect.
+        // The interface draws into the virtual screen, which is the window itself while drawing pixel-perfect (canvases
+        // then lay out on the enlarged picture inside it).
         Screen.SetSize(_window.VirtualWidth, _window.VirtualHeight);
         Raylib.ClearBackground(LibColor.Black);
         int cameras = SortCameras(registry.Cameras);
@@ -291,7 +292,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max)
     {
         float distance = Vector3.Dot(at - camera.Transform.Position, camera.Transform.Forward);
-        var vp = camera.PixelViewport;
+        var vp = camera.ScreenViewport;
         min = float.MaxValue;
         max = float.MinValue;
         if (!camera.orthographic && distance <= camera.nearClip) { min = max = at.X; return; }
@@ -385,7 +386,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float distance = Vector3.Dot(position - camera.Transform.Position, camera.Transform.Forward);
         if (!camera.orthographic && distance <= camera.nearClip) return;
         if (!Matrix4x4.Invert(m, out var inverse)) return;
-        var vp = camera.PixelViewport;
+        var vp = camera.ScreenViewport;
         Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
         for (int c = 0; c < 4; c++)
         {

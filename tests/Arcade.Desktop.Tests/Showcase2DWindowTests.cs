@@ -4,18 +4,20 @@ namespace Arcade.Desktop.Tests;
 
 /// <summary>The 2D showcase in a real window: the world drawn at 480 × 270 and enlarged by the largest whole number
 /// that fits the window, centred between black bars, every picture pixel a clean square block, and the title drawn at
-/// the window's own resolution over the top bar.</summary>
+/// the window's own resolution along the picture's top edge.</summary>
 public sealed class Showcase2DWindowTests : IDisposable
 {
     private readonly TempHome _home = new();
 
     public void Dispose() => _home.Dispose();
 
-    // The window's size, the whole-number enlargement of 480 × 270 that fits it, and where the picture then sits.
+    // The window's size, the whole-number enlargement of 480 × 270 that fits it, and where the picture then sits; and
+    // whether the title's glyph pixels fall off the picture's grid (at 1280 × 720 they are two window pixels wide and
+    // land on the doubled grid, so an enlarged title would look the same there).
     [WindowTheory]
-    [InlineData(1280, 720, 2, 160, 90)]
-    [InlineData(1700, 1000, 3, 130, 95)]
-    public void The_low_resolution_world_is_enlarged_by_a_whole_number_with_bars_and_the_title_drawn_sharp(int width, int height, int scale, int left, int bottom)
+    [InlineData(1280, 720, 2, 160, 90, false)]
+    [InlineData(1700, 1000, 3, 130, 95, true)]
+    public void The_low_resolution_world_is_enlarged_by_a_whole_number_with_bars_and_the_title_drawn_sharp(int width, int height, int scale, int left, int bottom, bool titleOffGrid)
     {
         using var x = XvfbServer.Start(1920, 1080);
         Directory.CreateDirectory(Path.Combine(_home.Path, "config", "arcade"));
@@ -31,9 +33,10 @@ public sealed class Showcase2DWindowTests : IDisposable
         Assert.Equal(1.0, picture.Share(right, 0, width - right, height, 0, 0, 0, 2));
         Assert.Equal(1.0, picture.Share(left, 0, w, bottom, 0, 0, 0, 2));
 
-        // Inside, each low-resolution pixel is a block of scale × scale window pixels of one colour.
+        // Inside, below the title, each low-resolution pixel is a block of scale × scale window pixels of one colour.
+        int band = h * 12 / 100, titleX = width / 2 - 300, titleY = top - band;
         int blocks = 0, clean = 0;
-        for (int by = bottom; by < top; by += scale)
+        for (int by = bottom; by + scale <= titleY; by += scale)
             for (int bx = left; bx < right; bx += scale)
             {
                 var c = picture.At(bx, by);
@@ -51,14 +54,21 @@ public sealed class Showcase2DWindowTests : IDisposable
         Assert.True(picture.Share(left, bottom + 30 * scale, w, 100 * scale, 58, 104, 120, 16) > 0.2, "the hills are missing");
         Assert.True(picture.DistinctColours(left, bottom, w, h) > 20, "the world is nearly blank");
 
-        // The title over the top bar is laid out and drawn at the window's resolution: its white strokes have edges
-        // a single window pixel wide somewhere, which an enlarged low-resolution picture could not have.
-        Assert.True(picture.Share(width / 2 - 300, top, 600, height - top, 255, 255, 255, 8) > 0.03, "the title is missing");
-        Assert.True(HasEdgesOffTheGrid(picture, width / 2 - 300, top, 600, height - top, left, scale), "the title looks enlarged rather than drawn at the window's resolution");
-        // And it is not a smaller picture smoothed up: its strokes are white to the edge, with hardly any grey between.
-        double white = picture.Share(width / 2 - 300, top, 600, height - top, 255, 255, 255, 8);
-        double black = picture.Share(width / 2 - 300, top, 600, height - top, 0, 0, 0, 8);
-        Assert.True(white + black > 0.99, $"the title's edges are blurred: {1 - white - black:P1} of its box is neither white nor black");
+        // The title hangs from the picture's top edge, not the window's: the bar above stays black, and the title is
+        // drawn at the window's resolution, its white strokes having edges a single window pixel wide somewhere,
+        // which an enlarged low-resolution picture could not have.
+        Assert.Equal(1.0, picture.Share(0, top, width, height - top, 0, 0, 0, 2));
+        double white = picture.Share(titleX, titleY, 600, band, 255, 255, 255, 8);
+        Assert.True(white > 0.02, $"the title is missing from the top of the picture ({white:P1} white)");
+        if (titleOffGrid) Assert.True(HasEdgesOffTheGrid(picture, titleX, titleY, 600, band, left, scale), "the title looks enlarged rather than drawn at the window's resolution");
+        // And it is not a smaller picture smoothed up: its strokes are white to the edge, with hardly any pale blend
+        // of white and the night sky around them.
+        double blend = 0;
+        for (int yy = titleY; yy < top; yy++)
+            for (int xx = titleX; xx < titleX + 600; xx++)
+                if (picture.At(xx, yy) is { R: > 100 and < 235 }) blend++;
+        blend /= 600.0 * band;
+        Assert.True(blend < 0.2 * white, $"the title's edges are blurred: {blend:P1} of its box is a blend, against {white:P1} white");
     }
 
     [Fact]

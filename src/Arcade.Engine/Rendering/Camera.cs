@@ -72,6 +72,20 @@ public sealed class Camera : Component, IRenderListMember
         }
     }
 
+    /// <summary>The viewport in screen pixels, the space of <see cref="WorldToScreenPoint"/>, <see cref="ScreenToWorldPoint"/>
+    /// and the pointer: left, bottom, width, height. It equals <see cref="PixelViewport"/> except in a pixel-perfect
+    /// scene, where it is the part of the enlarged picture on the window, so a pointer position maps to the world
+    /// point drawn under it.</summary>
+    public Vector4 ScreenViewport
+    {
+        get
+        {
+            if (SceneObject.World?.GetSystem<RenderRegistry>()?.PixelPerfect is not { } view) return PixelViewport;
+            var r = view.PictureRect(Screen.Width, Screen.Height);
+            return new Vector4(r.X + viewportRect.x * r.Z, r.Y + viewportRect.y * r.W, MathF.Max(viewportRect.width * r.Z, 1e-3f), MathF.Max(viewportRect.height * r.W, 1e-3f));
+        }
+    }
+
     /// <summary>Viewport width divided by height.</summary>
     public float Aspect
     {
@@ -89,7 +103,7 @@ public sealed class Camera : Component, IRenderListMember
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var local = ToLocal(world);
-        var vp = PixelViewport;
+        var vp = ScreenViewport;
         float halfH = HalfHeightAt(local.Z);
         float halfW = halfH * (vp.Z / vp.W);
         float nx = local.X / halfW, ny = local.Y / halfH; // -1..1 across the viewport
@@ -99,7 +113,7 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>The world point at screen pixel (x, y) and distance z along the camera's forward.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {
-        var vp = PixelViewport;
+        var vp = ScreenViewport;
         float nx = (screenPoint.X - vp.X) / vp.Z * 2f - 1f;
         float ny = (screenPoint.Y - vp.Y) / vp.W * 2f - 1f;
         float halfH = HalfHeightAt(screenPoint.Z);
@@ -119,7 +133,7 @@ public sealed class Camera : Component, IRenderListMember
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
-        var vp = PixelViewport;
+        var vp = ScreenViewport;
         return new Vector3((s.X - vp.X) / vp.Z, (s.Y - vp.Y) / vp.W, s.Z);
     }
 

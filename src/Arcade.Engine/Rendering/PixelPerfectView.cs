@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Arcade.Engine.Rendering;
 
 /// <summary>A scene setting for pixel art: the cameras draw at a low resolution of <see cref="width"/> ×
 /// <see cref="height"/> pixels, which the window shows enlarged by a whole number with hard pixel edges and black bars
-/// where it does not fill, while the user interface draws sharp on top at the window's own resolution. Put one in a
+/// where it does not fill, while the user interface draws sharp on top at the window's own resolution, laid out in the rectangle the
+/// enlarged picture covers (<see cref="PictureRect(int, int)"/>). Put one in a
 /// scene; the most recently enabled one counts.</summary>
 public sealed class PixelPerfectView : Component
 {
@@ -20,6 +23,29 @@ public sealed class PixelPerfectView : Component
     {
         var (w, h) = Size;
         return Math.Max(1, Math.Min(windowWidth / w, windowHeight / h));
+    }
+
+    /// <summary>Where the enlarged picture sits in a window of the given size, in window pixels with the origin at the
+    /// bottom-left: left, bottom, width, height. It is centred; a window smaller than the picture crops it evenly.</summary>
+    public Vector4 PictureRect(int windowWidth, int windowHeight)
+    {
+        var (w, h) = Size;
+        return PictureRect(w, h, windowWidth, windowHeight);
+    }
+
+    /// <summary>Where a <paramref name="pictureWidth"/> × <paramref name="pictureHeight"/> picture enlarged by the
+    /// largest whole number that fits sits in a window (origin bottom-left): left, bottom, width, height.</summary>
+    public static Vector4 PictureRect(int pictureWidth, int pictureHeight, int windowWidth, int windowHeight)
+    {
+        pictureWidth = Math.Max(1, pictureWidth);
+        pictureHeight = Math.Max(1, pictureHeight);
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        int scale = Math.Max(1, Math.Min(windowWidth / pictureWidth, windowHeight / pictureHeight));
+        int sw = pictureWidth * scale, sh = pictureHeight * scale;
+        // Whole pixels from the top-left, as the window places it; the bottom margin takes any odd pixel.
+        int left = (windowWidth - sw) / 2, top = (windowHeight - sh) / 2;
+        return new Vector4(left, windowHeight - top - sh, sw, sh);
     }
 
     /// <inheritdoc/>

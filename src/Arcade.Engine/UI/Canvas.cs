@@ -5,7 +5,8 @@ namespace Arcade.Engine.UI;
 /// <summary>The root of a user interface drawn over the game. Everything below it is laid out in canvas units, which
 /// the canvas scales to the screen so a layout made for <see cref="referenceResolution"/> fits any window. Canvases
 /// with a higher <see cref="sortingOrder"/> are drawn on top and get the pointer first. The canvas's own
-/// <see cref="UiRect"/>, if any, always covers the whole screen; a canvas inside another is laid out as part of it.</summary>
+/// <see cref="UiRect"/>, if any, always covers the whole layout area (<see cref="UiSystem.LayoutArea"/>: the screen, or
+/// the enlarged picture in a pixel-perfect scene); a canvas inside another is laid out as part of it.</summary>
 public sealed class Canvas : Component
 {
     /// <summary>The screen size the layout was made for, in canvas units.</summary>
@@ -28,7 +29,7 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit (as of the last layout).</summary>
     public float Scale { get; internal set; } = 1f;
 
-    /// <summary>The canvas's size in canvas units: the screen divided by <see cref="Scale"/>.</summary>
+    /// <summary>The canvas's size in canvas units: the layout area divided by <see cref="Scale"/>.</summary>
     public Vector2 Size { get; internal set; }
 
     /// <summary>The scale for a screen of <paramref name="screen"/> pixels.</summary>

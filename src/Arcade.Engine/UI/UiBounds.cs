@@ -28,4 +28,7 @@ public readonly record struct UiBounds(Vector2 Min, Vector2 Max)
 
     /// <summary>The box with both corners multiplied by <paramref name="scale"/>.</summary>
     public UiBounds Scaled(float scale) => new(Min * scale, Max * scale);
+
+    /// <summary>The box scaled by <paramref name="scale"/>, then moved by <paramref name="offset"/>.</summary>
+    public UiBounds Scaled(float scale, Vector2 offset) => new(Min * scale + offset, Max * scale + offset);
 }

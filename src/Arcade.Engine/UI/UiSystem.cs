@@ -36,6 +36,11 @@ public sealed class UiSystem : WorldSystem
         set => _screenSize = value;
     }
 
+    /// <summary>The part of the screen canvases lay out in, in screen pixels (as of the last layout): the whole screen,
+    /// or in a pixel-perfect scene the rectangle the enlarged picture covers, so anchors follow the picture's edges
+    /// rather than the bars beside it.</summary>
+    public UiBounds LayoutArea { get; private set; }
+
     /// <summary>The named button that activates the focused control.</summary>
     public string SubmitButton { get; set; } = "Submit";
 
@@ -300,18 +305,26 @@ public sealed class UiSystem : WorldSystem
         _hitCount = 0;
         _controls.Clear();
         SortCanvases();
-        Vector2 screen = ScreenSize;
+        LayoutArea = AreaFor(ScreenSize);
+        Vector2 origin = LayoutArea.Min, area = LayoutArea.Size;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (!canvas.IsAlive || !canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
-            float scale = canvas.ScaleFor(screen);
+            float scale = canvas.ScaleFor(area);
             canvas.Scale = scale;
-            canvas.Size = screen / scale;
+            canvas.Size = area / scale;
             var bounds = new UiBounds(Vector2.Zero, canvas.Size);
-            Walk(canvas.Transform, bounds, canvas, scale, null, true, now);
+            Walk(canvas.Transform, bounds, canvas, scale, origin, null, true, now);
         }
         _laidOut = true;
+    }
+
+    private UiBounds AreaFor(Vector2 screen)
+    {
+        if (World.GetSystem<RenderRegistry>()?.PixelPerfect is not { } view) return new UiBounds(Vector2.Zero, screen);
+        var r = view.PictureRect((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
+        return UiBounds.FromMinSize(new Vector2(r.X, r.Y), new Vector2(r.Z, r.W));
     }
 
     private static bool IsNested(Canvas canvas)
@@ -341,7 +354,7 @@ public sealed class UiSystem : WorldSystem
 
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a._order < b._order;
 
-    private void Walk(Transform t, in UiBounds parent, Canvas canvas, float scale, UiControl? owner, bool root, double now)
+    private void Walk(Transform t, in UiBounds parent, Canvas canvas, float scale, Vector2 origin, UiControl? owner, bool root, double now)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
@@ -378,10 +391,10 @@ public sealed class UiSystem : WorldSystem
                 }
             }
             rect.Bounds = bounds;
-            rect.ScreenBounds = bounds.Scaled(scale);
+            rect.ScreenBounds = bounds.Scaled(scale, origin);
             rect.Canvas = canvas;
         }
-        var screenBounds = bounds.Scaled(scale);
+        var screenBounds = bounds.Scaled(scale, origin);
 
         if (control is not null)
         {
@@ -399,7 +412,7 @@ public sealed class UiSystem : WorldSystem
         if (label is not null) _draw.Add(new UiDrawItem(UiDrawKind.Label, label, canvas, screenBounds, scale));
 
         int n = t.ChildCount;
-        for (int i = 0; i < n; i++) Walk(t.GetChild(i), bounds, canvas, scale, owner, false, now);
+        for (int i = 0; i < n; i++) Walk(t.GetChild(i), bounds, canvas, scale, origin, owner, false, now);
 
         if (control is TextInput input && input.CaretVisible)
         {

@@ -70,4 +70,41 @@ public class PixelArtViewTests
         view.SceneObject.SetActive(false);
         Assert.Equal(new Vector4(0f, 0f, 640f, 720f), camera.PixelViewport);
     }
+
+    [Fact]
+    public void Pointer_positions_map_to_the_world_point_drawn_under_them_on_the_enlarged_picture()
+    {
+        using var world = new World();
+        Screen.SetSize(1000, 1000); // a 480 × 270 picture doubled: 960 × 540 from (20, 230)
+        try
+        {
+            var camera = SceneObject.Create("cam").AddComponent<Camera>();
+            camera.orthographic = true;
+            camera.orthographicSize = 5f;
+            camera.Transform.Position = new Vector3(2f, 1f, -10f);
+            var view = SceneObject.Create("view").AddComponent<PixelPerfectView>();
+            view.width = 480;
+            view.height = 270;
+            float halfW = 5f * 480f / 270f;
+
+            Assert.Equal(new Vector4(20f, 230f, 960f, 540f), camera.ScreenViewport);
+            Near(new Vector3(2f, 1f, 0f), camera.ScreenToWorldPoint(new Vector3(500f, 500f, 10f)));
+            Near(new Vector3(2f - halfW, 6f, 0f), camera.ScreenToWorldPoint(new Vector3(20f, 770f, 10f)));
+            Near(new Vector3(980f, 230f, 10f), camera.WorldToScreenPoint(new Vector3(2f + halfW, -4f, 0f)));
+            // The renderer still draws into the low-resolution picture.
+            Assert.Equal(new Vector4(0f, 0f, 480f, 270f), camera.PixelViewport);
+
+            // A camera drawing into the left half of the picture maps onto the left half of its enlargement.
+            camera.viewportRect = new ViewportRect(0f, 0f, 0.5f, 1f);
+            Assert.Equal(new Vector4(20f, 230f, 480f, 540f), camera.ScreenViewport);
+            Near(new Vector3(2f, 1f, 0f), camera.ScreenToWorldPoint(new Vector3(260f, 500f, 10f)));
+        }
+        finally
+        {
+            Screen.Reset();
+        }
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
