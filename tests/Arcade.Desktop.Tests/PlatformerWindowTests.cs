@@ -4,7 +4,7 @@ using Arcade.Desktop.Tests.Support;
 namespace Arcade.Desktop.Tests;
 
 /// <summary>The platformer's scenes in a real window: the menu's START opens the first level, drawn at 480 × 270
-/// enlarged twice between bars, with its backdrop, its ground and its heads-up display.</summary>
+/// enlarged twice between bars, with its backdrop, its ground and its heads-up display laid out on the picture.</summary>
 public sealed class PlatformerWindowTests : IDisposable
 {
     private readonly TempHome _home = new();
@@ -34,8 +34,9 @@ public sealed class PlatformerWindowTests : IDisposable
         Assert.True(p.Share(Left, Bottom + 110, W, 30, 90, 174, 60, 40) > 0.05, "the grass is missing");
         // The signposts' honey wood stands on the ground near the start.
         Assert.True(p.Share(Left, Bottom + 128, W / 2, 40, 184, 128, 62, 30) > 0.002, "no signpost is shown");
-        // Over the top bar: the level's name in white, the two key icons (dimmed) at the right.
-        Assert.True(p.Share(440, Bottom + H + 10, 400, 70, 255, 255, 255, 10) > 0.03, "the level's name is missing");
-        Assert.True(p.DistinctColours(1120, Bottom + H, 160, 90) > 3, "the key display is missing");
+        // The interface is laid out on the picture: the level's name in white along its top edge, the two key icons
+        // (dimmed) in its top right corner, both above the clouds.
+        Assert.True(p.Share(440, Bottom + H - 45, 400, 30, 255, 255, 255, 10) > 0.03, "the level's name is missing");
+        Assert.True(p.DistinctColours(Left + W - 96, Bottom + H - 48, 78, 33) > 6, "the key display is missing");
     }
 }
