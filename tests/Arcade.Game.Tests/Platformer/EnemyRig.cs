@@ -191,4 +191,13 @@ internal static class EnemyRig
     {
         for (int i = 0; i < count; i++) world.Step(dt);
     }
+
+    /// <summary>True when <paramref name="trigger"/> was set on the enemy's controller; clears it for the next look.</summary>
+    public static bool Triggered(EnemyBehaviour e, string trigger)
+    {
+        var a = e.GetComponent<AnimationController>()!;
+        bool set = a.IsTriggerSet(AnimationHash.Of(trigger));
+        a.ResetTrigger(trigger);
+        return set;
+    }
 }

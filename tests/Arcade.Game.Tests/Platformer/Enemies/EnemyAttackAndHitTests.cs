@@ -15,14 +15,6 @@ public class EnemyAttackAndHitTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static bool Triggered(EnemyBehaviour e, string trigger)
-    {
-        var a = e.GetComponent<AnimationController>()!;
-        bool set = a.IsTriggerSet(AnimationHash.Of(trigger));
-        a.ResetTrigger(trigger);
-        return set;
-    }
-
     private EnemyBehaviour Floating(Action<EnemyBehaviour>? setUp = null) => Enemy(new Vector2(0f, 10f), e =>
     {
         e.gravity = 0f;

@@ -13,14 +13,6 @@ public class EnemyMovementAndPerceptionTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static bool Triggered(EnemyBehaviour e, string trigger)
-    {
-        var a = e.GetComponent<AnimationController>()!;
-        bool set = a.IsTriggerSet(AnimationHash.Of(trigger));
-        a.ResetTrigger(trigger);
-        return set;
-    }
-
     [Fact]
     public void A_falling_enemy_accelerates_at_gravity_up_to_that_many_units_a_second_and_no_faster()
     {
