@@ -3,13 +3,13 @@ using Arcade.Engine.Rendering;
 
 namespace Arcade.Game.Art;
 
-/// <summary>The platformer's parallax backdrops, three layers per mood at 16 pixels per unit, 480 pixels wide (one
-/// screen) and seamless along x so they repeat: "sky" (the whole screen, centred), "far" (a mountain range) and
+/// <summary>The platformer's parallax backdrops, three layers per mood at 16 pixels per unit, 480 pixels wide (repeated
+/// sideways) and seamless along x: "sky" (the whole 640 × 360 screen, centred), "far" (a mountain range) and
 /// "near" (hills with trees, ruined towers, or a factory skyline), both with their pivot at the bottom centre.
 /// Moods: "Day" (the meadow), "Dusk" (the ruins) and "Night" (the works).</summary>
 internal static class PlatformerBackdrops
 {
-    public const int Ppu = 16, Width = 480, SkyHeight = 272, FarHeight = 176, NearHeight = 160;
+    public const int Ppu = 16, Width = 480, SkyHeight = 368, FarHeight = 176, NearHeight = 160;
 
     public static readonly string[] Moods = ["Day", "Dusk", "Night"];
 

@@ -76,12 +76,12 @@ public class InventoryAndHudTests : IDisposable
         inv.Enabled = false;
         Assert.False(registry.IsRegistered(inv));
         inv.Enabled = true;
-        inv.AddItem("Key1");
+        inv.AddItem("Gold Key");
         registry.SaveAllData();
         var (next, _) = Inventory();
         next.SetDataSettings("hero-keys", PersistenceType.ReadWrite);
         registry.LoadAllData();
-        Assert.True(next.HasItem("Key1"));
+        Assert.True(next.HasItem("Gold Key"));
         Assert.Same(inv.GetDataSettings(), inv.dataSettings);
     }
 
@@ -93,7 +93,7 @@ public class InventoryAndHudTests : IDisposable
         {
             var (inv, _) = Inventory();
             inv.SetDataSettings("Hero/Inventory", PersistenceType.ReadWrite);
-            inv.AddItem("Key1");
+            inv.AddItem("Gold Key");
             inv.AddItem("Key3");
             PersistentDataRegistry.Instance.SaveFilePath = path;
             PersistentDataRegistry.Instance.SaveAllData();
@@ -103,7 +103,7 @@ public class InventoryAndHudTests : IDisposable
             fresh.SetDataSettings("Hero/Inventory", PersistenceType.ReadWrite);
             PersistentDataRegistry.Instance.SaveFilePath = path;
             PersistentDataRegistry.Instance.LoadAllData();
-            Assert.True(fresh.HasItem("Key1") && fresh.HasItem("Key3"));
+            Assert.True(fresh.HasItem("Gold Key") && fresh.HasItem("Key3"));
             Assert.Equal(new[] { "+Key3:True", "loaded" }, log);
         }
         finally
@@ -205,17 +205,17 @@ public class InventoryAndHudTests : IDisposable
         var hero = _rig.Spawn(new Vector2(0f, 0.01f));
         _rig.Step(2);
         var display = hero.SceneObject.GetComponentInChildren<KeyDisplay>()!;
-        Assert.False(display.IsShownHeld("Key2"));
-        hero.inventoryController!.AddItem("Key2");
-        Assert.True(display.IsShownHeld("Key2"));
-        Assert.False(display.IsShownHeld("Key1"));
-        hero.inventoryController.RemoveItem("Key2");
-        Assert.False(display.IsShownHeld("Key2"));
+        Assert.False(display.IsShownHeld("Blue Key"));
+        hero.inventoryController!.AddItem("Blue Key");
+        Assert.True(display.IsShownHeld("Blue Key"));
+        Assert.False(display.IsShownHeld("Gold Key"));
+        hero.inventoryController.RemoveItem("Blue Key");
+        Assert.False(display.IsShownHeld("Blue Key"));
 
         SceneObject.Destroy(display.SceneObject);
         _rig.Step();
-        hero.inventoryController.AddItem("Key1"); // no display now: nothing to refresh
+        hero.inventoryController.AddItem("Gold Key"); // no display now: nothing to refresh
         hero.KeyInventoryEvent();
-        Assert.True(hero.inventoryController.HasItem("Key1"));
+        Assert.True(hero.inventoryController.HasItem("Gold Key"));
     }
 }

@@ -5,7 +5,9 @@ namespace Arcade.Game.Platformer.LevelPieces;
 
 /// <summary>Remembers the level the player has reached: once the level scene has started, it stores its scene's name
 /// under <see cref="DataTag"/> in the persistent data registry and writes the save file, so "Continue" on the menu
-/// comes back here after the game was quit. It only writes; the menu reads the record.</summary>
+/// comes back here after the game was quit. It only writes; the menu reads the record. Put on the level's object, it
+/// also gives the pieces the map places that keep data (spawners, doors) tags that are the same in every run, so their
+/// saved state finds them again after a restart.</summary>
 public class LevelProgress : Component, IDataPersister
 {
     /// <summary>The tag of the record naming the level reached.</summary>
@@ -35,6 +37,26 @@ public class LevelProgress : Component, IDataPersister
 
     /// <inheritdoc/>
     public void LoadData(DataRecord data) { }
+
+    /// <inheritdoc/>
+    protected override void OnCreated()
+    {
+        var found = new List<Component>();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        string level = LevelName;
+        foreach (var component in found)
+        {
+            if (component is not IDataPersister persister || component == this) continue;
+            var settings = persister.GetDataSettings();
+            var p = component.Transform.Position;
+            persister.SetDataSettings(StableTag(level, component.SceneObject.Name, p.X, p.Y), settings.persistenceType);
+        }
+    }
+
+    /// <summary>The tag of a piece the map placed: the level, the piece's name and where it stands, which a shipped map
+    /// keeps from run to run.</summary>
+    public static string StableTag(string level, string name, float x, float y)
+        => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{level}/{name}@{x:0.##},{y:0.##}");
 
     /// <inheritdoc/>
     protected override void OnEnabled() => PersistentDataRegistry.Instance.Register(this);
