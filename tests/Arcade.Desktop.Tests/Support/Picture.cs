@@ -42,6 +42,11 @@ public sealed class Picture
         return total == 0 ? 0 : (double)hits / total;
     }
 
+    /// <summary>How many pixels in the rectangle lie within <paramref name="tolerance"/> of <paramref name="colour"/>
+    /// on every channel.</summary>
+    public int Count(int x, int y, int width, int height, (int R, int G, int B) colour, int tolerance)
+        => (int)Math.Round(Share(x, y, width, height, colour.R, colour.G, colour.B, tolerance) * width * height);
+
     /// <summary>The share (0..1) of all pixels that are fully opaque.</summary>
     public double OpaqueShare()
     {
