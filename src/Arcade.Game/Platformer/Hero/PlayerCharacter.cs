@@ -680,8 +680,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     {
         Clock.Scale = 1f;
         Scenes.Unload(PauseMenuSceneName);
-        Input?.GainControl();
+        // Control comes back after a step: that step takes the presses made in the menu, so none reaches the hero.
         yield return WaitPhysicsStep.Instance;
+        Input?.GainControl();
         yield return WaitEndOfFrame.Instance;
         m_InPause = false;
     }

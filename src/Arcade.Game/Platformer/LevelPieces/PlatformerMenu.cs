@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.UI;
 using Arcade.Kits.Platformer;
 
 namespace Arcade.Game.Platformer.LevelPieces;
@@ -13,6 +14,9 @@ public class PlatformerMenu : Component
 
     /// <summary>The "Continue" button, shown only when there is a level to continue.</summary>
     public SceneObject? continueButton;
+
+    /// <summary>The control focused when "Continue" is shown: a returning player's likeliest choice.</summary>
+    public UiControl? continueControl;
 
     /// <summary>Whether opening this scene forgets the saved progress (the results screen: the game is won).</summary>
     public bool clearProgressOnStart;
@@ -44,7 +48,9 @@ public class PlatformerMenu : Component
             registry.Clear();
             registry.WriteFile();
         }
-        continueButton?.SetActive(ContinueLevel is not null);
+        bool canContinue = ContinueLevel is not null;
+        continueButton?.SetActive(canContinue);
+        if (canContinue && continueControl is not null) SceneObject.World?.GetSystem<UiSystem>()?.Focus(continueControl);
     }
 
     /// <summary>Starts afresh: everything saved is forgotten and the first level loads.</summary>
