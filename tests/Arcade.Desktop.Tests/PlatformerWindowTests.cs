@@ -5,7 +5,8 @@ namespace Arcade.Desktop.Tests;
 
 /// <summary>The platformer from the front door in a real window: on the title screen Right reaches THE LOST KEYS,
 /// Enter opens its menu, Enter on START opens the meadow (a second Enter skips an intro, if the level has one), the
-/// hero runs right and jumps, and Esc opens the pause menu over the level; Esc again closes it.</summary>
+/// hero runs right and jumps, and Esc opens the pause menu over the level; Esc again closes it. On the menu, CONTINUE
+/// takes a saved game back to its level with its keys, and Esc on the controls panel closes only the panel.</summary>
 public sealed class PlatformerWindowTests : IDisposable
 {
     // The level fills the 1280 × 720 window (640 × 360 enlarged twice); y counts up from the bottom.
@@ -29,14 +30,16 @@ public sealed class PlatformerWindowTests : IDisposable
         "f300 key down Escape", "f302 key up Escape",
     ];
 
-    private Picture RunTo(string name, int frames)
+    private Picture RunTo(string name, int frames) => Run(name, "Title", frames, Script);
+
+    private Picture Run(string name, string scene, int frames, string[] steps, params string[] more)
     {
         using var x = XvfbServer.Start();
         string script = _home.File(name + ".txt");
-        File.WriteAllLines(script, Script);
+        File.WriteAllLines(script, steps);
         string shot = _home.File(name + ".png");
-        using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Title", "--input", script,
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
+        using var run = ProgramRun.Start(_home.Path, x.Display, [
+            "--scene", scene, "--input", script, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, .. more]);
         int code = run.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
         Assert.DoesNotContain("error:", run.Stderr);
@@ -71,5 +74,45 @@ public sealed class PlatformerWindowTests : IDisposable
         Assert.True(resumed.Share(550, 545, 180, 40, 255, 240, 160, 30) < 0.01, "the pause menu is still shown after the second Esc");
         Assert.True(resumed.Share(0, 0, Width, 100, 122, 78, 46, 30) > 0.3, "the level is still dimmed after the second Esc");
         Assert.True(resumed.Count(0, 0, Width, Height, Shirt, 12) > 80, "the hero is not shown after the pause");
+    }
+
+    [WindowFact]
+    public void Continue_takes_a_saved_game_back_to_its_level_with_the_keys_it_held()
+    {
+        string profile = Path.Combine(_home.Path, "profile");
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, "save.json"), """
+            {
+              "format": 1,
+              "records": {
+                "Hero/Inventory": [ { "type": "stringSet", "value": [ "Gold Key" ] } ],
+                "LevelReached": [ { "type": "string", "value": "Level2" } ]
+              }
+            }
+            """);
+        // CONTINUE has the focus, so Enter takes it.
+        var p = Run("continue", "PlatformerMenu", 150, ["f30 key down Enter", "f32 key up Enter"], "--profile", profile);
+        // The ruins: grey stone underfoot under a dusk sky, not the meadow's earth.
+        Assert.True(p.Share(0, 0, Width, 100, 126, 132, 148, 30) > 0.2, "the ruins' stone is not shown");
+        Assert.True(p.Share(0, 0, Width, 100, 122, 78, 46, 20) < 0.02, "the meadow is shown instead of the ruins");
+        // The gold key's icon (the left one of the two, top right) is lit; the blue one stays dark.
+        Assert.True(p.Count(Width - 130, Height - 60, 50, 35, (244, 197, 58), 30) > 40, "the gold key held is not shown");
+        Assert.True(p.Count(Width - 70, Height - 60, 50, 35, (244, 197, 58), 30) < 5, "the blue key shows as held");
+    }
+
+    [WindowFact]
+    public void Esc_on_the_menus_controls_panel_closes_the_panel_and_stays_on_the_menu()
+    {
+        // No save: no CONTINUE and the focus on START; Down reaches CONTROLS, Enter opens its panel, Esc closes it.
+        string[] steps = ["f20 key down DownArrow", "f22 key up DownArrow", "f40 key down Enter", "f42 key up Enter", "f70 key down Escape", "f72 key up Escape"];
+        // The panel's deep blue, left of the buttons, where otherwise the sky shows.
+        var open = Run("controls-open", "PlatformerMenu", 60, steps);
+        Assert.True(open.Share(300, 200, 170, 200, 10, 14, 30, 15) > 0.5, "CONTROLS did not open the panel");
+
+        var closed = Run("controls-closed", "PlatformerMenu", 110, steps);
+        Assert.True(closed.Share(300, 200, 170, 200, 10, 14, 30, 15) < 0.05, "the controls panel is still open");
+        // The menu's title in pale yellow, not the front door's cyan one.
+        Assert.True(closed.Share(300, 520, 680, 70, 255, 240, 160, 30) > 0.1, "the platformer menu's title is not shown");
+        Assert.True(closed.Share(440, 560, 400, 80, 56, 216, 255, 40) < 0.01, "Esc went on to the title screen");
     }
 }
