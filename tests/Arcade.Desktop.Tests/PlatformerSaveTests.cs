@@ -70,6 +70,9 @@ public sealed class PlatformerSaveTests : IDisposable
         Assert.Equal("Level3", saved["LevelReached"].GetString());
         Assert.Equal(["Gold Key"], saved["Hero/Inventory"].EnumerateArray().Select(e => e.GetString()));
         Assert.Contains(saved.Keys, t => t.StartsWith("Level3/", StringComparison.Ordinal));
+        // The results' figures carry on: the time played so far (half a second).
+        var figures = saved["Playthrough"];
+        Assert.InRange(figures.GetDouble(), 0.3, 1.0);
 
         // On the menu the focus starts on CONTINUE; Down reaches START, which begins level 1 with nothing carried over.
         Play("PlatformerMenu", 90, "f20 key down DownArrow", "f22 key up DownArrow", "f40 key down Enter", "f42 key up Enter");

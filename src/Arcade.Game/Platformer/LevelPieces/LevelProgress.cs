@@ -7,7 +7,7 @@ namespace Arcade.Game.Platformer.LevelPieces;
 /// under <see cref="DataTag"/> in the persistent data registry and writes the save file, so "Continue" on the menu
 /// comes back here after the game was quit. It only writes; the menu reads the record. Put on the level's object, it
 /// also gives the pieces the map places that keep data (spawners, doors) tags that are the same in every run, so their
-/// saved state finds them again after a restart.</summary>
+/// saved state finds them again after a restart. It also brings the level its <see cref="PlaythroughStats"/>.</summary>
 public class LevelProgress : Component, IDataPersister
 {
     /// <summary>The tag of the record naming the level reached.</summary>
@@ -51,6 +51,8 @@ public class LevelProgress : Component, IDataPersister
             var p = component.Transform.Position;
             persister.SetDataSettings(StableTag(level, component.SceneObject.Name, p.X, p.Y), settings.persistenceType);
         }
+        // Added after the pieces are tagged: its record is the game's, not this level's.
+        if (GetComponent<PlaythroughStats>() is null) SceneObject.AddComponent<PlaythroughStats>();
     }
 
     /// <summary>The tag of a piece the map placed: the level, the piece's name and where it stands, which a shipped map
