@@ -4,7 +4,8 @@ using Arcade.Desktop.Tests.Support;
 namespace Arcade.Desktop.Tests;
 
 /// <summary>The menus in a real window, driven by scripted keys and pointer moves: the back keys, the hover and focus
-/// highlight, the focus coming back to the button that opened a panel, and panels that hide what is behind them.</summary>
+/// highlight, the focus coming back to the button that opened a panel (or, on the title, the game the player comes back
+/// from), and panels that hide what is behind them.</summary>
 public sealed class FrontEndWindowTests : IDisposable
 {
     private readonly TempHome _home = new();
@@ -49,6 +50,17 @@ public sealed class FrontEndWindowTests : IDisposable
         // The panel (390..890 × 90..650) is opaque: where the logo is drawn behind it only the panel's colour shows.
         Assert.True(p.Share(440, 560, 400, 80, 56, 216, 255, 60) < 0.01, "the logo shows through the top-ten panel");
         Assert.True(p.Share(540, 600, 200, 35, 255, 208, 64, 40) > 0.1, "the top-ten panel is not open (no TOP TEN caption)");
+    }
+
+    [WindowFact]
+    public void Back_from_the_platformer_menu_the_title_focuses_the_lost_keys_again()
+    {
+        // Right to THE LOST KEYS, Enter opens its menu, Esc goes back; Enter again opens the platformer menu only if the
+        // title focused THE LOST KEYS (on STAR DEFENDER it would open the shooter's menu).
+        string shot = Run("game-focus", "Title", 160,
+            [.. Press(20, "RightArrow"), .. Press(40, "Enter"), .. Press(90, "Escape"), .. Press(120, "Enter")]);
+        var p = new Picture(shot);
+        Assert.True(p.Share(300, 520, 680, 70, 255, 240, 160, 30) > 0.1, "the platformer menu's title is not shown");
     }
 
     private static double Brightness(Picture p, int x, int y, int w, int h)
