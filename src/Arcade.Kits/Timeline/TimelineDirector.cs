@@ -22,6 +22,12 @@ public sealed class TimelineDirector : Component
     /// <summary>A key that skips to the end while playing (None: no key).</summary>
     public KeyCode skipKey = KeyCode.None;
 
+    /// <summary>Gamepad buttons that skip to the end while playing, as the key does.</summary>
+    public GamepadButton[] skipButtons = [];
+
+    /// <summary>Raised each time the timeline starts playing from the start.</summary>
+    public BoundEvent onStarted = new();
+
     /// <summary>Raised when the timeline reaches its end (or is skipped to it).</summary>
     public BoundEvent onFinished = new();
 
@@ -68,6 +74,7 @@ public sealed class TimelineDirector : Component
             foreach (var c in tracks[t].clips) c.behaviour?.OnGraphStart();
         for (int i = 0; i < _mixers.Length; i++) _mixers[i]?.OnPlay();
         Evaluate();
+        onStarted.Invoke();
     }
 
     /// <summary>Holds the play head where it is; the targets keep what they show.</summary>
@@ -102,7 +109,7 @@ public sealed class TimelineDirector : Component
     protected override void OnUpdate()
     {
         if (!_playing || asset is null) return;
-        if (skipKey != KeyCode.None && GameInput.GetKeyDown(skipKey))
+        if (SkipPressed())
         {
             SkipToEnd();
             return;
@@ -127,9 +134,22 @@ public sealed class TimelineDirector : Component
         Evaluate();
     }
 
+    private bool SkipPressed()
+    {
+        if (skipKey != KeyCode.None && GameInput.GetKeyDown(skipKey)) return true;
+        var buttons = skipButtons;
+        for (int i = 0; i < buttons.Length; i++)
+            if (GameInput.GetGamepadButtonDown(buttons[i])) return true;
+        return false;
+    }
+
     protected override void OnDisabled() => Stop();
 
     protected override void OnDestroyed() => Stop();
+
+    /// <summary>Loads the timeline and binds its tracks now, without playing or showing a frame (so its length is
+    /// known early); answers whether it is ready to play.</summary>
+    public bool Prepare() => Bind();
 
     /// <summary>Moves the play head to <paramref name="time"/> (held within the timeline) and shows that frame, playing or not.</summary>
     public void Seek(float time)

@@ -1,0 +1,89 @@
+using Arcade.Engine;
+using Arcade.Kits.Platformer;
+using Arcade.Kits.Timeline;
+
+namespace Arcade.Game.Timeline;
+
+/// <summary>Takes the player's controls away while a cut-scene's director plays and gives them back when it ends or
+/// is skipped; the objects in <see cref="hideWhilePlaying"/> (the heads-up display) are hidden meanwhile.</summary>
+public sealed class CutsceneControl : Component
+{
+    /// <summary>The director whose timeline is the cut-scene (this object's when not set).</summary>
+    public TimelineDirector? director;
+
+    /// <summary>Objects hidden while the cut-scene plays and shown again after it.</summary>
+    public SceneObject[] hideWhilePlaying = [];
+
+    [RuntimeOnly] private TimelineDirector? _bound;
+    [RuntimeOnly] private PlayerInput? _heldInput;
+    [RuntimeOnly] private bool[] _wasActive = [];
+    [RuntimeOnly] private bool _holding;
+
+    /// <summary>True while the cut-scene plays and this component holds the player's controls.</summary>
+    public bool IsHolding => _holding;
+
+    protected override void OnCreated()
+    {
+        _bound = director ?? GetComponent<TimelineDirector>();
+        if (_bound is null)
+        {
+            Log.Error($"{Name}: no director to follow");
+            return;
+        }
+        _bound.onStarted.AddListener(Take);
+        _bound.onFinished.AddListener(GiveBack);
+    }
+
+    // A director that plays on start may start before this component's own start call: catch up then.
+    protected override void OnStart()
+    {
+        if (_bound is { IsPlaying: true } && !IsHolding) Take();
+    }
+
+    protected override void OnUpdate()
+    {
+        // Stopped without finishing (the scene is leaving): nothing must stay locked.
+        if (IsHolding && _bound is { IsPlaying: false }) GiveBack();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_bound is null) return;
+        _bound.onStarted.RemoveListener(Take);
+        _bound.onFinished.RemoveListener(GiveBack);
+    }
+
+    private void Take()
+    {
+        if (_holding) return;
+        _holding = true;
+        var input = PlayerInput.Instance;
+        if (input is not null)
+        {
+            input.ReleaseControl(true);
+            _heldInput = input;
+        }
+        _wasActive = new bool[hideWhilePlaying.Length];
+        for (int i = 0; i < hideWhilePlaying.Length; i++)
+        {
+            var o = hideWhilePlaying[i];
+            if (!o.Exists()) continue;
+            _wasActive[i] = o.ActiveSelf;
+            o.SetActive(false);
+        }
+    }
+
+    private void GiveBack()
+    {
+        if (!_holding) return;
+        _holding = false;
+        if (_heldInput is { IsAlive: true } input) input.GainControl();
+        _heldInput = null;
+        for (int i = 0; i < _wasActive.Length && i < hideWhilePlaying.Length; i++)
+        {
+            var o = hideWhilePlaying[i];
+            if (_wasActive[i] && o.Exists()) o.SetActive(true);
+        }
+        _wasActive = [];
+    }
+}
