@@ -19,7 +19,9 @@ public sealed class TimelineDirector : Component
     /// <summary>Game time (the time scale slows and holds it) or real time.</summary>
     public DirectorTimeSource timeSource = DirectorTimeSource.GameTime;
 
-    /// <summary>A key that skips to the end while playing (None: no key).</summary>
+    /// <summary>A key that skips to the end while playing (None: no key). The skip comes when the key is let go after
+    /// being pressed during the timeline, so the press that started it (a menu's Enter) cannot end it, and the press
+    /// that ends it does not reach a control the end of the timeline brings back.</summary>
     public KeyCode skipKey = KeyCode.None;
 
     /// <summary>Gamepad buttons that skip to the end while playing, as the key does.</summary>
@@ -37,7 +39,7 @@ public sealed class TimelineDirector : Component
     private TimelineReference[] _references = [];
     private TrackMixer?[] _mixers = [];
     private float[][] _weights = [];
-    private bool _bound, _playing, _paused, _endRaised;
+    private bool _bound, _playing, _paused, _endRaised, _skipArmed;
     private float _time;
 
     /// <summary>True between Play and Stop (also while paused or holding the last frame).</summary>
@@ -68,6 +70,7 @@ public sealed class TimelineDirector : Component
         _playing = true;
         _paused = false;
         _endRaised = false;
+        _skipArmed = false;
         _time = 0f;
         var tracks = asset!.tracks;
         for (int t = 0; t < tracks.Length; t++)
@@ -136,10 +139,15 @@ public sealed class TimelineDirector : Component
 
     private bool SkipPressed()
     {
-        if (skipKey != KeyCode.None && GameInput.GetKeyDown(skipKey)) return true;
+        bool key = skipKey != KeyCode.None;
+        if (key && GameInput.GetKeyDown(skipKey)) _skipArmed = true;
         var buttons = skipButtons;
         for (int i = 0; i < buttons.Length; i++)
-            if (GameInput.GetGamepadButtonDown(buttons[i])) return true;
+            if (GameInput.GetGamepadButtonDown(buttons[i])) _skipArmed = true;
+        if (!_skipArmed) return false;
+        if (key && GameInput.GetKeyUp(skipKey)) return true;
+        for (int i = 0; i < buttons.Length; i++)
+            if (GameInput.GetGamepadButtonUp(buttons[i])) return true;
         return false;
     }
 
