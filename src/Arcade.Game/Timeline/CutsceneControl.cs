@@ -14,6 +14,10 @@ public sealed class CutsceneControl : Component
     /// <summary>Objects hidden while the cut-scene plays and shown again after it.</summary>
     public SceneObject[] hideWhilePlaying = [];
 
+    /// <summary>Give the controls back and show the hidden objects when the cut-scene ends; off for a scene the level
+    /// leaves straight after (the end of a level), so nothing pops back up under the exit's fade.</summary>
+    public bool handBackAtEnd = true;
+
     [RuntimeOnly] private TimelineDirector? _bound;
     [RuntimeOnly] private PlayerInput? _heldInput;
     [RuntimeOnly] private bool[] _wasActive = [];
@@ -31,7 +35,7 @@ public sealed class CutsceneControl : Component
             return;
         }
         _bound.onStarted.AddListener(Take);
-        _bound.onFinished.AddListener(GiveBack);
+        _bound.onFinished.AddListener(Finished);
     }
 
     // A director that plays on start may start before this component's own start call: catch up then.
@@ -42,15 +46,15 @@ public sealed class CutsceneControl : Component
 
     protected override void OnUpdate()
     {
-        // Stopped without finishing (the scene is leaving): nothing must stay locked.
-        if (IsHolding && _bound is { IsPlaying: false }) GiveBack();
+        // Stopped without finishing: nothing must stay locked.
+        if (_holding && handBackAtEnd && _bound is { IsPlaying: false }) GiveBack();
     }
 
     protected override void OnDestroyed()
     {
         if (_bound is null) return;
         _bound.onStarted.RemoveListener(Take);
-        _bound.onFinished.RemoveListener(GiveBack);
+        _bound.onFinished.RemoveListener(Finished);
     }
 
     private void Take()
@@ -71,6 +75,11 @@ public sealed class CutsceneControl : Component
             _wasActive[i] = o.ActiveSelf;
             o.SetActive(false);
         }
+    }
+
+    private void Finished()
+    {
+        if (handBackAtEnd) GiveBack();
     }
 
     private void GiveBack()

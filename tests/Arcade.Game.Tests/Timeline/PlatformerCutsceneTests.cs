@@ -190,9 +190,14 @@ public sealed class PlatformerCutsceneTests : IDisposable
         AssertNoErrors(world);
 
         int frames = 0;
+        for (; frames < 400 && end.IsPlaying; frames++) world.Step(Step);
+        // Over, and the exit's own fade begins: the heads-up display stays away and the hero still.
+        Assert.Equal(scene, world.Scenes.Active?.Name);
+        Assert.False(Object("Hero/HUD").ActiveSelf);
+        Assert.False(PlayerInput.Instance!.HaveControl);
         for (; frames < 400 && world.Scenes.Active?.Name == scene; frames++) world.Step(Step);
         Assert.Equal(next, world.Scenes.Active?.Name);
-        // After the scene's last second, the exit's own fade: no more than a few seconds in all.
+        // After the scene's last second, the exit's fade: no more than a few seconds in all.
         Assert.InRange(frames * Step, 0.5f, 4f);
         Steps(world, 60);
         AssertNoErrors(world);
