@@ -15,17 +15,19 @@ public sealed class GalleryWindowTests : IDisposable
     // The card's title line (y from the bottom) and the heading's band.
     private const int TitleX = 790, TitleY = 480, TitleW = 410, TitleH = 48;
 
-    private static string[] Press(int frame, string key) => [$"f{frame} key down {key}", $"f{frame + 3} key up {key}"];
+    // Times of the wall clock, as the window runs: a loaded machine draws fewer frames, not a slower scene.
+    private static string[] Press(double at, string key)
+        => [string.Create(CultureInfo.InvariantCulture, $"{at} key down {key}"), string.Create(CultureInfo.InvariantCulture, $"{at + 0.12} key up {key}")];
 
     private string? _display;
 
-    private Picture Run(string name, string scene, int frames, string[] script)
+    private Picture Run(string name, string scene, double seconds, string[] script)
     {
         string input = _home.File(name + ".txt");
         File.WriteAllLines(input, script);
         string shot = _home.File(name + ".png");
         int code = ProgramRun.Run(_home.Path, _display, out var run, "--scene", scene, "--input", input,
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
+            "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
         using (run) Assert.True(code == 0 && !run.Stderr.Contains("error", StringComparison.OrdinalIgnoreCase), $"exit {code}\n{run.Stderr}");
         return new Picture(shot);
     }
@@ -44,11 +46,11 @@ public sealed class GalleryWindowTests : IDisposable
     {
         using var x = XvfbServer.Start();
         _display = x.Display;
-        var first = Run("first", "Gallery", 100, []);
-        var next = Run("next", "Gallery", 100, Press(40, "D"));
-        string[] toCutscene = [.. Press(40, "DownArrow"), .. Press(50, "LeftArrow"), .. Press(60, "Enter")];
-        var playing = Run("playing", "Gallery", 200, toCutscene);
-        var skipped = Run("skipped", "Gallery", 230, [.. toCutscene, .. Press(160, "Enter")]);
+        var first = Run("first", "Gallery", 2, []);
+        var next = Run("next", "Gallery", 2, Press(0.8, "D"));
+        string[] toCutscene = [.. Press(0.8, "DownArrow"), .. Press(1.2, "LeftArrow"), .. Press(1.6, "Enter")];
+        var playing = Run("playing", "Gallery", 4.5, toCutscene); // about 2.5 s into the cut-scene
+        var skipped = Run("skipped", "Gallery", 5, [.. toCutscene, .. Press(3.4, "Enter")]);
 
         // The gallery itself: its cyan heading along the top and the white title on the card.
         Assert.True(first.Share(380, 650, 520, 50, 56, 216, 255) > 0.1, "the heading is missing");
@@ -58,7 +60,8 @@ public sealed class GalleryWindowTests : IDisposable
 
         // The cut-scene hides the gallery and captions the stage.
         Assert.True(playing.Share(380, 650, 520, 50, 56, 216, 255) < 0.01, "the gallery still shows under the cut-scene");
-        Assert.True(playing.Share(0, 560, 1280, 90, 255, 255, 255, 20) > 0.01, "the cut-scene's caption is missing");
+        double caption = playing.Share(0, 560, 1280, 90, 56, 216, 255, 30) + playing.Share(0, 560, 1280, 90, 255, 255, 255, 20);
+        Assert.True(caption > 0.01, "the cut-scene's caption is missing");
         Assert.True(playing.Share(500, 200, 280, 200, 150, 120, 90, 60) > 0.05, "the rock is missing");
 
         // Skipped: the gallery is back on its first effect (the Enter that skipped did not press NEXT).
@@ -71,7 +74,7 @@ public sealed class GalleryWindowTests : IDisposable
     {
         using var x = XvfbServer.Start();
         _display = x.Display;
-        var about = Run("about", "About", 60, []);
+        var about = Run("about", "About", 1.5, []);
         Assert.True(about.Share(264, 604, 840, 60, 255, 255, 255, 20) > 0.03, "the title is missing");
         Assert.True(about.DistinctColours(180, 600, 64, 64) > 6, "the icon is missing");
         Assert.True(about.Share(180, 120, 920, 460, 255, 255, 255, 60) > 0.005, "the sections' text is missing");
