@@ -130,6 +130,9 @@ public sealed class PlatformerCutsceneTests : IDisposable
             if (director.Time < 1f) brightestEarly = MathF.Max(brightestEarly, lum);
             if (title.text.Length > 0 && (titles.Count == 0 || titles[^1] != title.text)) titles.Add(title.text);
             stories.Add(story.text);
+            if (frames == 100) GameInput.System.Feed.KeyDown(KeyCode.Escape);
+            if (frames == 103) GameInput.System.Feed.KeyUp(KeyCode.Escape);
+            Assert.Equal(1f, Clock.Scale); // nor does Escape pause it half-way
         }
         Assert.False(director.IsPlaying);
         Assert.InRange(frames * Step, 6f, 10f);
