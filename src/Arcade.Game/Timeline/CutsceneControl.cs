@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.UI;
 using Arcade.Kits.Platformer;
 using Arcade.Kits.Timeline;
 
@@ -11,7 +12,9 @@ public sealed class CutsceneControl : Component
     /// <summary>The director whose timeline is the cut-scene (this object's when not set).</summary>
     public TimelineDirector? director;
 
-    /// <summary>Objects hidden while the cut-scene plays and shown again after it.</summary>
+    /// <summary>Objects hidden while the cut-scene plays and shown again after it. One with a <see cref="Canvas"/> is
+    /// hidden by switching the canvas off, so the display keeps running underneath (a HUD still building its icons
+    /// would lose that work if its object were deactivated); others are deactivated.</summary>
     public SceneObject[] hideWhilePlaying = [];
 
     /// <summary>Give the controls back and show the hidden objects when the cut-scene ends; off for a scene the level
@@ -72,8 +75,16 @@ public sealed class CutsceneControl : Component
         {
             var o = hideWhilePlaying[i];
             if (!o.Exists()) continue;
-            _wasActive[i] = o.ActiveSelf;
-            o.SetActive(false);
+            if (o.GetComponent<Canvas>() is { } canvas)
+            {
+                _wasActive[i] = canvas.Enabled;
+                canvas.Enabled = false;
+            }
+            else
+            {
+                _wasActive[i] = o.ActiveSelf;
+                o.SetActive(false);
+            }
         }
     }
 
@@ -91,7 +102,9 @@ public sealed class CutsceneControl : Component
         for (int i = 0; i < _wasActive.Length && i < hideWhilePlaying.Length; i++)
         {
             var o = hideWhilePlaying[i];
-            if (_wasActive[i] && o.Exists()) o.SetActive(true);
+            if (!_wasActive[i] || !o.Exists()) continue;
+            if (o.GetComponent<Canvas>() is { } canvas) canvas.Enabled = true;
+            else o.SetActive(true);
         }
         _wasActive = [];
     }

@@ -7,6 +7,7 @@ using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
 using Arcade.Game.Platformer.Companion;
 using Arcade.Game.Platformer.Hero;
+using Arcade.Game.Platformer.Hud;
 using Arcade.Game.Timeline;
 using Arcade.Kits.Navigation;
 using Arcade.Kits.Platformer;
@@ -76,13 +77,18 @@ public sealed class PlatformerCutsceneTests : IDisposable
     /// <summary>What a player must find once the intro is over, however it ended.</summary>
     private static void AssertHandedBack(World world)
     {
+        var hero = Find.Component<PlayerCharacter>()!;
         var input = PlayerInput.Instance!;
         Assert.True(input.HaveControl, "the hero has no control after the intro");
         Assert.Equal(1f, Clock.Scale);
         Assert.True(Object("Canvas/Cutscene Fader").GetComponent<UiImage>()!.color.a < 0.01f, "the fader still covers the screen");
         Assert.Equal("", Object("Canvas/Cutscene Title").GetComponent<Label>()!.text);
         Assert.Equal("", Object("Canvas/Cutscene Story").GetComponent<Label>()!.text);
-        Assert.True(Object("Hero/HUD").ActiveSelf, "the hearts and keys did not come back");
+        var hud = Object("Hero/HUD");
+        Assert.True(hud.ActiveSelf && hud.GetComponent<Canvas>()!.Enabled, "the hearts and keys did not come back");
+        // The hearts were built while the display was hidden.
+        var hearts = Object("Hero/HUD/Hearts").GetComponent<HealthUI>()!;
+        Assert.Equal(hero.GetComponent<HealthComponent>()!.startingHealth, hearts.Icons?.Count ?? 0);
         Assert.True(Object("Canvas/Level Name").ActiveSelf);
         // The dawn is over: the level is drawn in its own colours again.
         var tint = Find.Component<LightTint>()!.Tint;
@@ -112,7 +118,7 @@ public sealed class PlatformerCutsceneTests : IDisposable
         Assert.True(director.IsPlaying);
         Assert.True(fader.color.a > 0.99f, "the intro does not open on black");
         Assert.False(PlayerInput.Instance!.HaveControl);
-        Assert.False(Object("Hero/HUD").ActiveSelf);
+        Assert.False(Object("Hero/HUD").GetComponent<Canvas>()!.Enabled);
         float startX = hero.Transform.Position.X;
         float pipStartX = pip.Transform.Position.X;
 
@@ -196,7 +202,7 @@ public sealed class PlatformerCutsceneTests : IDisposable
         for (; frames < 400 && end.IsPlaying; frames++) world.Step(Step);
         // Over, and the exit's own fade begins: the heads-up display stays away and the hero still.
         Assert.Equal(scene, world.Scenes.Active?.Name);
-        Assert.False(Object("Hero/HUD").ActiveSelf);
+        Assert.False(Object("Hero/HUD").GetComponent<Canvas>()!.Enabled);
         Assert.False(PlayerInput.Instance!.HaveControl);
         for (; frames < 400 && world.Scenes.Active?.Name == scene; frames++) world.Step(Step);
         Assert.Equal(next, world.Scenes.Active?.Name);
