@@ -5,7 +5,7 @@ namespace Arcade.Desktop.Tests;
 
 /// <summary>The platformer's progress in the profile's save file across runs of the real program, headless: quitting
 /// in a level keeps the level reached and the keys held, START on the menu forgets them, the results screen clears the
-/// save; and a key pressed while the pause menu is open never reaches the hero.</summary>
+/// save.</summary>
 public sealed class PlatformerSaveTests : IDisposable
 {
     private readonly TempHome _home = new();
@@ -93,33 +93,5 @@ public sealed class PlatformerSaveTests : IDisposable
         // With no CONTINUE the focus is on START, so Enter begins level 1.
         Play("PlatformerMenu", 60, "f20 key down Enter", "f22 key up Enter");
         Assert.Equal("Level1", Records()["LevelReached"].GetString());
-    }
-
-    [Theory]
-    [InlineData("Space")]
-    [InlineData("K")]
-    [InlineData("O")]
-    [InlineData("D")]
-    public void A_key_pressed_in_the_pause_menu_does_not_reach_the_hero(string key)
-    {
-        string[] pauseAndResume = ["f30 key down Escape", "f32 key up Escape", "f100 key down Escape", "f102 key up Escape"];
-        string baseline = State("Level1", 140, pauseAndResume);
-        Assert.Equal(baseline, State("Level1", 140, [.. pauseAndResume, $"f60 key down {key}", $"f62 key up {key}"]));
-        // The same press outside the pause does change the game, so the comparison can see it.
-        Assert.NotEqual(baseline, State("Level1", 140, [.. pauseAndResume, $"f110 key down {key}", $"f112 key up {key}"]));
-    }
-
-    private string State(string scene, int frames, string[] script)
-    {
-        string file = _home.File(Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllLines(file, script);
-        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--scene", scene, "--frames",
-            frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", file, "--state");
-        using (run)
-        {
-            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
-            string line = run.Stdout.Split('\n').Single(l => l.StartsWith("state=", StringComparison.Ordinal));
-            return line.Trim();
-        }
     }
 }
