@@ -594,7 +594,13 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     public void OnHurt(DamageDealer damager, HealthComponent damageable)
     {
         var input = Input;
-        if (input is null || !input.HaveControl) return;
+        if (input is null || !input.HaveControl)
+        {
+            // No reaction without control (a cut-scene, the way back to a checkpoint), but no hit every step either:
+            // a hero lying on a row of spikes would otherwise lose a heart per spike per step.
+            if (!damageable.IsInvulnerable) damageable.EnableInvulnerability();
+            return;
+        }
         UpdateFacing(damageable.GetDamageDirection().X > 0f);
         damageable.EnableInvulnerability();
         Animator.SetTrigger(m_HashHurtPara);
@@ -614,10 +620,14 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     private IEnumerator DieRespawnRoutine(bool resetHealth, bool useCheckPoint)
     {
         Input?.ReleaseControl(true);
+        // Untouchable until it is back: the wait and the fade outlast the hurt invulnerability, and the hazard that
+        // sent the hero back is still under it.
+        damageable!.EnableInvulnerability(ignoreTimer: true);
         yield return s_DeathPause;
         yield return ScreenFader.FadeSceneOut(useCheckPoint ? FadeType.Black : FadeType.GameOver);
         if (!useCheckPoint) yield return s_GameOverPause;
         Respawn(resetHealth, useCheckPoint);
+        damageable.EnableInvulnerability();
         yield return WaitEndOfFrame.Instance;
         yield return ScreenFader.FadeSceneIn();
         Input?.GainControl();
