@@ -61,6 +61,7 @@ public sealed class LevelRouteTests
         rig.RunTo(67.3f);
         rig.Step(5);
         Assert.True(rig.Hero.inventoryController!.HasItem("Blue Key"), "the blue key was not picked up");
+        Assert.True(KeyDisplay.Instance!.IsShownHeld("Blue Key"), "the HUD's blue key icon did not light up");
         rig.RunTo(69.7f);
         rig.Jump(KeyCode.D, 16);
         Assert.True(rig.Feet.Y > 13.9f, $"not on the tower: {rig.Feet}");
@@ -81,6 +82,7 @@ public sealed class LevelRouteTests
         rig.RunTo(92f);
         AllOpen<Door>(rig, d => d.IsOpen, "door or gate");
         Assert.False(rig.Hero.inventoryController!.HasItem("Blue Key"), "the blue door did not use its key up");
+        Assert.False(KeyDisplay.Instance!.IsShownHeld("Blue Key"), "the HUD's blue key icon stayed lit after the door");
 
         // The lift up to the last stretch, and the exit.
         rig.RunTo(99.5f);
@@ -123,10 +125,13 @@ public sealed class LevelRouteTests
         rig.RunTo(52.3f);
         rig.Jump(KeyCode.A, 14);
         Assert.True(rig.Hero.inventoryController!.HasItem("Gold Key"), $"the gold key was not picked up; at {rig.Feet}");
+        Assert.True(KeyDisplay.Instance!.IsShownHeld("Gold Key"), "the HUD's gold key icon did not light up");
+        Assert.False(KeyDisplay.Instance!.IsShownHeld("Blue Key"), "the HUD's blue key icon lit for the gold key");
         rig.RunTo(48.5f);
         while (rig.Feet.Y > 4.5f) rig.DropThrough();
         rig.RunTo(62f);
         Assert.False(rig.Hero.inventoryController!.HasItem("Gold Key"), "the gold door did not use its key up");
+        Assert.False(KeyDisplay.Instance!.IsShownHeld("Gold Key"), "the HUD's gold key icon stayed lit after the door");
 
         // The crate to the wall, up on the walker's block, the blue key under its plank.
         rig.RunTo(66.5f);
