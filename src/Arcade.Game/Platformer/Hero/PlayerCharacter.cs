@@ -376,7 +376,7 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     {
         // A crate's reach is usually a child trigger of the crate, not a collider of its own object.
         var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
-        if (pushable is not null && !m_CurrentPushables.Contains(pushable)) m_CurrentPushables.Add(pushable);
+        if (pushable is not null) m_CurrentPushables.Add(pushable);   // once per volume: each end removes one
     }
 
     /// <inheritdoc/>
