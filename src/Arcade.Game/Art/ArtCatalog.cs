@@ -70,6 +70,7 @@ internal static class ArtCatalog
         new("Platformer/Walker", typeof(SpriteSheet), (_, s) => EnemySprites.Walker(s), "192×48 sheet of 24×16 frames: the walker beetle (faces right), patrol_0..3, run_0..3, attack_0..3, hit_0..1, death_0..3; pivot at the feet"),
         new("Platformer/Spitter", typeof(SpriteSheet), (_, s) => EnemySprites.Spitter(s), "192×48 sheet of 24×24 frames: the spitter pod (mouth right), idle_0..3, attack_0..3, hit_0..1, death_0..3; pivot at the roots"),
         new("Platformer/SpitterGlob", typeof(SpriteSheet), (_, s) => EnemySprites.Glob(s), "16×8 sheet of 8×8 frames: the spitter's acid glob, glob_0..1"),
+        new("Platformer/Companion", typeof(SpriteSheet), (_, s) => CompanionSprites.Make(s), "64×32 sheet of 16×16 frames: Pip, the hero's hovering robot companion (faces right), hover_0..3, cheer_0..3; pivot in the middle"),
         Tex("Platformer/DustMote", _ => PlatformerParticles.DustMote(), "8×8 pixel-art puff for dust and splashes"),
         Tex("Platformer/Chip", _ => PlatformerParticles.Chip(), "4×4 chip of grit or splinter"),
         Mat("StarfieldFarMaterial", l => Layer("StarfieldFarMaterial", l, "StarfieldFar", new Color(0.75f, 0.8f, 0.95f)), "unlit additive, StarfieldFar on BackgroundTileMesh"),

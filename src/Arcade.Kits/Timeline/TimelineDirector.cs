@@ -19,8 +19,16 @@ public sealed class TimelineDirector : Component
     /// <summary>Game time (the time scale slows and holds it) or real time.</summary>
     public DirectorTimeSource timeSource = DirectorTimeSource.GameTime;
 
-    /// <summary>A key that skips to the end while playing (None: no key).</summary>
+    /// <summary>A key that skips to the end while playing (None: no key). The skip comes when the key is let go after
+    /// being pressed during the timeline, so the press that started it (a menu's Enter) cannot end it, and the press
+    /// that ends it does not reach a control the end of the timeline brings back.</summary>
     public KeyCode skipKey = KeyCode.None;
+
+    /// <summary>Gamepad buttons that skip to the end while playing, as the key does.</summary>
+    public GamepadButton[] skipButtons = [];
+
+    /// <summary>Raised each time the timeline starts playing from the start.</summary>
+    public BoundEvent onStarted = new();
 
     /// <summary>Raised when the timeline reaches its end (or is skipped to it).</summary>
     public BoundEvent onFinished = new();
@@ -31,7 +39,7 @@ public sealed class TimelineDirector : Component
     private TimelineReference[] _references = [];
     private TrackMixer?[] _mixers = [];
     private float[][] _weights = [];
-    private bool _bound, _playing, _paused, _endRaised;
+    private bool _bound, _playing, _paused, _endRaised, _skipArmed;
     private float _time;
 
     /// <summary>True between Play and Stop (also while paused or holding the last frame).</summary>
@@ -62,12 +70,14 @@ public sealed class TimelineDirector : Component
         _playing = true;
         _paused = false;
         _endRaised = false;
+        _skipArmed = false;
         _time = 0f;
         var tracks = asset!.tracks;
         for (int t = 0; t < tracks.Length; t++)
             foreach (var c in tracks[t].clips) c.behaviour?.OnGraphStart();
         for (int i = 0; i < _mixers.Length; i++) _mixers[i]?.OnPlay();
         Evaluate();
+        onStarted.Invoke();
     }
 
     /// <summary>Holds the play head where it is; the targets keep what they show.</summary>
@@ -102,7 +112,7 @@ public sealed class TimelineDirector : Component
     protected override void OnUpdate()
     {
         if (!_playing || asset is null) return;
-        if (skipKey != KeyCode.None && GameInput.GetKeyDown(skipKey))
+        if (SkipPressed())
         {
             SkipToEnd();
             return;
@@ -127,9 +137,27 @@ public sealed class TimelineDirector : Component
         Evaluate();
     }
 
+    private bool SkipPressed()
+    {
+        bool key = skipKey != KeyCode.None;
+        if (key && GameInput.GetKeyDown(skipKey)) _skipArmed = true;
+        var buttons = skipButtons;
+        for (int i = 0; i < buttons.Length; i++)
+            if (GameInput.GetGamepadButtonDown(buttons[i])) _skipArmed = true;
+        if (!_skipArmed) return false;
+        if (key && GameInput.GetKeyUp(skipKey)) return true;
+        for (int i = 0; i < buttons.Length; i++)
+            if (GameInput.GetGamepadButtonUp(buttons[i])) return true;
+        return false;
+    }
+
     protected override void OnDisabled() => Stop();
 
     protected override void OnDestroyed() => Stop();
+
+    /// <summary>Loads the timeline and binds its tracks now, without playing or showing a frame (so its length is
+    /// known early); answers whether it is ready to play.</summary>
+    public bool Prepare() => Bind();
 
     /// <summary>Moves the play head to <paramref name="time"/> (held within the timeline) and shows that frame, playing or not.</summary>
     public void Seek(float time)

@@ -11,13 +11,15 @@ public static class TimelineLibrary
     public static TimelineAsset? TryLoad(string name, out TimelineReference[] references)
     {
         references = [];
-        if (App.ContentRoot is null || name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
+        // The content folder the running scenes come from; the program's own folder otherwise.
+        string? root = World.Current?.TemplateSource is ContentLibrary library ? library.Directory : App.ContentRoot;
+        if (root is null || name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
         {
             Log.Error($"No timeline named '{name}'");
             return null;
         }
         string file = "timelines/" + name + ".json";
-        string path = Path.Combine(App.ContentRoot, "timelines", name + ".json");
+        string path = Path.Combine(root, "timelines", name + ".json");
         var errors = new List<ContentError>();
         var refs = new List<TimelineReference>();
         TimelineAsset? asset = null;

@@ -151,17 +151,30 @@ public class ShippedTimelineScenesTests : IDisposable
         Assert.False(Find.Component<TimelineDirector>()!.FindInScene("Stage")!.ActiveSelf);
     }
 
-    [Fact]
-    public void Space_skips_the_cut_scene_to_its_end_with_the_scout_at_the_beacon_and_normal_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_or_the_start_button_skips_the_cut_scene_to_its_end_with_the_scout_at_the_beacon_and_normal_time(bool gamepad)
     {
         Open("Gallery");
         var director = Find.Component<TimelineDirector>()!;
+        var gallery = Find.Component<EffectsGallery>()!;
         Object("Canvas/Panel/Cutscene").GetComponent<UiButton>()!.Activate();
         Frames(250); // into the slow motion
         Assert.True(director.IsPlaying);
         var scout = Object("Stage/Scout").Transform;
-        Press(KeyCode.Space);
+        if (gamepad)
+        {
+            GameInput.System.Feed.Add(new InputEvent(InputEventKind.GamepadDown, (int)GamepadButton.Start, default, 0f));
+            Frames(1);
+            GameInput.System.Feed.Add(new InputEvent(InputEventKind.GamepadUp, (int)GamepadButton.Start, default, 0f));
+            Frames(1);
+        }
+        else Press(KeyCode.Enter);
         Assert.False(director.IsPlaying);
+        // The press that skips does not also reach the button the gallery focuses when it comes back.
+        Assert.Equal(0, gallery.Current);
+        Assert.Equal(0f, Object("Canvas/Fader").GetComponent<UiImage>()!.color.a, 3);
         Assert.Equal(1f, Clock.Scale);
         Assert.Equal(director.FindInScene("Stage/Beacon")!.Transform.Position.X, scout.Position.X, 3);
         Assert.True(Object("Canvas/Panel").ActiveSelf);

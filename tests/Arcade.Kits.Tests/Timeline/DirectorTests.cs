@@ -113,16 +113,39 @@ public class DirectorTests : IDisposable
         Assert.Equal(1, finished[0]);
     }
 
-    [Fact]
-    public void The_skip_key_skips_while_playing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_skip_key_or_button_pressed_while_playing_skips_when_let_go(bool gamepad)
     {
         var (d, _, finished) = Director();
-        d.skipKey = KeyCode.Space;
-        GameInput.System.Feed.KeyDown(KeyCode.Space);
+        d.skipKey = KeyCode.Enter;
+        d.skipButtons = [GamepadButton.Start];
+        var feed = GameInput.System.Feed;
+        if (gamepad) feed.Add(new InputEvent(InputEventKind.GamepadDown, (int)GamepadButton.Start, default, 0f));
+        else feed.KeyDown(KeyCode.Enter);
         Steps(1);
-        GameInput.System.Feed.KeyUp(KeyCode.Space);
+        Assert.True(d.IsPlaying); // held: not yet
+        if (gamepad) feed.Add(new InputEvent(InputEventKind.GamepadUp, (int)GamepadButton.Start, default, 0f));
+        else feed.KeyUp(KeyCode.Enter);
+        Steps(1);
         Assert.False(d.IsPlaying);
         Assert.Equal(1, finished[0]);
+    }
+
+    [Fact]
+    public void The_press_that_started_the_timeline_does_not_skip_it_when_let_go()
+    {
+        var (d, _, finished) = Director(playOnStart: false);
+        d.skipKey = KeyCode.Enter;
+        GameInput.System.Feed.KeyDown(KeyCode.Enter);
+        Steps(1);
+        d.Play(); // a menu button submitted by that Enter
+        Steps(1);
+        GameInput.System.Feed.KeyUp(KeyCode.Enter);
+        Steps(1);
+        Assert.True(d.IsPlaying);
+        Assert.Equal(0, finished[0]);
     }
 
     [Fact]

@@ -32,6 +32,12 @@ public class TransitionPoint : Component
     /// <summary>Raised when the transition starts.</summary>
     public BoundEvent OnTransition = new();
 
+    /// <summary>Seconds of game time between the transition starting and the screen fading out, so an end-of-level
+    /// scene can play first; <see cref="Proceed"/> ends the wait early.</summary>
+    public float delay;
+
+    [RuntimeOnly] private bool _proceed;
+
     /// <summary>True once this point has started a transition (it starts only one).</summary>
     public bool IsTransitioning { get; private set; }
 
@@ -54,15 +60,21 @@ public class TransitionPoint : Component
             return false;
         }
         IsTransitioning = true;
+        _proceed = false;
         OnTransition.Invoke();
         var fader = ScreenFader.Instance;
-        fader.StartRoutine(Run(fader, newSceneName));
+        fader.StartRoutine(Run(fader, this, newSceneName, delay));
         return true;
     }
 
+    /// <summary>Ends the <see cref="delay"/> of a started transition now (the end-of-level scene is over or skipped).</summary>
+    public void Proceed() => _proceed = true;
+
     // Owned by the fader: this point is destroyed with its scene half-way through.
-    private static IEnumerator Run(ScreenFader fader, string scene)
+    private static IEnumerator Run(ScreenFader fader, TransitionPoint point, string scene, float delay)
     {
+        for (float waited = 0f; waited < delay && point.IsAlive && !point._proceed; waited += Clock.Delta)
+            yield return null;
         yield return ScreenFader.FadeSceneOut(FadeType.Loading);
         PersistentDataRegistry.Instance.SaveAllData();
         yield return Scenes.Load(scene);
