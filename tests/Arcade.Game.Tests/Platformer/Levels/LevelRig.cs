@@ -205,6 +205,16 @@ internal sealed class LevelRig : IDisposable
         Until(() => Grounded && Feet.Y < from - 0.5f, 200, "dropping through the plank");
     }
 
+    /// <summary>Runs right into the exit arch and lets the end of the level play (it takes the keys away) until
+    /// <paramref name="next"/> is the running scene.</summary>
+    public void IntoTheExit(string next)
+    {
+        ReleaseAll();
+        Down(KeyCode.D);
+        Until(() => World.Scenes.Active?.Name == next, 900, $"the exit loading {next}");
+        Up(KeyCode.D);
+    }
+
     public List<T> All<T>() where T : class
     {
         var list = new List<T>();

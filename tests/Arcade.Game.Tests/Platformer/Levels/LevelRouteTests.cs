@@ -90,9 +90,7 @@ public sealed class LevelRouteTests
         rig.Until(() => lift.Transform.Position.Y > 9.3f, 600, "the lift carrying the hero up");
         Assert.True(rig.Feet.Y > 9.5f, $"the lift went up without the hero: {rig.Feet}");
         rig.Jump(KeyCode.D, 14);
-        rig.RunTo(117.5f);
-        rig.Step(200);
-        Assert.Equal("Level3", rig.World.Scenes.Active?.Name);
+        rig.IntoTheExit("Level3");
         rig.AssertNoErrors();
     }
 
@@ -163,9 +161,7 @@ public sealed class LevelRouteTests
         rig.Jump(KeyCode.D, 12);
         rig.RunTo(115.3f);
         rig.Jump(KeyCode.D, 12);
-        rig.RunTo(127.5f);
-        rig.Step(200);
-        Assert.Equal("PlatformerResults", rig.World.Scenes.Active?.Name);
+        rig.IntoTheExit("PlatformerResults");
         rig.AssertNoErrors();
     }
 }
