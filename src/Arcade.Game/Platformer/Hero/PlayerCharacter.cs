@@ -359,14 +359,15 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     /// <inheritdoc/>
     protected override void OnTriggerBegin2D(Collider2D other)
     {
-        var pushable = other.SceneObject.GetComponent<PushableObject>();
+        // A crate's reach area can be a child of the crate.
+        var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
         if (pushable is not null) m_CurrentPushables.Add(pushable);
     }
 
     /// <inheritdoc/>
     protected override void OnTriggerEnd2D(Collider2D other)
     {
-        var pushable = other.SceneObject.GetComponent<PushableObject>();
+        var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
         if (pushable is not null) m_CurrentPushables.Remove(pushable);
     }
 
