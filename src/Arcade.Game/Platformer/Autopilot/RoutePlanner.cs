@@ -13,6 +13,7 @@ public sealed class RoutePlanner
     private bool _jumpHeld;
     private bool _jumping;
     private int _backOff;
+    private int _detour;
     private int _stuckFrames;
     private float _lastX = float.NaN;
 
@@ -50,7 +51,7 @@ public sealed class RoutePlanner
     public void Reset()
     {
         _jumpHeld = _jumping = false;
-        _backOff = _stuckFrames = 0;
+        _backOff = _stuckFrames = _detour = 0;
         _lastX = float.NaN;
     }
 
@@ -76,6 +77,11 @@ public sealed class RoutePlanner
             Action = "fight";
             return Finish(ref cmd);
         }
+
+        // A wall too tall to jump with the crate it needs behind the hero: go back past the crate first.
+        // The way back is kept through the hop over the crate, until the hero is down behind it.
+        if (view.Grounded) _detour = dir != 0 && CrateLeftBehind(feet, dir, crates) ? -dir : 0;
+        if (_detour != 0) dir = _detour;
 
         cmd.Move = dir;
         if (!view.Grounded)
@@ -128,7 +134,7 @@ public sealed class RoutePlanner
         if (wall > 0f)
         {
             // Close to the wall: jump it (a wall taller than the best jump is still tried: nothing else gets past).
-            if (toEdge < 0.75f || Stuck(feet))
+            if (toEdge < 0.75f || Stuck)
             {
                 if (view.Pushing) _backOff = 8;
                 else WantJump(ref cmd);
@@ -148,7 +154,7 @@ public sealed class RoutePlanner
                 return Finish(ref cmd);
             }
         }
-        if (Stuck(feet)) WantJump(ref cmd);
+        if (Stuck) WantJump(ref cmd);
         Action = "run";
         return Finish(ref cmd);
     }
@@ -174,6 +180,55 @@ public sealed class RoutePlanner
             }
             float floor = _grid.FloorBelow(column, bottom, out bool hazard);
             if (hazard || floor < bottom - 0.5f) return false;
+        }
+        return false;
+    }
+
+    /// <summary>True when, going <paramref name="dir"/> from <paramref name="feet"/>, a wall too tall to jump stands on
+    /// this floor with no crate before it, while a crate that could be pushed there lies behind the hero (or under
+    /// it) on the same floor: the way on is back past that crate.</summary>
+    public bool CrateLeftBehind(Vector2 feet, int dir, ReadOnlySpan<Vector2> crates)
+    {
+        if (dir == 0 || crates.Length == 0) return false;
+        // Standing on a crate, the floor that counts is the one the crate stands on.
+        int under = -1;
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            if (MathF.Abs(c.Y + CrateHalfWidth - feet.Y) < 0.3f && MathF.Abs(c.X - feet.X) < CrateHalfWidth + 0.4f) under = i;
+        }
+        float floorY = under >= 0 ? crates[under].Y - CrateHalfWidth : feet.Y;
+        if (!TallWallAhead(new Vector2(feet.X, floorY), dir, out float face)) return false;
+        bool behind = false;
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            float bottom = c.Y - CrateHalfWidth;
+            if (MathF.Abs(bottom - floorY) >= 0.3f) continue;
+            float along = (c.X - feet.X) * dir;
+            // One already between the hero and the wall is what the wall needs: push or climb it.
+            if (i != under && along >= 0f && (face - c.X) * dir > 0f) return false;
+            if ((i == under || along > -12f) && ShouldPush(new Vector2(c.X - dir, bottom), dir, c)) behind = true;
+        }
+        return behind;
+    }
+
+    // The first wall met along this floor going dir, if it is taller than a jump; its face's x.
+    private bool TallWallAhead(Vector2 feet, int dir, out float face)
+    {
+        face = 0f;
+        int column = _grid.ColumnOf(feet.X);
+        for (int k = 1; k <= 14; k++)
+        {
+            int c = column + dir * k;
+            float wall = _grid.WallAbove(c, feet.Y);
+            if (wall > 0f)
+            {
+                face = dir > 0 ? _grid.LeftOf(c) : _grid.LeftOf(c + 1);
+                return wall > MaxClimb;
+            }
+            float floor = _grid.FloorBelow(c, feet.Y, out bool hazard);
+            if (hazard || floor < feet.Y - 0.5f) return false;
         }
         return false;
     }
@@ -271,10 +326,7 @@ public sealed class RoutePlanner
     }
 
     // Three seconds on the ground without getting anywhere: something unplanned is in the way, so jump.
-    private bool Stuck(Vector2 feet)
-    {
-        return _stuckFrames > 180;
-    }
+    private bool Stuck => _stuckFrames > 180;
 
     private void WantJump(ref RunnerCommand cmd)
     {

@@ -68,12 +68,12 @@ public sealed class TerrainGrid
     }
 
     /// <summary>The height a body in column <paramref name="column"/> comes to rest on when it drops from height
-    /// <paramref name="y"/>: the top of the highest ground or plank cell at or below it (a quarter unit of slack
-    /// for feet standing on a top). <paramref name="hazard"/> tells whether a hazard lies in the way down or on that floor.</summary>
+    /// <paramref name="y"/>: the top of the highest ground or plank cell below it. <paramref name="hazard"/> tells
+    /// whether a hazard lies in the way down, on that floor or level with the body's feet.</summary>
     public float FloorBelow(int column, float y, out bool hazard)
     {
         hazard = false;
-        int row = RowOf(y - 0.25f);
+        int row = RowOf(y + 0.5f);
         if (row >= Height) row = Height - 1;
         for (; row >= 0; row--)
         {
