@@ -238,7 +238,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             if (!door.Exists() || door.IsOpen) continue;
             float x = door.Transform.Position.X;
             if ((x - feet.X) * (exit.X - x) < 0f) continue;
-            if (door.requirement.Check(inventory)) continue;
+            if (Holds(inventory, door.requirement.inventoryItems)) continue;
             var key = KeyFor(door, feet);
             if (key is not null)
             {
@@ -247,6 +247,14 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             }
         }
         return exit;
+    }
+
+    // Asked of the inventory itself: the door's own check would sound its locked buzz every frame.
+    private static bool Holds(IInventory? inventory, string[] items)
+    {
+        if (inventory is null) return false;
+        for (int i = 0; i < items.Length; i++) if (!inventory.HasItem(items[i])) return false;
+        return true;
     }
 
     private KeyItem? KeyFor(Door door, Vector2 feet)

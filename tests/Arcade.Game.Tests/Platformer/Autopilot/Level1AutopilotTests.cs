@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 using Arcade.Engine.Levels;
 using Arcade.Game.Platformer.Autopilot;
 using Arcade.Game.Platformer.Hero;
@@ -30,6 +31,11 @@ public sealed class Level1AutopilotTests
         Assert.Equal("Level1", summary.Level);
         Assert.True(summary.Time is > 5 and < 300, summary.ToString());
         Assert.Matches(@"^summary: level=Level1 reached_goal=true deaths=\d+ enemies_killed=\d+ time=\d+\.\d$", summary.ToString());
+        // Working out the goal must not try the door, which sounds its locked buzz (a shot that hits the locked door
+        // may sound it once or twice; asking every frame sounds it hundreds of times).
+        var audio = (HeadlessAudioBackend)AudioSystem.Of(world).Backend;
+        int buzzes = audio.Count(AudioEventKind.Play, "Platformer/DoorLocked");
+        Assert.True(buzzes < 5, $"the locked door buzzed {buzzes} times");
         PlatformerContent.AssertNoErrors(world);
     }
 
