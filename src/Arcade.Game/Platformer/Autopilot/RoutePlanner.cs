@@ -14,6 +14,7 @@ public sealed class RoutePlanner
     private bool _jumping;
     private int _backOff;
     private int _detour;
+    private int _crouchFrames;
     private int _stuckFrames;
     private float _lastX = float.NaN;
 
@@ -51,7 +52,7 @@ public sealed class RoutePlanner
     public void Reset()
     {
         _jumpHeld = _jumping = false;
-        _backOff = _stuckFrames = _detour = 0;
+        _backOff = _stuckFrames = _detour = _crouchFrames = 0;
         _lastX = float.NaN;
     }
 
@@ -60,6 +61,8 @@ public sealed class RoutePlanner
     public RunnerCommand Decide(in RunnerView view, ReadOnlySpan<Vector2> crates, ReadOnlySpan<Vector2> enemies)
     {
         var cmd = default(RunnerCommand);
+        int crouched = _crouchFrames;
+        _crouchFrames = 0;
         var feet = view.Feet;
         float dx = view.Goal.X - feet.X;
         int dir = MathF.Abs(dx) < 0.25f ? 0 : MathF.Sign(dx);
@@ -92,8 +95,18 @@ public sealed class RoutePlanner
 
         if (dir == 0)
         {
-            // Standing under the goal: it is up on a plank or in the air; a jump reaches it.
+            // Standing under the goal: it is up on a plank or in the air; a jump reaches it. Standing on a plank over
+            // it: down and jump drop through.
             if (view.Goal.Y > feet.Y + 0.8f) WantJump(ref cmd);
+            else if (view.Goal.Y < feet.Y - 0.8f && _grid[_grid.ColumnOf(feet.X), _grid.RowOf(feet.Y - 0.5f)] == CellKind.OneWay)
+            {
+                // Crouched first: a jump pressed standing is a jump, not a drop.
+                cmd.Down = true;
+                _crouchFrames = crouched + 1;
+                if (_crouchFrames > 6) WantJump(ref cmd);
+                Action = "drop";
+                return Finish(ref cmd);
+            }
             else Action = "wait";
             return Finish(ref cmd);
         }

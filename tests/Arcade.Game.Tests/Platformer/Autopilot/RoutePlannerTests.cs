@@ -102,6 +102,25 @@ public sealed class RoutePlannerTests
         Assert.True(planner.Decide(in view, [], []).Jump);
     }
 
+    [Fact]
+    public void Right_above_a_goal_on_a_plank_it_holds_down_and_jumps_to_drop_through()
+    {
+        var planner = Planner("....................", "....======..........", "....................", "####################");
+        var view = Running(new Vector2(6.2f, 3f), goalX: 6.2f);
+        view.Goal = new Vector2(6.2f, 1f);
+        // Down alone first, so the hero crouches; then the jump press that drops it.
+        var first = planner.Decide(in view, [], []);
+        Assert.True(first.Down && !first.Jump, $"down {first.Down}, jump {first.Jump}");
+        bool jumped = false;
+        for (int f = 0; f < 20 && !jumped; f++)
+        {
+            var cmd = planner.Decide(in view, [], []);
+            Assert.True(cmd.Down);
+            jumped = cmd.Jump;
+        }
+        Assert.True(jumped, "never pressed jump");
+    }
+
     [Theory]
     [InlineData("close ahead", 6.2f, 1f, 0, true, false)]
     [InlineData("close behind: turn first", 3.8f, 1f, -1, false, false)]
