@@ -114,7 +114,6 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     public void Poll(InputFeed feed, double unscaledTime, int frame)
     {
         _inner?.Poll(feed, unscaledTime, frame);
-        if (!_keysRead) ReadKeys(_input!.Bindings);
         _frame++;
 
         if (_quitAt >= 0 && World.TimeState.UnscaledTime >= _quitAt) App.Quit();
@@ -124,6 +123,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             if (FeedsInput) Release(feed);
             return;
         }
+        // The hero's controls have their bindings by now (its player input adds any that are missing).
+        if (!_keysRead) ReadKeys(_input!.Bindings);
         double now = World.TimeState.GameTime;
         if (_planner is null) Survey(hero, now);
         if (_planner is null)
@@ -446,7 +447,6 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private void ReadKeys(InputBindings bindings)
     {
         _keysRead = true;
-        PlayerInput.EnsureBindings(_input!);
         _left = First(bindings.Find(PlayerInput.HorizontalBinding)?.NegativeKeys, _left);
         _right = First(bindings.Find(PlayerInput.HorizontalBinding)?.PositiveKeys, _right);
         _down = First(bindings.Find(PlayerInput.VerticalBinding)?.NegativeKeys, _down);
