@@ -5,7 +5,8 @@ using Arcade.Desktop.Tests.Support;
 namespace Arcade.Desktop.Tests;
 
 /// <summary>The program run headless with the autopilot on the first platformer level: it plays to the exit, ends
-/// there instead of idling to --seconds, and prints its one summary line with nothing wrong in the log.</summary>
+/// there instead of idling to --seconds, and prints its one summary line with nothing wrong in the log; a recording
+/// of the run plays back to the same line.</summary>
 public sealed class PlatformerAutopilotProcessTests : IDisposable
 {
     private readonly TempHome _home = new();
@@ -31,5 +32,26 @@ public sealed class PlatformerAutopilotProcessTests : IDisposable
         string log = File.ReadAllText(Path.Combine(profile, "arcade.log"));
         Assert.DoesNotContain(" error:", log);
         Assert.DoesNotContain(" warning:", log);
+    }
+
+    [Fact]
+    public void A_recording_of_its_run_replays_to_the_same_summary()
+    {
+        string recording = _home.File("level1.replay");
+        int code = ProgramRun.Run(_home.Path, null, out var played, "--headless", "--scene", "Level1", "--seconds", "300", "--autopilot", "--seed", "6",
+            "--record", recording);
+        string summary;
+        using (played)
+        {
+            Assert.True(code == 0, played.Stderr);
+            summary = played.Stdout.Trim();
+            Assert.Contains("reached_goal=true", summary);
+        }
+        code = ProgramRun.Run(_home.Path, null, out var replayed, "--headless", "--replay", recording);
+        using (replayed)
+        {
+            Assert.True(code == 0, replayed.Stderr);
+            Assert.Equal(summary, replayed.Stdout.Trim());
+        }
     }
 }

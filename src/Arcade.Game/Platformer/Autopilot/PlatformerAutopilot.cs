@@ -80,7 +80,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     /// <summary>Game seconds between reaching the goal and the quit <see cref="QuitAtGoal"/> asks for.</summary>
     public float QuitDelay { get; set; } = 1f;
 
-    /// <summary>The figures of the running (or last) level; null until a level with a hero has been seen.</summary>
+    /// <summary>The figures of the first level whose goal was reached, else of the running (or last) level; null until
+    /// a level with a hero has been seen.</summary>
     public LevelSummary? Summary { get; private set; }
 
     /// <summary>The planner's last action ("run", "jump", "push", "climb", "fight", "wait", "skip", …).</summary>
@@ -140,8 +141,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             _goalTime = now;
             if (QuitAtGoal && _quitAt < 0) _quitAt = World.TimeState.UnscaledTime + QuitDelay;
         }
-        // Once the run is to end at the goal, the level it was reached in is the one reported.
-        if (_quitAt < 0 || Summary is not { ReachedGoal: true })
+        // The first level finished is the one reported, also while the next one loads (and in a replay of the run).
+        if (Summary is not { ReachedGoal: true })
             Summary = new LevelSummary(_levelName, reached, _deaths, _kills, (reached ? _goalTime : now) - _levelStart);
         if (!FeedsInput) return;
         if (reached)
@@ -386,7 +387,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _heroHealth?.OnTakeDamage.AddListener(_heroHurt);
         _heroHealth?.OnDie.AddListener(_heroDied);
         GatherEnemies();
-        if (_quitAt < 0) Summary = new LevelSummary(_levelName, false, 0, 0, 0);
+        if (Summary is not { ReachedGoal: true }) Summary = new LevelSummary(_levelName, false, 0, 0, 0);
     }
 
     private void GatherEnemies()
