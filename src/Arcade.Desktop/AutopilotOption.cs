@@ -14,7 +14,7 @@ internal static class AutopilotOption
 
     /// <summary>Adds the autopilots to <paramref name="world"/> when asked, or when <paramref name="replay"/> was played
     /// by them (then the recorded input stands for their playing); they stay across scene loads. On a platformer level
-    /// the run ends a second after the hero reaches the exit, unless a replay is being played.</summary>
+    /// the run ends when the hero has left it through the exit, unless a replay is being played.</summary>
     public static Pilots? Attach(World world, ProgramOptions options, Recording? replay = null)
     {
         if (replay is not null)

@@ -57,6 +57,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private KeyCode _left = KeyCode.A, _right = KeyCode.D, _down = KeyCode.S, _jump = KeyCode.Space, _melee = KeyCode.K,
         _shoot = KeyCode.O, _skip = KeyCode.Enter;
     private bool _keysRead;
+    private bool _directorsStale;
 
     /// <summary>A new autopilot; <paramref name="seed"/> decides its timing, so seeded runs repeat.</summary>
     public PlatformerAutopilot(int seed = 1)
@@ -74,11 +75,12 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     /// and it only keeps the summary.</summary>
     public bool FeedsInput { get; set; } = true;
 
-    /// <summary>Ask the program to stop <see cref="QuitDelay"/> seconds after the first goal is reached.</summary>
+    /// <summary>Ask the program to stop once the first goal is reached and the level has been left through it (its
+    /// end, the fade and whatever plays before it, are seen out), or <see cref="QuitTimeout"/> seconds after the goal.</summary>
     public bool QuitAtGoal { get; set; }
 
-    /// <summary>Game seconds between reaching the goal and the quit <see cref="QuitAtGoal"/> asks for.</summary>
-    public float QuitDelay { get; set; } = 1f;
+    /// <summary>Longest wait, in real seconds, between reaching the goal and the quit <see cref="QuitAtGoal"/> asks for.</summary>
+    public float QuitTimeout { get; set; } = 20f;
 
     /// <summary>The figures of the first level whose goal was reached, else of the running (or last) level; null until
     /// a level with a hero has been seen.</summary>
@@ -108,6 +110,15 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     /// <inheritdoc/>
     public override void ScenesChanged()
     {
+        // A scene loaded on top of the level (the pause menu, a cut-scene's stage) leaves the level as it was; only
+        // its directors need looking for again.
+        if (_hero.Exists() && _planner is not null)
+        {
+            _directorsStale = true;
+            return;
+        }
+        // The level is left through its exit: the run asked to end there is over.
+        if (_quitAt >= 0) App.Quit();
         Forget();
     }
 
@@ -134,12 +145,13 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             return;
         }
         if (_frame % EnemyRescanFrames == 0) GatherEnemies();
+        if (_directorsStale) GatherDirectors();
 
         bool reached = _goalTime >= 0 || ExitReached();
         if (reached && _goalTime < 0)
         {
             _goalTime = now;
-            if (QuitAtGoal && _quitAt < 0) _quitAt = World.TimeState.UnscaledTime + QuitDelay;
+            if (QuitAtGoal && _quitAt < 0) _quitAt = World.TimeState.UnscaledTime + QuitTimeout;
         }
         // The first level finished is the one reported, also while the next one loads (and in a replay of the run).
         if (Summary is not { ReachedGoal: true })
@@ -388,6 +400,17 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _heroHealth?.OnDie.AddListener(_heroDied);
         GatherEnemies();
         if (Summary is not { ReachedGoal: true }) Summary = new LevelSummary(_levelName, false, 0, 0, 0);
+    }
+
+    private void GatherDirectors()
+    {
+        _directorsStale = false;
+        _directors.Clear();
+        var all = World.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].GetComponent<TimelineDirector>() is { } director) _directors.Add(director);
+        }
     }
 
     private void GatherEnemies()
