@@ -359,9 +359,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     /// <inheritdoc/>
     protected override void OnTriggerBegin2D(Collider2D other)
     {
-        // A crate's reach area can be a child of the crate.
+        // A crate's reach is usually a child trigger of the crate, not a collider of its own object.
         var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
-        if (pushable is not null) m_CurrentPushables.Add(pushable);
+        if (pushable is not null && !m_CurrentPushables.Contains(pushable)) m_CurrentPushables.Add(pushable);
     }
 
     /// <inheritdoc/>
