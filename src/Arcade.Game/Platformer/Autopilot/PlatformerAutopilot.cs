@@ -12,7 +12,8 @@ namespace Arcade.Game.Platformer.Autopilot;
 
 /// <summary>Plays a platformer level for demos and soak runs. Once a level has its hero, the autopilot reads the
 /// level's ground into a <see cref="TerrainGrid"/> (hazards marked in) and its pieces (crates, keys, doors, the exit,
-/// signs, enemies), picks the goal (the key a closed door on the way needs, else the exit) and lets its
+/// signs, hearts, enemies), picks the goal (a heart close by on the same floor while hurt, the key a closed door on the
+/// way needs, else the exit) and lets its
 /// <see cref="RoutePlanner"/> choose the controls, which it presses as a player's keyboard would: it slots itself in
 /// as the input source and adds its key events after the devices'. A cut-scene holding the hero's controls is skipped
 /// with Enter. The seed varies its timing (how long it reads each sign, how close to an edge it jumps), never the
@@ -27,6 +28,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private readonly List<Door> _doors = new(4);
     private readonly List<TransitionPoint> _exits = new(2);
     private readonly List<Sign> _signs = new(16);
+    private readonly List<HealthPickup> _hearts = new(8);
+    private readonly bool[] _heartTried = new bool[MaxPieces];
     private readonly List<TimelineDirector> _directors = new(2);
     private readonly List<EnemyBehaviour> _enemies = new(16);
     private readonly HashSet<HealthComponent> _watchedEnemies = new();
@@ -245,6 +248,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
                 exit = new Vector2(ep.X, ep.Y);
             }
         }
+        if (HeartNearby(feet) is { } heart) return heart;
         var inventory = hero.inventoryController;
         for (int i = 0; i < _doors.Count; i++)
         {
@@ -261,6 +265,32 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             }
         }
         return exit;
+    }
+
+    // Hurt, a heart on this floor a few steps away is worth the detour. Each is tried once: one walked into at full
+    // health stays where it is until the hero leaves and comes back.
+    private Vector2? HeartNearby(Vector2 feet)
+    {
+        var health = _heroHealth;
+        bool hurt = health is not null && health.CurrentHealth > 0 && health.CurrentHealth < health.startingHealth;
+        Vector2? best = null;
+        float bestDistance = 8f;
+        for (int i = 0; i < _hearts.Count && i < MaxPieces; i++)
+        {
+            var heart = _hearts[i];
+            if (_heartTried[i] || !heart.Exists() || !heart.SceneObject.ActiveInHierarchy) continue;
+            var hp = heart.Transform.Position;
+            float d = MathF.Abs(hp.X - feet.X);
+            if (d < 0.5f && MathF.Abs(hp.Y - feet.Y) < 1.5f)
+            {
+                if (hurt) _heartTried[i] = true;
+                continue;
+            }
+            if (!hurt || MathF.Abs(hp.Y - 0.5f - feet.Y) > 1f || d >= bestDistance) continue;
+            bestDistance = d;
+            best = new Vector2(hp.X, feet.Y);
+        }
+        return best;
     }
 
     // Asked of the inventory itself: the door's own check would sound its locked buzz every frame.
@@ -366,6 +396,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _doors.Clear();
         _exits.Clear();
         _signs.Clear();
+        _hearts.Clear();
         _directors.Clear();
         var hazards = new List<Vector2>();
         for (int i = 0; i < all.Count; i++)
@@ -378,6 +409,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             if (o.GetComponent<Door>() is { } door) _doors.Add(door);
             if (o.GetComponent<TransitionPoint>() is { } exit) _exits.Add(exit);
             if (o.GetComponent<Sign>() is { } sign) _signs.Add(sign);
+            if (o.GetComponent<HealthPickup>() is { } heart) _hearts.Add(heart);
             if (o.GetComponent<TimelineDirector>() is { } director) _directors.Add(director);
             if (o.GetComponent<HazardZone>() is not null)
             {
@@ -395,6 +427,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _goalTime = -1;
         _deaths = _kills = 0;
         Array.Clear(_signRead);
+        Array.Clear(_heartTried);
         _heroHealth = hero.damageable ?? hero.GetComponent<HealthComponent>();
         _heroHealth?.OnTakeDamage.AddListener(_heroHurt);
         _heroHealth?.OnDie.AddListener(_heroDied);

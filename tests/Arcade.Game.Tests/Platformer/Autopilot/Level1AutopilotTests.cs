@@ -39,11 +39,11 @@ public sealed class Level1AutopilotTests
         PlatformerContent.AssertNoErrors(world);
     }
 
-    public static TheoryData<string> Setbacks => new() { "spike pit", "pit bottom", "past the crate", "back to the start" };
+    public static TheoryData<string> Setbacks => new() { "spike pit", "pit bottom", "past the crate", "back to the start", "hurt past a heart" };
 
     /// <summary>Whatever puts the hero somewhere the route did not lead (a knock into spikes, a fall into the pit,
-    /// past the crate before it was pushed, back at the start after the crate is at the cliff), the autopilot carries on
-    /// from there to the exit.</summary>
+    /// past the crate before it was pushed, back at the start after the crate is at the cliff) or hurts it just past a
+    /// heart, the autopilot carries on from there to the exit (going back for the heart).</summary>
     [Theory]
     [MemberData(nameof(Setbacks))]
     public void It_recovers_from_a_setback_and_still_reaches_the_exit(string setback)
@@ -52,6 +52,8 @@ public sealed class Level1AutopilotTests
         var pilot = PlatformerAutopilot.AddTo(world, 3);
         var level = Find.Component<Level>()!;
         var crate = Find.Component<PushableObject>()!;
+        // The heart on the ground past the cliff (the other one is up on the planks).
+        var heart = World.Current!.AllObjects.Select(o => o.GetComponent<HealthPickup>()).First(h => h is not null && h.Transform.Position.X > 70f)!;
         bool done = false;
 
         var summary = RunToGoal(world, pilot, () =>
@@ -73,6 +75,10 @@ public sealed class Level1AutopilotTests
                     Teleport(hero, new Vector3(crate.Transform.Position.X + 2.5f, 6.05f, 0f));
                     done = true;
                     break;
+                case "hurt past a heart" when at.X > 77.5f && at.Y < 7f:
+                    hero.damageable!.SetHealth(2);
+                    done = true;
+                    break;
                 case "back to the start" when crate.Transform.Position.X > 55f:
                     Teleport(hero, level.FindObject("HeroStart")!.Transform.Position + new Vector3(0f, 0.05f, 0f));
                     done = true;
@@ -84,6 +90,7 @@ public sealed class Level1AutopilotTests
         // Fetched from behind, the crate went to the cliff rather than the cliff being jumped some other way.
         if (setback == "past the crate") Assert.True(crate.Transform.Position.X > 55f, $"the crate stayed at x = {crate.Transform.Position.X:0.0}");
         if (setback == "spike pit") Assert.True(summary.Deaths >= 1, $"the spikes' send-back was not counted; {summary}");
+        if (setback == "hurt past a heart") Assert.False(heart.SceneObject.ActiveInHierarchy, "the heart behind the hurt hero was left");
         PlatformerContent.AssertNoErrors(world);
     }
 
