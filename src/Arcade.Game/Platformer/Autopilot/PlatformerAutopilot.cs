@@ -43,6 +43,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private InputSystem? _input;
     private IInputSource? _inner;
     private PlayerCharacter? _hero;
+    private CharacterMover? _mover;
     private HealthComponent? _heroHealth;
     private RoutePlanner? _planner;
     private string _levelName = "";
@@ -182,7 +183,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
 
         var p = hero.Transform.Position;
         var feet = new Vector2(p.X, p.Y);
-        var mover = hero.GetComponent<CharacterMover>();
+        var mover = _mover;
         var planner = _planner!;
         planner.Track(feet, mover?.IsGrounded ?? true);
 
@@ -231,7 +232,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         SetKey(feed, _melee, ref _meleeDown, cmd.Melee && !_meleeDown);
     }
 
-    // The goal: the key that a closed door between the hero and the exit needs, else the nearest exit.
+    // The goal: a heart close by while hurt, the key that a closed door between the hero and the exit needs, else the
+    // nearest exit.
     private Vector2 ChooseGoal(PlayerCharacter hero, Vector2 feet)
     {
         Vector2 exit = feet;
@@ -383,6 +385,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         var hero = PlayerCharacter.PlayerInstance;
         if (hero is null || !hero.SceneObject.ActiveInHierarchy) return null;
         _hero = hero;
+        _mover = hero.GetComponent<CharacterMover>();
         return hero;
     }
 
@@ -478,6 +481,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _watchedEnemies.Clear();
         _heroHealth = null;
         _hero = null;
+        _mover = null;
         _planner = null;
         _enemies.Clear();
         _readUntil = -1;
