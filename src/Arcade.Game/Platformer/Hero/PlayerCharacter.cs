@@ -359,14 +359,16 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     /// <inheritdoc/>
     protected override void OnTriggerBegin2D(Collider2D other)
     {
-        var pushable = other.SceneObject.GetComponent<PushableObject>();
+        // A crate's reach is usually a child trigger of the crate, not a collider of its own object.
+        var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
+        // One entry per contact begun, so a crate reached through two of its volumes stays listed until both end.
         if (pushable is not null) m_CurrentPushables.Add(pushable);
     }
 
     /// <inheritdoc/>
     protected override void OnTriggerEnd2D(Collider2D other)
     {
-        var pushable = other.SceneObject.GetComponent<PushableObject>();
+        var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
         if (pushable is not null) m_CurrentPushables.Remove(pushable);
     }
 
