@@ -376,7 +376,8 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     {
         // A crate's reach is usually a child trigger of the crate, not a collider of its own object.
         var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
-        if (pushable is not null) m_CurrentPushables.Add(pushable);   // once per volume: each end removes one
+        // One entry per contact begun, so a crate reached through two of its volumes stays listed until both end.
+        if (pushable is not null) m_CurrentPushables.Add(pushable);
     }
 
     /// <inheritdoc/>
