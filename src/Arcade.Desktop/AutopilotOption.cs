@@ -1,29 +1,42 @@
 using Arcade.Engine;
 using Arcade.Engine.Replay;
+using Arcade.Game.Platformer.Autopilot;
 using Arcade.Game.Shooter.Autopilot;
 
 namespace Arcade.Desktop;
 
-/// <summary>The --autopilot option: the shooter flown by the autopilot, and its summary line at exit.</summary>
+/// <summary>The --autopilot option: the shooter flown and the platformer's levels played by their autopilots, and the
+/// summary line of whichever played, at exit.</summary>
 internal static class AutopilotOption
 {
-    /// <summary>Adds the autopilot to <paramref name="world"/> when asked, or when <paramref name="replay"/> was flown
-    /// by it (then the recorded input stands for its flying); it stays across scene loads.</summary>
-    public static ShooterAutopilot? Attach(World world, ProgramOptions options, Recording? replay = null)
+    /// <summary>The two autopilots; each does nothing where its game is not running.</summary>
+    internal sealed record Pilots(ShooterAutopilot Shooter, PlatformerAutopilot Platformer);
+
+    /// <summary>Adds the autopilots to <paramref name="world"/> when asked, or when <paramref name="replay"/> was played
+    /// by them (then the recorded input stands for their playing); they stay across scene loads. On a platformer level
+    /// the run ends when the hero has left it through the exit, unless a replay is being played.</summary>
+    public static Pilots? Attach(World world, ProgramOptions options, Recording? replay = null)
     {
         if (replay is not null)
         {
             if (!ReplayOption.RecordedWithAutopilot(replay)) return null;
-            var replayed = ShooterAutopilot.AddTo(world, replay.Info.Seed);
-            replayed.FeedsInput = false;
-            return replayed;
+            var shooter = ShooterAutopilot.AddTo(world, replay.Info.Seed);
+            shooter.FeedsInput = false;
+            var platformer = PlatformerAutopilot.AddTo(world, replay.Info.Seed);
+            platformer.FeedsInput = false;
+            return new Pilots(shooter, platformer);
         }
-        return options.Autopilot ? ShooterAutopilot.AddTo(world, options.Seed) : null;
+        if (!options.Autopilot) return null;
+        var pilot = PlatformerAutopilot.AddTo(world, options.Seed);
+        pilot.QuitAtGoal = true;
+        return new Pilots(ShooterAutopilot.AddTo(world, options.Seed), pilot);
     }
 
-    /// <summary>Prints the summary line of the last match the autopilot saw, if any.</summary>
-    public static void Report(ShooterAutopilot? pilot, TextWriter stdout)
+    /// <summary>Prints the summary line of the last level or match the autopilots saw, if any.</summary>
+    public static void Report(Pilots? pilots, TextWriter stdout)
     {
-        if (pilot?.Summary is { } summary) stdout.WriteLine(summary.ToString());
+        if (pilots is null) return;
+        if (pilots.Platformer.Summary is { } level) stdout.WriteLine(level.ToString());
+        else if (pilots.Shooter.Summary is { } match) stdout.WriteLine(match.ToString());
     }
 }

@@ -80,7 +80,7 @@ public class HurtAndPauseTests : IDisposable
     }
 
     [Fact]
-    public void A_hit_while_the_input_has_no_control_changes_nothing_on_the_hero()
+    public void A_hit_while_the_input_has_no_control_changes_nothing_on_the_hero_but_keeps_the_next_hits_off_a_while()
     {
         var hero = Standing();
         _rig.Input.ReleaseControl();
@@ -88,7 +88,8 @@ public class HurtAndPauseTests : IDisposable
         _rig.Step(2);
         Assert.Equal("Idle", _rig.State);
         Assert.Equal(1f, hero.GetFacing());
-        Assert.False(_rig.Health.IsInvulnerable);
+        // Otherwise whatever overlaps the hero would take a heart every step until control came back.
+        Assert.True(_rig.Health.IsInvulnerable);
     }
 
     [Fact]

@@ -97,6 +97,43 @@ public sealed class LevelPieceTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_flying_from_the_hero_takes_no_key_or_heart_and_opens_no_door_or_checkpoint()
+    {
+        TiledFloor(-2, 30, _stone);
+        var key = Block("key", new Vector2(3f, 1f), new Vector2(0.5f, 0.5f), trigger: true).AddComponent<KeyItem>();
+        key.inventoryKey = "Gold";
+        var heart = Block("heart", new Vector2(5f, 1f), new Vector2(0.5f, 0.5f), trigger: true).AddComponent<HealthPickup>();
+        var checkpoint = Block("flag", new Vector2(7f, 1f), new Vector2(1f, 2f), trigger: true).AddComponent<Checkpoint>();
+        var doorObject = Block("door", new Vector2(9f, 1f), new Vector2(2f, 2f), trigger: true);
+        var door = doorObject.AddComponent<Door>();
+        door.blockingObject = SceneObject.Create("panel", doorObject.Transform);
+        door.requirement.inventoryItems = new[] { "Silver" };
+        var hero = Hero(new Vector2(0f, 0.02f));
+        hero.Items.Add("Silver");
+        var health = hero.SceneObject.AddComponent<HealthComponent>();
+        health.startingHealth = 5;
+        // The hero's shots live in a pool under it, so a lookup through parents reaches the hero's inventory.
+        var shot = SceneObject.Create("shot", hero.Transform);
+        shot.Transform.Position = new Vector3(0.5f, 1f, 0f);
+        var body = shot.AddComponent<RigidBody2D>();
+        body.bodyType = BodyType2D.Kinematic;
+        shot.AddComponent<CircleCollider2D>().isTrigger = true;
+        Steps(_world, 2);
+        health.SetHealth(2);
+        body.velocity = new Vector2(16f, 0f);
+
+        Steps(_world, 45); // past the door at x 9
+
+        Assert.True(shot.Transform.Position.X > 10f);
+        Assert.True(key.SceneObject.ActiveSelf);
+        Assert.DoesNotContain("Gold", hero.Items);
+        Assert.True(heart.SceneObject.ActiveSelf);
+        Assert.Equal(2, health.CurrentHealth);
+        Assert.Null(hero.LastCheckpoint);
+        Assert.False(door.IsOpen);
+    }
+
+    [Fact]
     public void A_key_item_goes_into_the_inventory_it_touches_and_the_key_display_lights_its_icon()
     {
         TiledFloor(-2, 20, _stone);

@@ -35,6 +35,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     public float gravity = 50f;
     public float jumpSpeed = 20f;
     public float jumpAbortSpeedReduction = 100f;
+    /// <summary>How long a jump pressed in the air is kept for the landing: a press just before (or on) the step the
+    /// hero lands would otherwise be lost.</summary>
+    public float jumpBufferTime = 0.1f;
     public float hurtJumpAngle = 45f;
     public float hurtJumpSpeed = 5f;
     public float flickeringDuration = 0.1f;
@@ -66,6 +69,8 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     protected CapsuleCollider2D? m_Capsule;
     protected Transform? m_Transform;
     protected Vector2 m_MoveVector;
+    // Seconds a jump press is still waiting for the ground; negative when one was taken at this step.
+    protected float m_JumpBufferLeft;
     protected List<PushableObject> m_CurrentPushables = new(4);
     protected PushableObject? m_CurrentPushable;
     protected float m_TanHurtJumpAngle;
@@ -229,6 +234,10 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
+        // The states (run before this by the animator) have had their look at this step's press.
+        if (m_JumpBufferLeft < 0f) m_JumpBufferLeft = 0f;
+        else if (Input is { } input && input.Jump.Down) m_JumpBufferLeft = jumpBufferTime;
+        else m_JumpBufferLeft = MathF.Max(0f, m_JumpBufferLeft - Clock.Delta);
         Mover.Move(m_MoveVector * Clock.Delta);
         Animator.SetFloat(m_HashHorizontalSpeedPara, m_MoveVector.X);
         Animator.SetFloat(m_HashVerticalSpeedPara, m_MoveVector.Y);
@@ -308,7 +317,13 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         if (!held && m_MoveVector.Y > 0f) m_MoveVector.Y -= jumpAbortSpeedReduction * Clock.Delta;
     }
 
-    public bool CheckForJumpInput() => Input?.Jump.Down ?? false;
+    public bool CheckForJumpInput()
+    {
+        var input = Input;
+        if (input is null || !(input.Jump.Down || (m_JumpBufferLeft > 0f && input.Jump.Enabled))) return false;
+        m_JumpBufferLeft = -1f;
+        return true;
+    }
 
     public bool CheckForGrounded()
     {
@@ -359,14 +374,16 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     /// <inheritdoc/>
     protected override void OnTriggerBegin2D(Collider2D other)
     {
-        var pushable = other.SceneObject.GetComponent<PushableObject>();
+        // A crate's reach is usually a child trigger of the crate, not a collider of its own object.
+        var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
+        // One entry per contact begun, so a crate reached through two of its volumes stays listed until both end.
         if (pushable is not null) m_CurrentPushables.Add(pushable);
     }
 
     /// <inheritdoc/>
     protected override void OnTriggerEnd2D(Collider2D other)
     {
-        var pushable = other.SceneObject.GetComponent<PushableObject>();
+        var pushable = other.SceneObject.GetComponentInParent<PushableObject>();
         if (pushable is not null) m_CurrentPushables.Remove(pushable);
     }
 
@@ -594,7 +611,13 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     public void OnHurt(DamageDealer damager, HealthComponent damageable)
     {
         var input = Input;
-        if (input is null || !input.HaveControl) return;
+        if (input is null || !input.HaveControl)
+        {
+            // No reaction without control (a cut-scene, the way back to a checkpoint), but no hit every step either:
+            // a hero lying on a row of spikes would otherwise lose a heart per spike per step.
+            if (!damageable.IsInvulnerable) damageable.EnableInvulnerability();
+            return;
+        }
         UpdateFacing(damageable.GetDamageDirection().X > 0f);
         damageable.EnableInvulnerability();
         Animator.SetTrigger(m_HashHurtPara);
@@ -614,10 +637,14 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     private IEnumerator DieRespawnRoutine(bool resetHealth, bool useCheckPoint)
     {
         Input?.ReleaseControl(true);
+        // Untouchable until it is back: the wait and the fade outlast the hurt invulnerability, and the hazard that
+        // sent the hero back is still under it.
+        damageable!.EnableInvulnerability(ignoreTimer: true);
         yield return s_DeathPause;
         yield return ScreenFader.FadeSceneOut(useCheckPoint ? FadeType.Black : FadeType.GameOver);
         if (!useCheckPoint) yield return s_GameOverPause;
         Respawn(resetHealth, useCheckPoint);
+        damageable.EnableInvulnerability();
         yield return WaitEndOfFrame.Instance;
         yield return ScreenFader.FadeSceneIn();
         Input?.GainControl();

@@ -14,7 +14,7 @@ namespace Arcade.Game.Shooter.Autopilot;
 /// <see cref="FlightPlanner"/>, and steers and fires through the input system exactly as a player's stick and fire
 /// key would: it slots itself in as the input source and adds its events after the devices'. It takes the continue offer, enters a name at the name entry and, when told to,
 /// restarts after game over. Being a world system it outlives scene loads; it does nothing where there is no match.</summary>
-public sealed class ShooterAutopilot : WorldSystem, IInputSource
+public sealed class ShooterAutopilot : WorldSystem, IChainedInputSource
 {
     private const int FieldCapacity = 512;
     private static readonly string[] s_pickupTags = ["Power", "Speed", "Life"];
@@ -49,6 +49,9 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
     /// for its flying, and it only works the match's screens as it did.</summary>
     public bool FeedsInput { get; set; } = true;
 
+    /// <summary>The inner source of input, fed before the autopilot's own events.</summary>
+    public IInputSource? Inner => _inner;
+
     /// <summary>The name typed at the name entry.</summary>
     public string PlayerName { get; set; } = "AUTO";
 
@@ -75,7 +78,7 @@ public sealed class ShooterAutopilot : WorldSystem, IInputSource
     {
         var input = _input ??= World.GetOrAddSystem<InputSystem>();
         // Whoever set the source last (the window, a script) still feeds first; the autopilot's events come after.
-        if (!ReferenceEquals(input.Source, this))
+        if (!InputChain.Contains(input.Source, this))
         {
             _inner = input.Source;
             input.Source = this;

@@ -1,0 +1,366 @@
+using System.Numerics;
+
+namespace Arcade.Game.Platformer.Autopilot;
+
+/// <summary>The runner's decisions, frame by frame, from the level's ground grid, the crates and the enemies: run
+/// towards the goal, jump at walls and at the edges of pits and hazards (walk off plain drops), push a crate up to a
+/// wall too tall to jump and climb it, strike enemies close by and shoot those further ahead. It keeps almost no
+/// memory of its own (only a jump in progress and a step back from a crate), so after a knock-back or a respawn it
+/// simply carries on from wherever the hero stands.</summary>
+public sealed class RoutePlanner
+{
+    private readonly TerrainGrid _grid;
+    private bool _jumpHeld;
+    private bool _jumping;
+    private int _backOff;
+    private int _detour;
+    private int _crouchFrames;
+    private int _stuckFrames;
+    private float _lastX = float.NaN;
+
+    /// <summary>A planner over <paramref name="grid"/>.</summary>
+    public RoutePlanner(TerrainGrid grid)
+    {
+        _grid = grid ?? throw new ArgumentNullException(nameof(grid));
+    }
+
+    /// <summary>The ground grid planned over.</summary>
+    public TerrainGrid Grid => _grid;
+
+    /// <summary>The tallest wall taken without a crate (the hero's best jump is about four units).</summary>
+    public float MaxClimb { get; set; } = 3.6f;
+
+    /// <summary>How far past an edge a running jump is looked for a landing.</summary>
+    public int LeapColumns { get; set; } = 6;
+
+    /// <summary>How close to an edge (feet to edge) the jump is pressed; the autopilot varies it a little per jump.</summary>
+    public float EdgeDistance { get; set; } = 0.5f;
+
+    /// <summary>Half the width of a crate.</summary>
+    public float CrateHalfWidth { get; set; } = 0.5f;
+
+    /// <summary>Enemies nearer than this (in x, at about the hero's height) are struck with the sword.</summary>
+    public float MeleeRange { get; set; } = 1.5f;
+
+    /// <summary>Enemies ahead nearer than this, at about the hero's height, are shot.</summary>
+    public float GunRange { get; set; } = 9f;
+
+    /// <summary>What the runner did last: "run", "jump", "push", "climb", "fight", "wait" (for tests and tracing).</summary>
+    public string Action { get; private set; } = "wait";
+
+    /// <summary>Forgets the jump in progress and the crate step (after a respawn or a new level).</summary>
+    public void Reset()
+    {
+        _jumpHeld = _jumping = false;
+        _backOff = _stuckFrames = _detour = _crouchFrames = 0;
+        _lastX = float.NaN;
+    }
+
+    /// <summary>The controls for this frame. <paramref name="crates"/> are crate centres, <paramref name="enemies"/> the
+    /// feet of live enemies.</summary>
+    public RunnerCommand Decide(in RunnerView view, ReadOnlySpan<Vector2> crates, ReadOnlySpan<Vector2> enemies)
+    {
+        var cmd = default(RunnerCommand);
+        int crouched = _crouchFrames;
+        _crouchFrames = 0;
+        var feet = view.Feet;
+        float dx = view.Goal.X - feet.X;
+        int dir = MathF.Abs(dx) < 0.25f ? 0 : MathF.Sign(dx);
+
+        // A jump under way is held while it rises, for its full height.
+        if (_jumping)
+        {
+            if (!view.Grounded && view.Velocity.Y > 0f) cmd.Jump = true;
+            else if (view.Grounded && view.Velocity.Y <= 0f) _jumping = false;
+        }
+
+        // Fights are on the ground: in the air the jump's course matters more.
+        if (view.Grounded && Fight(in view, enemies, ref cmd, dir))
+        {
+            Action = "fight";
+            return Finish(ref cmd);
+        }
+
+        // A wall too tall to jump with the crate it needs behind the hero: go back past the crate first.
+        // The way back is kept through the hop over the crate, until the hero is down behind it.
+        if (view.Grounded) _detour = dir != 0 && CrateLeftBehind(feet, dir, crates) ? -dir : 0;
+        if (_detour != 0) dir = _detour;
+
+        cmd.Move = dir;
+        if (!view.Grounded)
+        {
+            Action = _jumping ? "jump" : "fall";
+            return Finish(ref cmd);
+        }
+
+        if (dir == 0)
+        {
+            // Standing under the goal: it is up on a plank or in the air; a jump reaches it. Standing on a plank over
+            // it: down and jump drop through.
+            if (view.Goal.Y > feet.Y + 0.8f) WantJump(ref cmd);
+            else if (view.Goal.Y < feet.Y - 0.8f && _grid[_grid.ColumnOf(feet.X), _grid.RowOf(feet.Y - 0.5f)] == CellKind.OneWay)
+            {
+                // Crouched first: a jump pressed standing is a jump, not a drop.
+                cmd.Down = true;
+                _crouchFrames = crouched + 1;
+                if (_crouchFrames > 6) WantJump(ref cmd);
+                Action = "drop";
+                return Finish(ref cmd);
+            }
+            else Action = "wait";
+            return Finish(ref cmd);
+        }
+
+        if (_backOff > 0)
+        {
+            // Stepping out of the push stance, where a jump press does nothing, before climbing the crate.
+            _backOff--;
+            cmd.Move = _backOff > 4 ? -dir : 0;
+            Action = "climb";
+            if (_backOff == 0) WantJump(ref cmd);
+            return Finish(ref cmd);
+        }
+
+        int ahead = _grid.ColumnOf(feet.X + dir * 0.8f);
+        float edge = dir > 0 ? _grid.LeftOf(ahead) : _grid.LeftOf(ahead + 1);
+        float toEdge = MathF.Abs(edge - feet.X);
+
+        // Crates first: push one that a tall wall needs, climb one parked against it, hop over any other.
+        int crate = CrateAhead(feet, dir, crates);
+        if (crate >= 0)
+        {
+            if (ShouldPush(feet, dir, crates[crate]))
+            {
+                Action = "push";
+                return Finish(ref cmd);
+            }
+            if (MathF.Abs(crates[crate].X - feet.X) < 1.35f)
+            {
+                Action = "climb";
+                if (view.Pushing) _backOff = 8;
+                else WantJump(ref cmd);
+                return Finish(ref cmd);
+            }
+        }
+
+        float wall = _grid.WallAbove(ahead, feet.Y);
+        if (wall > 0f)
+        {
+            // Close to the wall: jump it (a wall taller than the best jump is still tried: nothing else gets past).
+            if (toEdge < 0.75f || Stuck)
+            {
+                if (view.Pushing) _backOff = 8;
+                else WantJump(ref cmd);
+                Action = "jump";
+            }
+            else Action = "run";
+            return Finish(ref cmd);
+        }
+
+        float floor = _grid.FloorBelow(ahead, feet.Y, out bool hazard);
+        if (floor < feet.Y - 0.5f || hazard)
+        {
+            if (NeedsLeap(ahead, dir, feet.Y, hazard) && toEdge < EdgeDistance)
+            {
+                WantJump(ref cmd);
+                Action = "jump";
+                return Finish(ref cmd);
+            }
+        }
+        if (Stuck) WantJump(ref cmd);
+        Action = "run";
+        return Finish(ref cmd);
+    }
+
+    /// <summary>True when the crate at <paramref name="crate"/>, ahead of feet at <paramref name="feet"/> going
+    /// <paramref name="dir"/>, should be pushed: past it, along the same floor, stands a wall too tall to jump, and the
+    /// crate is not against that wall yet. A crate with no such wall beyond it is jumped over instead.</summary>
+    public bool ShouldPush(Vector2 feet, int dir, Vector2 crate)
+    {
+        if (dir == 0) return false;
+        float bottom = crate.Y - CrateHalfWidth;
+        if (MathF.Abs(bottom - feet.Y) > 0.3f) return false;
+        float far = crate.X + dir * CrateHalfWidth;
+        int column = _grid.ColumnOf(far + dir * 0.05f);
+        for (int k = 0; k < _grid.Width; k++, column += dir)
+        {
+            float wall = _grid.WallAbove(column, bottom);
+            if (wall > 0f)
+            {
+                if (wall <= MaxClimb) return false;
+                float face = dir > 0 ? _grid.LeftOf(column) : _grid.LeftOf(column + 1);
+                return MathF.Abs(face - far) > 0.1f;
+            }
+            float floor = _grid.FloorBelow(column, bottom, out bool hazard);
+            if (hazard || floor < bottom - 0.5f) return false;
+        }
+        return false;
+    }
+
+    /// <summary>True when, going <paramref name="dir"/> from <paramref name="feet"/>, a wall too tall to jump stands on
+    /// this floor with no crate before it, while a crate that could be pushed there lies behind the hero (or under
+    /// it) on the same floor: the way on is back past that crate.</summary>
+    public bool CrateLeftBehind(Vector2 feet, int dir, ReadOnlySpan<Vector2> crates)
+    {
+        if (dir == 0 || crates.Length == 0) return false;
+        // Standing on a crate, the floor that counts is the one the crate stands on.
+        int under = -1;
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            if (MathF.Abs(c.Y + CrateHalfWidth - feet.Y) < 0.3f && MathF.Abs(c.X - feet.X) < CrateHalfWidth + 0.4f) under = i;
+        }
+        float floorY = under >= 0 ? crates[under].Y - CrateHalfWidth : feet.Y;
+        if (!TallWallAhead(new Vector2(feet.X, floorY), dir, out float face)) return false;
+        bool behind = false;
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            float bottom = c.Y - CrateHalfWidth;
+            if (MathF.Abs(bottom - floorY) >= 0.3f) continue;
+            float along = (c.X - feet.X) * dir;
+            // One already between the hero and the wall is what the wall needs: push or climb it.
+            if (i != under && along >= 0f && (face - c.X) * dir > 0f) return false;
+            if ((i == under || along > -12f) && ShouldPush(new Vector2(c.X - dir, bottom), dir, c)) behind = true;
+        }
+        return behind;
+    }
+
+    // The first wall met along this floor going dir, if it is taller than a jump; its face's x.
+    private bool TallWallAhead(Vector2 feet, int dir, out float face)
+    {
+        face = 0f;
+        int column = _grid.ColumnOf(feet.X);
+        for (int k = 1; k <= 14; k++)
+        {
+            int c = column + dir * k;
+            float wall = _grid.WallAbove(c, feet.Y);
+            if (wall > 0f)
+            {
+                face = dir > 0 ? _grid.LeftOf(c) : _grid.LeftOf(c + 1);
+                return wall > MaxClimb;
+            }
+            float floor = _grid.FloorBelow(c, feet.Y, out bool hazard);
+            if (hazard || floor < feet.Y - 0.5f) return false;
+        }
+        return false;
+    }
+
+    // A run-up jump is wanted over hazards and over pits with ground at the same height across; a plain drop is walked off.
+    private bool NeedsLeap(int first, int dir, float y, bool hazard)
+    {
+        if (hazard) return true;
+        for (int k = 1; k <= LeapColumns; k++)
+        {
+            int c = first + dir * k;
+            if (_grid.WallAbove(c, y - 0.5f) > 1.5f) return false;
+            float floor = _grid.FloorBelow(c, y + 0.3f, out bool h);
+            if (h) return true;
+            if (floor >= y - 0.5f) return true;
+        }
+        return false;
+    }
+
+    private int CrateAhead(Vector2 feet, int dir, ReadOnlySpan<Vector2> crates)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            float along = (c.X - feet.X) * dir;
+            if (along < 0f || along > 2.5f) continue;
+            if (c.Y - CrateHalfWidth > feet.Y + 0.3f || c.Y + CrateHalfWidth < feet.Y + 0.2f) continue;
+            if (along < bestDistance)
+            {
+                bestDistance = along;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private bool Fight(in RunnerView view, ReadOnlySpan<Vector2> enemies, ref RunnerCommand cmd, int dir)
+    {
+        var feet = view.Feet;
+        int close = -1, far = -1;
+        float closeDistance = float.MaxValue, farDistance = float.MaxValue;
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            var e = enemies[i];
+            float ex = e.X - feet.X;
+            if (MathF.Abs(e.Y - feet.Y) > 1.4f) continue;
+            float d = MathF.Abs(ex);
+            if (d < MeleeRange && d < closeDistance)
+            {
+                close = i;
+                closeDistance = d;
+            }
+            else if (d < GunRange && d < farDistance && (MathF.Sign(ex) == dir || dir == 0 || d < 4f) && ClearLine(feet, e))
+            {
+                far = i;
+                farDistance = d;
+            }
+        }
+        if (close >= 0)
+        {
+            int side = MathF.Sign(enemies[close].X - feet.X);
+            if (side == 0) side = view.Facing >= 0f ? 1 : -1;
+            // Turn to face it first; a strike goes the way the hero faces.
+            if ((view.Facing >= 0f ? 1 : -1) != side)
+            {
+                cmd.Move = side;
+                return true;
+            }
+            cmd.Melee = true;
+            return true;
+        }
+        if (far >= 0)
+        {
+            int side = MathF.Sign(enemies[far].X - feet.X);
+            if ((view.Facing >= 0f ? 1 : -1) != side)
+            {
+                cmd.Move = side;
+                return true;
+            }
+            cmd.Shoot = true;
+            return true;
+        }
+        return false;
+    }
+
+    // No wall between the hero's gun and the enemy, at gun height.
+    private bool ClearLine(Vector2 from, Vector2 to)
+    {
+        int row = _grid.RowOf(from.Y + 0.8f);
+        int a = _grid.ColumnOf(MathF.Min(from.X, to.X)), b = _grid.ColumnOf(MathF.Max(from.X, to.X));
+        for (int c = a + 1; c < b; c++) if (_grid[c, row] == CellKind.Solid) return false;
+        return true;
+    }
+
+    // Three seconds on the ground without getting anywhere: something unplanned is in the way, so jump.
+    private bool Stuck => _stuckFrames > 180;
+
+    private void WantJump(ref RunnerCommand cmd)
+    {
+        // A jump starts on a press: let go for a frame first when the last one is still held.
+        if (_jumpHeld) return;
+        cmd.Jump = true;
+        _jumping = true;
+    }
+
+    private RunnerCommand Finish(ref RunnerCommand cmd)
+    {
+        _jumpHeld = cmd.Jump;
+        return cmd;
+    }
+
+    /// <summary>Counts frames without progress (call once a frame with the hero's feet).</summary>
+    public void Track(Vector2 feet, bool grounded)
+    {
+        if (!float.IsNaN(_lastX) && MathF.Abs(feet.X - _lastX) < 0.02f && grounded) _stuckFrames++;
+        else _stuckFrames = 0;
+        if (_stuckFrames > 200) _stuckFrames = 0;
+        _lastX = feet.X;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Arcade.Desktop.Tests.Support;
+
+namespace Arcade.Desktop.Tests;
+
+/// <summary>The program run headless with the autopilot on the first platformer level: it plays to the exit, ends
+/// there instead of idling to --seconds, and prints its one summary line with nothing wrong in the log; a recording
+/// of the run plays back to the same line.</summary>
+public sealed class PlatformerAutopilotProcessTests : IDisposable
+{
+    private readonly TempHome _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    [Fact]
+    public void On_level_1_it_reaches_the_exit_ends_the_run_and_prints_its_summary()
+    {
+        string profile = Path.Combine(_home.Path, "profile");
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--scene", "Level1", "--seconds", "300", "--autopilot", "--seed", "2",
+            "--profile", profile);
+        using (run)
+        {
+            Assert.True(code == 0, run.Stderr);
+            var match = Regex.Match(run.Stdout.Replace("\r", ""),
+                @"^summary: level=Level1 reached_goal=true deaths=\d+ enemies_killed=(\d+) time=(\d+\.\d)\n$");
+            Assert.True(match.Success, $"stdout: {run.Stdout}");
+            Assert.True(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) >= 1, "the walkers on the way were not fought");
+            Assert.True(double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) < 300, "the run did not end at the goal");
+            Assert.Equal("", run.Stderr.Trim());
+        }
+        string log = File.ReadAllText(Path.Combine(profile, "arcade.log"));
+        Assert.DoesNotContain(" error:", log);
+        Assert.DoesNotContain(" warning:", log);
+    }
+
+    [Fact]
+    public void A_recording_of_its_run_replays_to_the_same_summary()
+    {
+        string recording = _home.File("level1.replay");
+        int code = ProgramRun.Run(_home.Path, null, out var played, "--headless", "--scene", "Level1", "--seconds", "300", "--autopilot", "--seed", "6",
+            "--record", recording);
+        string summary;
+        using (played)
+        {
+            Assert.True(code == 0, played.Stderr);
+            summary = played.Stdout.Trim();
+            Assert.Contains("reached_goal=true", summary);
+        }
+        code = ProgramRun.Run(_home.Path, null, out var replayed, "--headless", "--replay", recording);
+        using (replayed)
+        {
+            Assert.True(code == 0, replayed.Stderr);
+            Assert.Equal(summary, replayed.Stdout.Trim());
+        }
+    }
+}
