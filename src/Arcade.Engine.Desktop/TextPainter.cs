@@ -42,7 +42,13 @@ public sealed class TextPainter
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (c != ' ')
+            if (c == Ellipsis)
+            {
+                // The built-in font has no ellipsis: three full stops take its place.
+                float step = Advance('.', k);
+                for (int d = 0; d < 3; d++) DrawLine(".", new Vector2(x + d * step, y), pixelSize, color, bold);
+            }
+            else if (c != ' ')
             {
                 var p = new Vector2(x, y);
                 Raylib.DrawTextCodepoint(_font, c, p, BaseSize * k, color);
@@ -139,8 +145,11 @@ public sealed class TextPainter
         return text.Length;
     }
 
+    private const char Ellipsis = '\u2026';
+
     private float Advance(char c, int k)
     {
+        if (c == Ellipsis) return 3 * Advance('.', k);
         int index = Raylib.GetGlyphIndex(_font, c);
         unsafe
         {
