@@ -36,7 +36,7 @@ public sealed class FrontEndWindowTests : IDisposable
             [.. Press(20, "Escape"), .. Press(50, "Enter"), .. Press(80, "Escape"), (100, "pointer move 640 359")]);
         var p = new Picture(shot);
         Assert.True(p.Share(440, 560, 400, 80, 56, 216, 255, 40) > 0.15, "the title's logo is not shown");
-        double hovered = Brightness(p, 360, 340, 320, 30), other = Brightness(p, 360, 270, 320, 30);
+        double hovered = p.Brightness(360, 340, 320, 30), other = p.Brightness(360, 270, 320, 30);
         Assert.True(hovered > other * 1.15, $"the button under the pointer is not highlighted ({hovered:0} vs {other:0})");
     }
 
@@ -61,17 +61,5 @@ public sealed class FrontEndWindowTests : IDisposable
             [.. Press(20, "RightArrow"), .. Press(40, "Enter"), .. Press(90, "Escape"), .. Press(120, "Enter")]);
         var p = new Picture(shot);
         Assert.True(p.Share(300, 520, 680, 70, 255, 240, 160, 30) > 0.1, "the platformer menu's title is not shown");
-    }
-
-    private static double Brightness(Picture p, int x, int y, int w, int h)
-    {
-        double sum = 0;
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-            {
-                var c = p.At(xx, yy);
-                sum += c.R + c.G + c.B;
-            }
-        return sum / (w * h);
     }
 }

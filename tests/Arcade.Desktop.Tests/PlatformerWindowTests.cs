@@ -71,7 +71,7 @@ public sealed class PlatformerWindowTests : IDisposable
         Assert.True(resumed.Share(550, 545, 180, 40, 255, 240, 160, 30) < 0.01, "the pause menu is still shown after the second Esc");
         // Left of the panel the level shows through, darker than once the menu is closed (the hero stood still since).
         Assert.True(paused.DistinctColours(0, 0, 400, Height) > 20, "the level is not shown behind the menu");
-        double dim = Brightness(paused, 0, 0, 400, Height), lit = Brightness(resumed, 0, 0, 400, Height);
+        double dim = paused.Brightness(0, 0, 400, Height), lit = resumed.Brightness(0, 0, 400, Height);
         Assert.True(dim < lit * 0.8, $"the level is not dimmed behind the menu ({dim:0} vs {lit:0})");
         Assert.True(resumed.Count(0, 0, Width, Height, Shirt, 12) > 80, "the hero is not shown after the pause");
     }
@@ -114,17 +114,5 @@ public sealed class PlatformerWindowTests : IDisposable
         // The menu's title in pale yellow, not the front door's cyan one.
         Assert.True(closed.Share(300, 520, 680, 70, 255, 240, 160, 30) > 0.1, "the platformer menu's title is not shown");
         Assert.True(closed.Share(440, 560, 400, 80, 56, 216, 255, 40) < 0.01, "Esc went on to the title screen");
-    }
-
-    private static double Brightness(Picture p, int x, int y, int w, int h)
-    {
-        double sum = 0;
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-            {
-                var c = p.At(xx, yy);
-                sum += c.R + c.G + c.B;
-            }
-        return sum / (w * h);
     }
 }

@@ -27,6 +27,19 @@ public sealed class Picture
         return (_rgba[o], _rgba[o + 1], _rgba[o + 2]);
     }
 
+    /// <summary>The mean of R + G + B over a box (origin bottom-left): 0 for black, 765 for white.</summary>
+    public double Brightness(int x, int y, int width, int height)
+    {
+        double sum = 0;
+        for (int yy = y; yy < y + height; yy++)
+            for (int xx = x; xx < x + width; xx++)
+            {
+                var c = At(xx, yy);
+                sum += c.R + c.G + c.B;
+            }
+        return sum / (width * height);
+    }
+
     /// <summary>The share (0..1) of pixels in the rectangle whose colour lies within <paramref name="tolerance"/> of
     /// (r, g, b) on every channel.</summary>
     public double Share(int x, int y, int width, int height, int r, int g, int b, int tolerance = 40)
