@@ -58,6 +58,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private uint _random;
     private bool _meleeDown;
     private bool _enterDown;
+    private bool _pressing;
     private KeyCode _left = KeyCode.A, _right = KeyCode.D, _down = KeyCode.S, _jump = KeyCode.Space, _melee = KeyCode.K,
         _shoot = KeyCode.O, _skip = KeyCode.Enter;
     private bool _keysRead;
@@ -223,6 +224,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         Action = planner.Action;
         if (cmd.Jump && view.Grounded) planner.EdgeDistance = 0.42f + 0.12f * NextFloat();
 
+        _pressing = true;
         feed.SetKey(_left, cmd.Move < 0);
         feed.SetKey(_right, cmd.Move > 0);
         feed.SetKey(_down, cmd.Down);
@@ -487,8 +489,12 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _readUntil = -1;
     }
 
+    // Lets go of what it pressed, once: outside a level the keys belong to someone else (the shooter's autopilot flies
+    // with the same Space and arrows), so it must not keep holding them up.
     private void Release(InputFeed feed)
     {
+        if (!_pressing) return;
+        _pressing = false;
         feed.SetKey(_left, false);
         feed.SetKey(_right, false);
         feed.SetKey(_down, false);
