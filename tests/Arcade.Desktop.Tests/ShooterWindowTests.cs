@@ -21,14 +21,16 @@ public sealed class ShooterWindowTests : IDisposable
         var failures = new List<string>();
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            string? failure = PlayOnce(seed: 4 + attempt);
+            // Each try ends at another moment too, so a lull between waves (the autopilot clears the field fast) is
+            // not met three times over.
+            string? failure = PlayOnce(seed: 4 + attempt, seconds: 24 + 4 * attempt);
             if (failure is null) return;
             failures.Add($"try {attempt + 1}: {failure}");
         }
         Assert.Fail(string.Join("\n", failures));
     }
 
-    private string? PlayOnce(int seed)
+    private string? PlayOnce(int seed, int seconds)
     {
         using var x = XvfbServer.Start();
         string script = _home.File("front-door.txt");
@@ -37,7 +39,7 @@ public sealed class ShooterWindowTests : IDisposable
         string shot = _home.File($"match-{seed}.png");
         // The autopilot flies once the match runs, so the ship is normally still there to be seen after 20 s.
         using var run = ProgramRun.Start(_home.Path, x.Display, "--input", script, "--autopilot", "--seed", seed.ToString(),
-            "--seconds", "24", "--screenshot", shot);
+            "--seconds", seconds.ToString(), "--screenshot", shot);
         int code = run.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
         Assert.Contains("summary: score=", run.Stdout);
