@@ -23,21 +23,9 @@ public class ShippedScenesTests
         return data;
     }
 
-    private static readonly AnimationControllerResolver Controllers = new();
-
-    private static ContentLibrary Library()
-    {
-        ComponentTypes.Register(typeof(Done_GameController).Assembly);
-        ComponentTypes.Register(typeof(Arcade.Kits.Platformer.Door).Assembly);
-        ArtLibrary.RegisterWith(AssetRegistry.Shared);
-        // The level pieces' animations name frames of generated sheets, as the program's own set-up does.
-        AssetRegistry.Shared.Remove(Controllers);
-        AssetRegistry.Shared.Add(Controllers);
-        AnimationControllerLibrary.SpriteResolver ??= name =>
-            ArtLibrary.Shared.Knows("recipe", name, typeof(Sprite)) ? (Sprite)ArtLibrary.Shared.Resolve("recipe", name, typeof(Sprite)) : null;
-        string dir = ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
-        return new ContentLibrary(dir);
-    }
+    // The shipped content folder, set up as the program sets it up (the level pieces' animations name frames of
+    // generated sheets).
+    private static ContentLibrary Library() => Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent.Library();
 
     private static World Open(string scene)
     {
