@@ -91,7 +91,7 @@ public sealed class HeroCompanion : Component
     private PlayerCharacter? FindHero()
     {
         if (_hero is { IsAlive: true }) return _hero;
-        _hero = Find.Component<PlayerCharacter>();
+        _hero = PlayerCharacter.PlayerInstance;
         return _hero;
     }
 }
