@@ -23,6 +23,8 @@ internal sealed class LeaderboardEndpoint
     private readonly string _basePath;
     private readonly string _writeCode;
     private readonly string _readCode;
+    private readonly BoardOptions[] _boards;
+    private readonly ListReads[] _boardReads;
 
     public LeaderboardEndpoint(LeaderboardOptions options, ScoreStore store, UploadLimiter limiter, ILogger<LeaderboardEndpoint> log)
     {
@@ -35,6 +37,8 @@ internal sealed class LeaderboardEndpoint
         _basePath = options.BasePath;
         _writeCode = options.WriteCode;
         _readCode = options.ReadCode;
+        _boards = options.Boards.ToArray();
+        _boardReads = Array.ConvertAll(_boards, b => new ListReads((list, ct) => store.ReadTopAsync(b, list, ct)));
     }
 
     public Task HandleAsync(HttpContext context)
@@ -44,17 +48,34 @@ internal sealed class LeaderboardEndpoint
         switch (target.Kind)
         {
             case RequestKind.Add:
-                if (!CodeMatches(target.Code.Span, _writeCode)) return RefuseCode(context);
-                return UploadAsync(context, target);
+            {
+                if (!TryFindBoard(target.Code.Span, write: true, out int board)) return RefuseCode(context);
+                return UploadAsync(context, target, board < 0 ? null : _boards[board]);
+            }
             case RequestKind.Pipe:
-                if (!CodeMatches(target.Code.Span, _readCode)) return RefuseCode(context);
-                return ListAsync(context);
+            {
+                if (!TryFindBoard(target.Code.Span, write: false, out int board)) return RefuseCode(context);
+                return ListAsync(context, board < 0 ? _listReads : _boardReads[board]);
+            }
             default:
                 return Answer(context, StatusCodes.Status404NotFound, "not found");
         }
     }
 
-    private async Task UploadAsync(HttpContext context, RequestTarget target)
+    // Which board a code opens in the given direction: -1 for the main board, else the index of a further board. Every
+    // code is compared, whichever matches, so the time taken does not tell which board (or how many) there are.
+    private bool TryFindBoard(ReadOnlySpan<char> code, bool write, out int board)
+    {
+        board = int.MinValue;
+        if (CodeMatches(code, write ? _writeCode : _readCode)) board = -1;
+        for (int i = 0; i < _boards.Length; i++)
+        {
+            if (CodeMatches(code, write ? _boards[i].WriteCode : _boards[i].ReadCode) && board == int.MinValue) board = i;
+        }
+        return board != int.MinValue;
+    }
+
+    private async Task UploadAsync(HttpContext context, RequestTarget target, BoardOptions? board)
     {
         if (!HttpMethods.IsGet(context.Request.Method))
         {
@@ -83,7 +104,7 @@ internal sealed class LeaderboardEndpoint
 
         try
         {
-            await _store.AddAsync(name, score, _clock.GetUtcNow().ToUnixTimeSeconds(), context.RequestAborted);
+            await _store.AddAsync(board, name, score, _clock.GetUtcNow().ToUnixTimeSeconds(), context.RequestAborted);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
         {
@@ -99,7 +120,7 @@ internal sealed class LeaderboardEndpoint
         await context.Response.Body.WriteAsync(OkBody, context.RequestAborted);
     }
 
-    private async Task ListAsync(HttpContext context)
+    private async Task ListAsync(HttpContext context, ListReads reads)
     {
         if (!HttpMethods.IsGet(context.Request.Method))
         {
@@ -110,7 +131,7 @@ internal sealed class LeaderboardEndpoint
         byte[] list;
         try
         {
-            list = await _listReads.ReadAsync();
+            list = await reads.ReadAsync();
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
         {

@@ -43,6 +43,10 @@ public sealed class LeaderboardOptions
     /// <summary>Path prefix in front of the codes; starts and ends with a slash.</summary>
     public string BasePath { get; set; } = "/lb/";
 
+    /// <summary>Further boards, each with its own codes and order (for example a times board per level); empty: the
+    /// service hosts the main board alone.</summary>
+    public List<BoardOptions> Boards { get; set; } = new();
+
     /// <summary>Clock for the stored timestamps; tests replace it.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -56,6 +60,7 @@ public sealed class LeaderboardOptions
         {
             problems.Add($"{SectionName}:{nameof(WriteCode)} and {SectionName}:{nameof(ReadCode)} must differ, otherwise every reader can upload.");
         }
+        CheckBoards(problems);
         if (UploadsPerMinute < 0)
         {
             problems.Add($"{SectionName}:{nameof(UploadsPerMinute)} must be 0 (no limit) or more.");
@@ -121,7 +126,37 @@ public sealed class LeaderboardOptions
     {
         var copy = (LeaderboardOptions)MemberwiseClone();
         copy.KnownProxies = (string[])KnownProxies.Clone();
+        copy.Boards = Boards.ConvertAll(b => b.Clone());
         return copy;
+    }
+
+    private void CheckBoards(List<string> problems)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var codes = new HashSet<string>(StringComparer.Ordinal) { WriteCode, ReadCode };
+        for (int i = 0; i < Boards.Count; i++)
+        {
+            var board = Boards[i];
+            string key = $"{nameof(Boards)}:{i}";
+            if (board is null)
+            {
+                problems.Add($"{SectionName}:{key} is empty.");
+                continue;
+            }
+            if (board.Name.Length is 0 or > 64 || !board.Name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                problems.Add($"{SectionName}:{key}:{nameof(BoardOptions.Name)} must be 1 to 64 letters, digits, '-' or '_'.");
+            else if (!names.Add(board.Name))
+                problems.Add($"{SectionName}:{key}:{nameof(BoardOptions.Name)} '{board.Name}' names another board too.");
+            CheckCode(problems, $"{key}:{nameof(BoardOptions.WriteCode)}", board.WriteCode);
+            CheckCode(problems, $"{key}:{nameof(BoardOptions.ReadCode)}", board.ReadCode);
+            // Each code opens exactly one board in one direction.
+            if (board.WriteCode.Length > 0 && !codes.Add(board.WriteCode))
+                problems.Add($"{SectionName}:{key}:{nameof(BoardOptions.WriteCode)} is used by another board or direction; every code must differ.");
+            if (board.ReadCode.Length > 0 && !codes.Add(board.ReadCode))
+                problems.Add($"{SectionName}:{key}:{nameof(BoardOptions.ReadCode)} is used by another board or direction; every code must differ.");
+            if (!Enum.IsDefined(board.Order))
+                problems.Add($"{SectionName}:{key}:{nameof(BoardOptions.Order)} must be HighestFirst or LowestFirst.");
+        }
     }
 
     private static void CheckCode(List<string> problems, string name, string code)

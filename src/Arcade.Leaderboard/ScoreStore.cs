@@ -25,12 +25,35 @@ internal sealed class ScoreStore : IAsyncDisposable
     private const string SqliteSchema =
         "PRAGMA journal_mode = WAL;" +
         "CREATE TABLE IF NOT EXISTS scores (name TEXT NOT NULL PRIMARY KEY, score INTEGER NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;" +
-        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);";
+        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);" +
+        BoardSchema;
 
     // COLLATE "C": names compare and sort by their bytes, as in SQLite.
     private const string PostgresSchema =
         "CREATE TABLE IF NOT EXISTS scores (name text COLLATE \"C\" NOT NULL PRIMARY KEY, score integer NOT NULL, at bigint NOT NULL);" +
-        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);";
+        "CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, at, name);" +
+        "CREATE TABLE IF NOT EXISTS board_scores (board text COLLATE \"C\" NOT NULL, name text COLLATE \"C\" NOT NULL, score integer NOT NULL, at bigint NOT NULL, PRIMARY KEY (board, name));" +
+        "CREATE INDEX IF NOT EXISTS board_scores_rank ON board_scores (board, score, at, name);";
+
+    // The further boards share one table, keyed by board; the main board keeps the table it always had, so a database
+    // from before boards existed serves on unchanged.
+    private const string BoardSchema =
+        "CREATE TABLE IF NOT EXISTS board_scores (board TEXT NOT NULL, name TEXT NOT NULL, score INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY (board, name)) WITHOUT ROWID;" +
+        "CREATE INDEX IF NOT EXISTS board_scores_rank ON board_scores (board, score, at, name);";
+
+    private const string BoardUpsertHighSql =
+        "INSERT INTO board_scores (board, name, score, at) VALUES (@board, @name, @score, @at) " +
+        "ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > board_scores.score";
+
+    private const string BoardUpsertLowSql =
+        "INSERT INTO board_scores (board, name, score, at) VALUES (@board, @name, @score, @at) " +
+        "ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score < board_scores.score";
+
+    private const string BoardTopHighSql =
+        "SELECT name, score, at FROM board_scores WHERE board = @board ORDER BY score DESC, at ASC, name ASC LIMIT 100";
+
+    private const string BoardTopLowSql =
+        "SELECT name, score, at FROM board_scores WHERE board = @board ORDER BY score ASC, at ASC, name ASC LIMIT 100";
 
     // busy_timeout: writers queue behind each other instead of failing, for as long as the storage timeout.
     // synchronous=NORMAL is safe in WAL mode (no corruption); a power cut may lose the last moments of
@@ -44,7 +67,7 @@ internal sealed class ScoreStore : IAsyncDisposable
     private readonly NpgsqlDataSource? _postgres;
     private readonly int _timeoutSeconds;
     private readonly string _sqliteSetup;
-    private readonly ConcurrentBag<SqliteListReader> _listReaders = new();
+    private readonly ConcurrentDictionary<string, ConcurrentBag<SqliteListReader>> _listReaders = new(StringComparer.Ordinal);
     private volatile bool _disposed;
 
     private ScoreStore(string? sqlite, NpgsqlDataSource? postgres, int timeoutSeconds)
@@ -99,12 +122,17 @@ internal sealed class ScoreStore : IAsyncDisposable
     }
 
     /// <summary>Stores <paramref name="score"/> for <paramref name="name"/> unless the name already has a score at least as high.</summary>
-    public async Task AddAsync(string name, int score, long unixSeconds, CancellationToken ct)
+    public Task AddAsync(string name, int score, long unixSeconds, CancellationToken ct) => AddAsync(null, name, score, unixSeconds, ct);
+
+    /// <summary>Stores <paramref name="score"/> for <paramref name="name"/> on <paramref name="board"/> (null: the main
+    /// board) unless the name already has one at least as good in the board's order.</summary>
+    public async Task AddAsync(BoardOptions? board, string name, int score, long unixSeconds, CancellationToken ct)
     {
         await using DbConnection connection = await OpenAsync(ct);
         await using DbCommand command = connection.CreateCommand();
-        command.CommandText = UpsertSql;
+        command.CommandText = board is null ? UpsertSql : board.Order == BoardOrder.LowestFirst ? BoardUpsertLowSql : BoardUpsertHighSql;
         command.CommandTimeout = _timeoutSeconds;
+        if (board is not null) AddParameter(command, "@board", DbType.String, board.Name);
         AddParameter(command, "@name", DbType.String, name);
         AddParameter(command, "@score", DbType.Int32, score);
         AddParameter(command, "@at", DbType.Int64, unixSeconds);
@@ -112,17 +140,23 @@ internal sealed class ScoreStore : IAsyncDisposable
     }
 
     /// <summary>Appends the best <see cref="ListLength"/> entries to <paramref name="list"/>, best first, then oldest first.</summary>
-    public async Task ReadTopAsync(PipeText list, CancellationToken ct)
+    public Task ReadTopAsync(PipeText list, CancellationToken ct) => ReadTopAsync(null, list, ct);
+
+    /// <summary>Appends the first <see cref="ListLength"/> entries of <paramref name="board"/> (null: the main board) in
+    /// its order to <paramref name="list"/>, then oldest first.</summary>
+    public async Task ReadTopAsync(BoardOptions? board, PipeText list, CancellationToken ct)
     {
+        string sql = board is null ? TopSql : board.Order == BoardOrder.LowestFirst ? BoardTopLowSql : BoardTopHighSql;
         if (_sqlite is not null)
         {
-            ReadTopSqlite(list);
+            ReadTopSqlite(board?.Name, sql, list);
             return;
         }
         await using DbConnection connection = await OpenAsync(ct);
         await using DbCommand command = connection.CreateCommand();
-        command.CommandText = TopSql;
+        command.CommandText = sql;
         command.CommandTimeout = _timeoutSeconds;
+        if (board is not null) AddParameter(command, "@board", DbType.String, board.Name);
         await using DbDataReader reader = await command.ExecuteReaderAsync(CommandBehavior.SequentialAccess, ct);
         while (await reader.ReadAsync(ct))
         {
@@ -130,11 +164,12 @@ internal sealed class ScoreStore : IAsyncDisposable
         }
     }
 
-    private void ReadTopSqlite(PipeText list)
+    private void ReadTopSqlite(string? board, string sql, PipeText list)
     {
-        SqliteListReader reader = _listReaders.TryTake(out SqliteListReader? kept)
-            ? kept
-            : SqliteListReader.Open(_sqlite!, _sqliteSetup, TopSql);
+        ConcurrentBag<SqliteListReader> kept = _listReaders.GetOrAdd(board ?? "", static _ => new ConcurrentBag<SqliteListReader>());
+        SqliteListReader reader = kept.TryTake(out SqliteListReader? ready)
+            ? ready
+            : SqliteListReader.Open(_sqlite!, _sqliteSetup, sql, board);
         bool healthy = false;
         try
         {
@@ -143,11 +178,11 @@ internal sealed class ScoreStore : IAsyncDisposable
         }
         finally
         {
-            if (healthy && !_disposed && _listReaders.Count < MaxKeptReaders)
+            if (healthy && !_disposed && kept.Count < MaxKeptReaders)
             {
-                _listReaders.Add(reader);
+                kept.Add(reader);
                 // A reader put back while the store was closing would stay open.
-                if (_disposed && _listReaders.TryTake(out SqliteListReader? late)) late.Dispose();
+                if (_disposed && kept.TryTake(out SqliteListReader? late)) late.Dispose();
             }
             else
             {
@@ -159,7 +194,8 @@ internal sealed class ScoreStore : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _disposed = true;
-        while (_listReaders.TryTake(out SqliteListReader? reader)) reader.Dispose();
+        foreach (ConcurrentBag<SqliteListReader> kept in _listReaders.Values)
+            while (kept.TryTake(out SqliteListReader? reader)) reader.Dispose();
         if (_postgres is not null) await _postgres.DisposeAsync();
         if (_sqlite is not null)
         {

@@ -17,7 +17,9 @@ internal sealed class SqliteListReader : IDisposable
         _statement = statement;
     }
 
-    public static SqliteListReader Open(string connectionString, string setupSql, string listSql)
+    /// <summary>Opens a reader for <paramref name="listSql"/>; <paramref name="board"/>, when given, is bound to its
+    /// <c>@board</c> parameter once (a reset keeps the binding).</summary>
+    public static SqliteListReader Open(string connectionString, string setupSql, string listSql, string? board = null)
     {
         // Not pooled: the prepared statement lives exactly as long as this connection.
         var builder = new SqliteConnectionStringBuilder(connectionString) { Pooling = false, Mode = SqliteOpenMode.ReadOnly };
@@ -33,6 +35,15 @@ internal sealed class SqliteListReader : IDisposable
             sqlite3 db = connection.Handle!;
             int rc = raw.sqlite3_prepare_v2(db, listSql, out sqlite3_stmt statement);
             SqliteException.ThrowExceptionForRC(rc, db);
+            if (board is not null)
+            {
+                rc = raw.sqlite3_bind_text(statement, raw.sqlite3_bind_parameter_index(statement, "@board"), board);
+                if (rc != raw.SQLITE_OK)
+                {
+                    statement.Dispose();
+                    SqliteException.ThrowExceptionForRC(rc, db);
+                }
+            }
             return new SqliteListReader(connection, statement);
         }
         catch
