@@ -15,4 +15,11 @@ public static class LeaderboardSettings
 
     /// <summary>True when an address and both codes are set.</summary>
     public static bool IsConfigured => BaseAddress.Length > 0 && WriteCode.Length > 0 && ReadCode.Length > 0;
+
+    /// <summary>The other boards of the same service (the platformer's times boards), by board name.</summary>
+    public static Dictionary<string, BoardCodes> Boards { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The codes of board <paramref name="board"/>, when an address is set and the board has both codes.</summary>
+    public static bool TryGetBoard(string board, out BoardCodes codes)
+        => Boards.TryGetValue(board, out codes) && codes.IsSet && BaseAddress.Length > 0;
 }

@@ -53,6 +53,7 @@ public class LevelProgress : Component, IDataPersister
         }
         // Added after the pieces are tagged: its record is the game's, not this level's.
         if (GetComponent<PlaythroughStats>() is null) SceneObject.AddComponent<PlaythroughStats>();
+        if (GetComponent<Records.LevelTimer>() is null) SceneObject.AddComponent<Records.LevelTimer>();
     }
 
     /// <summary>The tag of a piece the map placed: the level, the piece's name and where it stands, which a shipped map
