@@ -146,6 +146,7 @@ public static class DesktopProgram
         if (replay is not null && profile.IsThrowaway) ReplayOption.RestoreSaves(replay, saveFile);
         else if (replay is not null && ReplayOption.HasSaves(replay)) world.LogBook.Write(LogLevel.Warning, "Replay: the recorded run's saved progress is not put into --profile " + options.Profile);
         saves.SaveFilePath = saveFile;
+        RecordsOption.Configure(world, options, profile, settings, replay);
 
         // The settings screen's values are kept as soon as it closes, not only at a clean exit.
         void KeepSettings()

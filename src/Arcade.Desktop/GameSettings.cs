@@ -24,6 +24,9 @@ public sealed class GameSettings
     /// <summary>LAN games: the connection key, the port, the player limit.</summary>
     public Arcade.Kits.Network.NetworkSettings Network { get; set; } = new();
 
+    /// <summary>Whether a platformer level shows the ghost of its best run.</summary>
+    public bool Ghost { get; set; } = true;
+
     /// <summary>The volume of <paramref name="group"/>, 1 when it is not set.</summary>
     public float Volume(string group) => Volumes.TryGetValue(group, out float v) && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 

@@ -11,4 +11,8 @@ public sealed class LeaderboardSettings
 
     /// <summary>The code that allows reading the list. Never logged.</summary>
     public string ReadCode { get; set; } = "";
+
+    /// <summary>The times boards of the same service, by level: their own codes. For the built-in leaderboard the game
+    /// makes them itself.</summary>
+    public Dictionary<string, BoardCodeSettings> Boards { get; set; } = new(StringComparer.Ordinal);
 }

@@ -1,4 +1,6 @@
 using Arcade.Kits.Ads;
+using Arcade.Game.Frontend;
+using Arcade.Game.Platformer.Records;
 using Arcade.Leaderboard;
 using ClientSettings = Arcade.Game.Frontend.LeaderboardSettings;
 
@@ -24,16 +26,20 @@ internal static class ServiceWiring
         {
             string address = lb.BaseAddress.EndsWith('/') ? lb.BaseAddress : lb.BaseAddress + "/";
             Use(address, lb.WriteCode, lb.ReadCode);
+            UseBoards(lb);
             return null;
         }
 
+        bool fresh = false;
         if (lb.WriteCode.Length < LeaderboardOptions.MinimumCodeLength || lb.ReadCode.Length < LeaderboardOptions.MinimumCodeLength || lb.WriteCode == lb.ReadCode)
         {
             // Fresh codes for this computer's own board; they live only in the settings file, which only the user may read.
             lb.WriteCode = LeaderboardCodes.Create();
             lb.ReadCode = LeaderboardCodes.Create();
-            if (!store.Save(settings, out string? error)) stderr.WriteLine("warning: " + error);
+            fresh = true;
         }
+        fresh |= EnsureTimesBoards(lb);
+        if (fresh && !store.Save(settings, out string? error)) stderr.WriteLine("warning: " + error);
 
         try
         {
@@ -45,8 +51,14 @@ internal static class ServiceWiring
                 DatabasePath = Path.Combine(dataFolder, "leaderboard.db"),
                 Provider = LeaderboardProvider.Sqlite,
             };
+            foreach (string level in TimesBoards.Levels)
+            {
+                var codes = lb.Boards[level];
+                options.Boards.Add(new BoardOptions { Name = level, WriteCode = codes.WriteCode, ReadCode = codes.ReadCode, Order = BoardOrder.LowestFirst });
+            }
             var host = LeaderboardHost.StartAsync(options).GetAwaiter().GetResult();
             Use(host.BaseAddress.AbsoluteUri, lb.WriteCode, lb.ReadCode);
+            UseBoards(lb);
             return host;
         }
         catch (Exception ex)
@@ -57,10 +69,35 @@ internal static class ServiceWiring
         }
     }
 
+    // Codes for each level's times board on the built-in leaderboard, made once like the main board's; true when any was made.
+    private static bool EnsureTimesBoards(LeaderboardSettings lb)
+    {
+        bool made = false;
+        var taken = new HashSet<string>(StringComparer.Ordinal) { lb.WriteCode, lb.ReadCode };
+        foreach (string level in TimesBoards.Levels)
+        {
+            if (lb.Boards.TryGetValue(level, out var codes) && codes.WriteCode.Length >= LeaderboardOptions.MinimumCodeLength
+                && codes.ReadCode.Length >= LeaderboardOptions.MinimumCodeLength && taken.Add(codes.WriteCode) && taken.Add(codes.ReadCode)) continue;
+            codes = new BoardCodeSettings { WriteCode = LeaderboardCodes.Create(), ReadCode = LeaderboardCodes.Create() };
+            taken.Add(codes.WriteCode);
+            taken.Add(codes.ReadCode);
+            lb.Boards[level] = codes;
+            made = true;
+        }
+        return made;
+    }
+
+    private static void UseBoards(LeaderboardSettings lb)
+    {
+        ClientSettings.Boards.Clear();
+        foreach (var (name, codes) in lb.Boards) ClientSettings.Boards[name] = new BoardCodes(codes.WriteCode, codes.ReadCode);
+    }
+
     private static void Use(string address, string writeCode, string readCode)
     {
         ClientSettings.BaseAddress = address;
         ClientSettings.WriteCode = writeCode;
         ClientSettings.ReadCode = readCode;
+        ClientSettings.Boards.Clear();
     }
 }

@@ -35,6 +35,7 @@ internal sealed class SettingsReader
                 case "leaderboard": reader.ReadLeaderboard(p.Value, s.Leaderboard); break;
                 case "ads": reader.ReadAds(p.Value, s.Ads); break;
                 case "network": reader.ReadNetwork(p.Value, s.Network); break;
+                case "ghost": if (reader.Bool(p.Value, "ghost", s.Ghost, out bool ghost)) s.Ghost = ghost; break;
                 default: reader.Unknown(p.Name); break;
             }
         }
@@ -174,8 +175,32 @@ internal sealed class SettingsReader
                 // A code the player mistyped is replaced by fresh ones at start; the warning never shows the code.
                 case "writeCode": if (Text(p.Value, key, 256, out string write)) lb.WriteCode = write; break;
                 case "readCode": if (Text(p.Value, key, 256, out string read)) lb.ReadCode = read; break;
+                case "boards": ReadBoards(p.Value, lb.Boards); break;
                 default: Unknown(key); break;
             }
+        }
+    }
+
+    // The times boards: "boards": { "Level1": { "writeCode": "...", "readCode": "..." }, ... }.
+    private void ReadBoards(JsonElement e, Dictionary<string, BoardCodeSettings> boards)
+    {
+        if (!Section(e, "leaderboard.boards")) return;
+        foreach (var board in e.EnumerateObject())
+        {
+            string at = "leaderboard.boards." + board.Name;
+            if (board.Name.Length is 0 or > 64 || !Section(board.Value, at)) continue;
+            var codes = new BoardCodeSettings();
+            foreach (var p in board.Value.EnumerateObject())
+            {
+                string key = at + "." + p.Name;
+                switch (p.Name)
+                {
+                    case "writeCode": if (Text(p.Value, key, 256, out string write)) codes.WriteCode = write; break;
+                    case "readCode": if (Text(p.Value, key, 256, out string read)) codes.ReadCode = read; break;
+                    default: Unknown(key); break;
+                }
+            }
+            boards[board.Name] = codes;
         }
     }
 

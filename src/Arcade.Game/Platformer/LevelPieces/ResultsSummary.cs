@@ -28,6 +28,9 @@ public class ResultsSummary : Component
     /// <summary>Shows the keys found.</summary>
     public Label? keysText;
 
+    /// <summary>Where each level's time of this game is shown beside its best; optional.</summary>
+    public SceneObject? levelTimesPanel;
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
@@ -41,6 +44,7 @@ public class ResultsSummary : Component
         if (timeText is not null) timeText.text = FormatTime(time);
         if (deathsText is not null) deathsText.text = deaths.ToString(CultureInfo.InvariantCulture);
         if (keysText is not null) keysText.text = Of(found, keys.Count);
+        if (levelTimesPanel is not null) Records.ResultsTimesTable.Fill(levelTimesPanel, levels);
     }
 
     /// <summary>Seconds as "M:SS" (or "H:MM:SS" from an hour on), rounded down to the second.</summary>

@@ -13,10 +13,10 @@ namespace Arcade.Game.Platformer.Records;
 public sealed class GhostRunner : Component
 {
     /// <summary>How see-through the ghost is.</summary>
-    public float opacity = 0.4f;
+    public float opacity = 0.5f;
 
     /// <summary>The ghost's tint, so it does not pass for the hero.</summary>
-    public Color tint = Color.FromHex("#9fd8ff");
+    public Color tint = Color.FromHex("#d8f0ff");
 
     [RuntimeOnly] private readonly GhostTrack _recording = new();
     [RuntimeOnly] private GhostTrack? _best;

@@ -137,6 +137,8 @@ public sealed class LevelTimer : Component, IDataPersister
         Running = false;
         _ghost?.Hide();
         var book = RecordBook.Instance;
+        // Steps add up in single precision; the clock is kept to the millisecond.
+        _seconds = Math.Round(_seconds, 3);
         Result = book.FinishLevel(LevelName, _seconds, _ghost?.Recording);
         int at = _levels.IndexOf(LevelName);
         if (at < 0)
