@@ -16,6 +16,9 @@ public sealed class LevelTimer : Component, IDataPersister
     /// <summary>The tag of the record of this game's level times.</summary>
     public const string DataTag = "LevelTimes";
 
+    /// <summary>The name the level's records go by; empty: its scene's name.</summary>
+    public string level = "";
+
     [RuntimeOnly] private readonly DataSettings _settings = new() { dataTag = DataTag, persistenceType = PersistenceType.ReadWrite };
     [RuntimeOnly] private readonly List<string> _levels = new();
     [RuntimeOnly] private readonly List<int> _hundredths = new();
@@ -38,7 +41,7 @@ public sealed class LevelTimer : Component, IDataPersister
     public int Steps => _steps;
 
     /// <summary>The level's scene name.</summary>
-    public string LevelName => SceneObject.Scene?.Name ?? "";
+    public string LevelName => level.Length > 0 ? level : SceneObject.Scene?.Name ?? "";
 
     /// <summary>The ghost of this level.</summary>
     public GhostRunner? Ghost => _ghost;
