@@ -36,4 +36,42 @@ public sealed class BuiltInLeaderboardTests : IDisposable
         again.Dispose();
         Assert.Equal(before, File.ReadAllText(Path.Combine(Profile, "settings.json")));
     }
+
+    [Fact]
+    public void Each_level_gets_a_times_board_with_codes_of_its_own_and_an_older_settings_file_keeps_its_scores_codes()
+    {
+        Directory.CreateDirectory(Profile);
+        const string write = "olderwritecode0123456789", read = "olderreadcode0123456789";
+        File.WriteAllText(Path.Combine(Profile, "settings.json"), $$"""{ "leaderboard": { "writeCode": "{{write}}", "readCode": "{{read}}" } }""");
+
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--frames", "5", "--profile", Profile);
+        using (run) Assert.True(code == 0, run.Stderr);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Profile, "settings.json")));
+        var lb = doc.RootElement.GetProperty("leaderboard");
+        Assert.Equal((write, read), (lb.GetProperty("writeCode").GetString(), lb.GetProperty("readCode").GetString()));
+        var codes = new HashSet<string> { write, read };
+        foreach (string level in new[] { "Level1", "Level2", "Level3" })
+        {
+            var board = lb.GetProperty("boards").GetProperty(level);
+            Assert.True(codes.Add(board.GetProperty("writeCode").GetString()!), level);
+            Assert.True(codes.Add(board.GetProperty("readCode").GetString()!), level);
+        }
+        foreach (string c in codes) Assert.DoesNotContain(c, run.Stdout + run.Stderr);
+    }
+
+    [Fact]
+    public void The_autopilot_playing_in_a_players_folder_leaves_its_records_and_boards_alone()
+    {
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--scene", "Level1", "--headless", "--autopilot", "--seconds", "120", "--profile", Profile);
+        using (run)
+        {
+            Assert.True(code == 0, run.Stderr);
+            Assert.Contains("reached_goal=true", run.Stdout);
+        }
+        Assert.False(File.Exists(Path.Combine(Profile, "records.json")));
+        string log = File.ReadAllText(Path.Combine(Profile, "arcade.log"));
+        Assert.Contains("Level1 finished in", log);
+        Assert.DoesNotContain("time of Level1", log);
+    }
 }

@@ -39,6 +39,8 @@ public sealed class SettingsStoreTests : IDisposable
         s.Network.Port = 9100;
         s.Network.MaxPlayers = 4;
         s.Bindings = [InputBinding.Button("Fire1", [KeyCode.J])];
+        s.Ghost = false;
+        s.Leaderboard.Boards["Level2"] = new BoardCodeSettings { WriteCode = "w2-code", ReadCode = "r2-code" };
         Assert.True(store.Save(s, out string? error), error);
 
         var back = store.Load(out string? warning);
@@ -51,6 +53,8 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("1234", back.Ads.GameId);
         Assert.Equal(("our-own-key", 9100, 4), (back.Network.ConnectionKey, back.Network.Port, back.Network.MaxPlayers));
         Assert.Equal([KeyCode.J], back.InputBindings.Find("Fire1")!.Keys);
+        Assert.False(back.Ghost);
+        Assert.Equal(("w2-code", "r2-code"), (back.Leaderboard.Boards["Level2"].WriteCode, back.Leaderboard.Boards["Level2"].ReadCode));
         Assert.Equal(["settings.json"], Directory.GetFiles(store.Folder).Select(Path.GetFileName));
         string text = File.ReadAllText(store.FilePath);
         Assert.Contains("\"leaderboard\"", text);
@@ -123,6 +127,10 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\"network\": { \"connectionKey\": 42 }", "network.connectionKey")]
     [InlineData("\"network\": { \"connectionKey\": \"\" }", "network.connectionKey")]
     [InlineData("\"network\": { \"sendRate\": 60 }", "network.sendRate")]
+    [InlineData("\"ghost\": \"yes\"", "ghost")]
+    [InlineData("\"leaderboard\": { \"boards\": { \"Level1\": { \"writeCode\": 5 } } }", "leaderboard.boards.Level1.writeCode")]
+    [InlineData("\"leaderboard\": { \"boards\": { \"Level1\": { \"order\": \"up\" } } }", "leaderboard.boards.Level1.order")]
+    [InlineData("\"leaderboard\": { \"boards\": 3 }", "leaderboard.boards")]
     [InlineData("\"bindings\": null", null)]
     [InlineData("\"leaderboard\": null", null)]
     public void A_bad_value_falls_back_to_its_default_with_one_warning_naming_its_key(string entry, string? key)
