@@ -39,6 +39,7 @@ public sealed class PlatformerBench : IBenchSuite
         }
 
         Played(dir, output);
+        GhostFigures(dir, output);
 
         foreach (var level in Levels)
         {
@@ -114,5 +115,65 @@ public sealed class PlatformerBench : IBenchSuite
         world.Step(Step);
         if (world.Scenes.Active?.Name != level) throw new InvalidOperationException($"{level} did not load");
         return world;
+    }
+
+    // The ghost of level 1's best run: the bytes one physics step of the ghost (noting where the hero is, moving the
+    // ghost to the best run's place) allocates, and its share of a played frame of level 1: the step's time times the
+    // physics steps per frame, plus the ghost's part of building the frame's draw list (the list's time divided by the
+    // sprites in it), over the median frame with the ghost running.
+    private static void GhostFigures(string dir, BenchOutput output)
+    {
+        var first = PlayWithGhost(dir, null, null);
+        var best = first.Ghost!.Recording.Copy();
+        first.SceneObject.World!.Dispose();
+        var frames = new List<double>(4096);
+        var timer = PlayWithGhost(dir, best, frames);
+        var ghost = timer.Ghost ?? throw new InvalidOperationException("level 1 has no ghost");
+        int steps = best.Count, step = 0;
+        ghost.Recording.Clear();
+        output.Report("ghost_alloc_bytes_per_step", Measure.AllocatedBytesPerCall(() => ghost.Step(step++ % steps, record: true), count: 5000));
+        ghost.Recording.Clear();
+        double stepUs = Measure.MedianMicroseconds(() =>
+        {
+            for (int i = 0; i < 100; i++) ghost.Step(step++ % steps, record: true);
+            ghost.Recording.Clear();
+        }) / 100.0;
+
+        var registry = timer.SceneObject.World!.GetOrAddSystem<Arcade.Engine.Rendering.RenderRegistry>();
+        var camera = registry.Cameras[0];
+        var list = new Arcade.Engine.Rendering.DrawList2D();
+        double listUs = Measure.MedianMicroseconds(() => list.Build(camera, registry));
+        double drawUs = list.Count > 0 ? listUs / list.Count : 0;
+
+        var sorted = frames.ToArray();
+        Array.Sort(sorted);
+        double frameUs = sorted[sorted.Length / 2];
+        double stepsPerFrame = Step / timer.SceneObject.World!.TimeState.StepLength;
+        output.Report("ghost_bytes_per_minute", System.Text.Encoding.UTF8.GetByteCount(best.Encode()) * (60.0 / (best.Count * timer.SceneObject.World!.TimeState.StepLength)));
+        output.Report("ghost_frame_share", (stepUs * stepsPerFrame + drawUs) / frameUs);
+        timer.SceneObject.World!.Dispose();
+    }
+
+    // Level 1 played by the autopilot to its exit, with <paramref name="best"/> as the ghost when given; the world stays
+    // open (the caller disposes it through the timer's object).
+    private static Arcade.Game.Platformer.Records.LevelTimer PlayWithGhost(string dir, Arcade.Game.Platformer.Records.GhostTrack? best, List<double>? frames)
+    {
+        var world = new World(new WorldOptions { Seed = 7 });
+        new ContentLibrary(dir).RegisterWith(world);
+        if (best is not null) world.GetOrAddSystem<Arcade.Game.Platformer.Records.RecordBook>().FinishLevel("Level1", 1e6, best);
+        world.Scenes.Load("Level1");
+        var pilot = PlatformerAutopilot.AddTo(world, PlaySeed);
+        Arcade.Game.Platformer.Records.LevelTimer? timer = null;
+        for (int f = 0; f < 300 / Step; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.Step(Step);
+            double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            timer ??= Find.Component<Arcade.Game.Platformer.Records.LevelTimer>();
+            if (timer is { Finished: true }) return timer;
+            if (f >= WarmUpFrames) frames?.Add(us);
+        }
+        world.Dispose();
+        throw new InvalidOperationException($"the autopilot did not finish level 1: {pilot.Summary}");
     }
 }
