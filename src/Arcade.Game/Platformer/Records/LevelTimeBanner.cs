@@ -40,13 +40,9 @@ public sealed class LevelTimeBanner : Component
         canvas.sortingOrder = 50;
         root.AddComponent<UiRect>().Stretch();
 
-        var line = SceneObject.Create("Text", root.Transform);
-        line.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -135f), new Vector2(900f, 56f));
-        var label = line.AddComponent<Label>();
-        label.text = Describe(seconds, previous, newBest);
-        label.fontSize = 34;
+        var label = RecordLabels.Add(root.Transform, "Text", new Vector2(0f, -135f), new Vector2(900f, 56f), TextAlignment.MiddleCenter, 34, Color.Clear,
+            Describe(seconds, previous, newBest));
         label.bold = true;
-        label.alignment = TextAlignment.MiddleCenter;
         var banner = root.AddComponent<LevelTimeBanner>();
         banner._label = label;
         banner._color = newBest ? Color.FromHex("#ffd34a") : Color.FromHex("#fff4dc");

@@ -58,21 +58,9 @@ public static class ResultsTimesTable
 
     private static void AddRow(SceneObject panel, string name, float y, (string Text, Color Color) a, (string Text, Color Color) b, (string Text, Color Color) c, int size)
     {
-        var row = SceneObject.Create(name, panel.Transform);
-        row.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(320f, 36f));
-        AddCell(row, a, -100f, 110f, TextAlignment.MiddleLeft, size);
-        AddCell(row, b, 15f, 100f, TextAlignment.MiddleRight, size);
-        AddCell(row, c, 110f, 100f, TextAlignment.MiddleRight, size);
-    }
-
-    private static void AddCell(SceneObject row, (string Text, Color Color) cell, float x, float width, TextAlignment alignment, int size)
-    {
-        var o = SceneObject.Create("Cell", row.Transform);
-        o.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(width, 36f));
-        var label = o.AddComponent<Label>();
-        label.text = cell.Text;
-        label.color = cell.Color;
-        label.fontSize = size;
-        label.alignment = alignment;
+        var row = RecordLabels.Box(panel.Transform, name, new Vector2(0f, y), new Vector2(320f, 36f)).Transform;
+        RecordLabels.Add(row, "Cell", new Vector2(-100f, 0f), new Vector2(110f, 36f), TextAlignment.MiddleLeft, size, a.Color, a.Text);
+        RecordLabels.Add(row, "Cell", new Vector2(15f, 0f), new Vector2(100f, 36f), TextAlignment.MiddleRight, size, b.Color, b.Text);
+        RecordLabels.Add(row, "Cell", new Vector2(110f, 0f), new Vector2(100f, 36f), TextAlignment.MiddleRight, size, c.Color, c.Text);
     }
 }

@@ -101,16 +101,15 @@ public sealed class TimesPanel : Component
         public Column(SceneObject area, string level, float x, float width)
         {
             Level = level;
-            var root = SceneObject.Create(level, area.Transform);
-            root.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(width, 400f));
-            var title = AddLabel(root, "Title", new Vector2(0f, 160f), new Vector2(width, 36f), TextAlignment.MiddleCenter, 26, Caption);
-            title.text = TimesBoards.Title(level).ToUpperInvariant();
+            var root = RecordLabels.Box(area.Transform, level, new Vector2(x, 0f), new Vector2(width, 400f)).Transform;
+            var title = RecordLabels.Add(root, "Title", new Vector2(0f, 160f), new Vector2(width, 36f), TextAlignment.MiddleCenter, 26, Caption,
+                TimesBoards.Title(level).ToUpperInvariant());
             title.bold = true;
             for (int r = 0; r < RowCount; r++)
             {
                 float y = 118f - r * 31f;
-                Names[r] = AddLabel(root, "Name " + (r + 1), new Vector2(-width * 0.15f, y), new Vector2(width * 0.6f, 30f), TextAlignment.MiddleLeft, 20, Plain);
-                Times[r] = AddLabel(root, "Time " + (r + 1), new Vector2(width * 0.3f, y), new Vector2(width * 0.3f, 30f), TextAlignment.MiddleRight, 20, Plain);
+                Names[r] = RecordLabels.Add(root, "Name " + (r + 1), new Vector2(-width * 0.15f, y), new Vector2(width * 0.6f, 30f), TextAlignment.MiddleLeft, 20, Plain);
+                Times[r] = RecordLabels.Add(root, "Time " + (r + 1), new Vector2(width * 0.3f, y), new Vector2(width * 0.3f, 30f), TextAlignment.MiddleRight, 20, Plain);
             }
         }
 
@@ -146,17 +145,5 @@ public sealed class TimesPanel : Component
         }
 
         private static string Rank(int r) => (r + 1).ToString(CultureInfo.InvariantCulture);
-
-        private static Label AddLabel(SceneObject parent, string name, Vector2 at, Vector2 size, TextAlignment alignment, int fontSize, Color color)
-        {
-            var o = SceneObject.Create(name, parent.Transform);
-            o.AddComponent<UiRect>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
-            var label = o.AddComponent<Label>();
-            label.alignment = alignment;
-            label.fontSize = fontSize;
-            label.color = color;
-            label.wrap = false;
-            return label;
-        }
     }
 }
