@@ -152,6 +152,7 @@ public static class DesktopProgram
         void KeepSettings()
         {
             KeepVolumes(AudioSystem.Of(world).Mixer, settings);
+            RecordsOption.Keep(world, settings);
             if (!store.Save(settings, out string? error)) world.LogBook.Write(LogLevel.Warning, error!);
         }
         Action keep = KeepSettings;

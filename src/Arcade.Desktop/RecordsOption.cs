@@ -23,6 +23,9 @@ internal static class RecordsOption
         book.PlayerName = PlayerName(settings);
     }
 
+    /// <summary>Copies the ghost setting changed on the settings screen back into <paramref name="settings"/>.</summary>
+    public static void Keep(World world, GameSettings settings) => settings.Ghost = world.GetOrAddSystem<RecordBook>().ShowGhost;
+
     // The name the player gave for LAN games, else the account's name: a desktop game's usual stand-in.
     private static string PlayerName(GameSettings settings)
     {

@@ -4,7 +4,7 @@ using Arcade.Engine.UI;
 
 namespace Arcade.Game.Frontend;
 
-/// <summary>The settings screen: music and effects volume sliders and a full-screen toggle. They show the current
+/// <summary>The settings screen: music and effects volume sliders, a full-screen toggle and the platformer ghost toggle. They show the current
 /// values whenever the panel opens and change them at once; the program saves them when the panel closes.</summary>
 public class SettingsPanel : Component
 {
@@ -12,12 +12,16 @@ public class SettingsPanel : Component
     public UiSlider? effectsSlider;
     public UiToggle? fullscreenToggle;
 
+    /// <summary>Whether platformer levels show the ghost of their best run; optional.</summary>
+    public UiToggle? ghostToggle;
+
     protected override void OnEnabled()
     {
         var mixer = AudioMixer.Current;
         musicSlider?.SetValueWithoutNotify(mixer.MusicVolume);
         effectsSlider?.SetValueWithoutNotify(mixer.EffectsVolume);
         fullscreenToggle?.SetIsOnWithoutNotify(App.Fullscreen);
+        ghostToggle?.SetIsOnWithoutNotify(Platformer.Records.RecordBook.Instance.ShowGhost);
     }
 
     /// <summary>Raised when a settings panel closes, so the program can keep what was changed at once.</summary>
@@ -30,6 +34,7 @@ public class SettingsPanel : Component
         musicSlider?.onValueChanged.AddListener(SetMusicVolume);
         effectsSlider?.onValueChanged.AddListener(SetEffectsVolume);
         fullscreenToggle?.onValueChanged.AddListener(SetFullscreen);
+        ghostToggle?.onValueChanged.AddListener(SetGhost);
     }
 
     /// <summary>Sets the music volume (0..1).</summary>
@@ -40,4 +45,7 @@ public class SettingsPanel : Component
 
     /// <summary>Fills the screen or goes back to a window.</summary>
     public void SetFullscreen(bool on) => App.Fullscreen = on;
+
+    /// <summary>Shows or hides the platformer's ghost from the next level on.</summary>
+    public void SetGhost(bool on) => Platformer.Records.RecordBook.Instance.ShowGhost = on;
 }
