@@ -89,6 +89,42 @@ public class CombatTests : IDisposable
         Assert.False(hero.meleeDamager.CanDamage);
     }
 
+    [Theory]
+    [InlineData("hurt")]
+    [InlineData("melee")]
+    public void A_new_hold_of_fire_after_a_hurt_or_a_swing_in_which_fire_was_let_go_fires_again(string interruption)
+    {
+        var hero = Standing();
+        _rig.Feed.KeyDown(KeyCode.O);
+        _rig.Step(2);
+        Assert.Single(Flying());
+        if (interruption == "hurt")
+        {
+            var dealer = SceneObject.Create("dealer");
+            dealer.Transform.Position = new Vector3(_rig.Health.Centre + new Vector2(2f, -0.3f), 0f);
+            var d = dealer.AddComponent<DamageDealer>();
+            d.DisableDamage();
+            _rig.Health.TakeDamage(d);
+            _rig.Step();
+            Assert.Equal("Hurt", _rig.State);
+        }
+        else
+        {
+            _rig.Tap(KeyCode.K);
+            _rig.Step();
+            Assert.Equal("MeleeAttack", _rig.State);
+        }
+        // Let go and hold again while the states that fire are not running; the new hold lasts past the stand-up.
+        _rig.Step(2);
+        _rig.Feed.KeyUp(KeyCode.O);
+        _rig.Step(2);
+        _rig.Feed.KeyDown(KeyCode.O);
+        _rig.Seconds(1.2f);
+        Assert.Equal("IdleWithGun", _rig.State);
+        Assert.Equal(2, Flying().Count);
+        Assert.True(hero.IsShooting);
+    }
+
     [Fact]
     public void A_melee_attack_facing_left_dashes_left_and_brakes_to_a_stop()
     {
