@@ -148,6 +148,28 @@ public class HurtAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void The_grace_after_a_respawn_flickers_until_the_hero_can_be_hit_again()
+    {
+        var hero = Standing();
+        HitFrom(new Vector2(1f, 0.5f), damage: 5);
+        for (int i = 0; i < 1000 && !_rig.Input.HaveControl; i++) _rig.Step();
+        Assert.True(_rig.Input.HaveControl);
+        Assert.True(_rig.Health.IsInvulnerable);
+        var sprite = hero.spriteRenderer!;
+        int toggles = 0;
+        bool shown = sprite.Enabled;
+        for (int i = 0; i < 1000 && _rig.Health.IsInvulnerable; i++)
+        {
+            _rig.Step();
+            if (sprite.Enabled != shown) { toggles++; shown = !shown; }
+        }
+        Assert.False(_rig.Health.IsInvulnerable);
+        Assert.True(toggles >= 2, $"{toggles} toggles");
+        _rig.Seconds(1.5f); // the flicker counts whole blinks, so it may end a little after the grace
+        Assert.True(sprite.Enabled);
+    }
+
+    [Fact]
     public void Pause_then_unpause_and_a_third_press_during_the_unpause_does_nothing()
     {
         var hero = Standing();

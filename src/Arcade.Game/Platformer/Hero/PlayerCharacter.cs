@@ -646,7 +646,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         yield return ScreenFader.FadeSceneOut(useCheckPoint ? FadeType.Black : FadeType.GameOver);
         if (!useCheckPoint) yield return s_GameOverPause;
         Respawn(resetHealth, useCheckPoint);
+        // The grace after coming back is shown as every other one is, so the player knows the hero cannot be hit.
         damageable.EnableInvulnerability();
+        StartFlickering();
         yield return WaitEndOfFrame.Instance;
         yield return ScreenFader.FadeSceneIn();
         Input?.GainControl();
