@@ -146,6 +146,9 @@ public sealed class PlatformerCutsceneTests : IDisposable
         Assert.True(darkest < 0.35f && brightestEarly < 0.5f, $"the scene never lay in the dark (darkest {darkest})");
         Assert.Equal(["THE LOST KEYS", "Level 1: The Meadow"], titles);
         Assert.Contains(stories, s => s.Contains("Pip", StringComparison.Ordinal));
+        // The story counts the keys the meadow holds: one.
+        Assert.Single(world.AllObjects, o => o.IsAlive && o.GetComponent<KeyItem>() is not null);
+        Assert.Contains(stories, s => s.StartsWith("A key is lost in the meadow", StringComparison.Ordinal));
         Assert.True(pipStartX > startX + 30f, "Pip did not come from off-screen");
         Assert.True(pip.HasArrived, "Pip never reached the hero");
         AssertHandedBack(world);

@@ -233,6 +233,7 @@ public class ShippedTimelineScenesTests : IDisposable
         var sections = Object("Canvas/Sections").Transform;
         var shown = sections.Children.Select(c => c.SceneObject.GetComponent<Label>()?.text).Where(t => t is not null).ToList();
         foreach (var s in about.Shown!.sections!) Assert.Contains(s.heading, shown);
+        Assert.Contains(about.Shown.sections!, s => s.text?.Contains("The Lost Keys", StringComparison.Ordinal) == true); // both games, as on the front door
         var link = Assert.Single(about.Links);
         link.Activate();
         Frames(2);
