@@ -9,7 +9,8 @@ namespace Arcade.Game.Platformer.Companion;
 
 /// <summary>Pip, the hero's hovering robot: while its navigation agent walks (a cut-scene sends it) it faces the way
 /// it goes; otherwise, once following, it floats at the hero's shoulder on the side behind the hero's back, easing
-/// after it, and always bobs gently. It cheers on request (the end-of-level scene).</summary>
+/// after it, and always bobs gently. While its animation is in "Cheer" (the end-of-level scene) it dances: it hops
+/// and turns from side to side with each hop.</summary>
 public sealed class HeroCompanion : Component
 {
     /// <summary>Follow the hero from the start (a level with no intro); else <see cref="StartFollowing"/> starts it.</summary>
@@ -27,6 +28,12 @@ public sealed class HeroCompanion : Component
     /// <summary>Seconds of one bob.</summary>
     public float bobPeriod = 1.4f;
 
+    /// <summary>How high each hop of the dance goes, world units.</summary>
+    public float danceHopHeight = 0.45f;
+
+    /// <summary>Seconds of one hop of the dance; it turns round at each landing.</summary>
+    public float danceHopPeriod = 0.45f;
+
     /// <summary>The drawn body (a child, so the bob does not move the agent).</summary>
     public SpriteRenderer? body;
 
@@ -39,9 +46,13 @@ public sealed class HeroCompanion : Component
     [RuntimeOnly] private AnimationController? _animator;
     [RuntimeOnly] private float _clock;
     [RuntimeOnly] private Vector3 _last;
+    [RuntimeOnly] private float _danceClock;
 
     /// <summary>True while it keeps to the hero's side.</summary>
     public bool IsFollowing => follow;
+
+    /// <summary>True while it dances (its animation is in "Cheer").</summary>
+    public bool IsDancing => _animator is not null && _animator.GetCurrentStateInfo(0).shortNameHash == s_CheerState;
 
     protected override void OnCreated()
     {
@@ -76,8 +87,17 @@ public sealed class HeroCompanion : Component
             at += (goal - at) * k;
             Transform.Position = at;
         }
-        if (body is not null)
+        if (body is not null && IsDancing)
         {
+            _danceClock += dt;
+            float hops = danceHopPeriod > 0f ? _danceClock / danceHopPeriod : 0f;
+            body.flipX = ((int)hops & 1) == 1;
+            float hop = MathF.Abs(MathF.Sin(hops * MathF.PI)) * danceHopHeight;
+            body.Transform.LocalPosition = new Vector3(0f, hop, 0f);
+        }
+        else if (body is not null)
+        {
+            _danceClock = 0f;
             float dx = at.X - _last.X;
             // Face the way it moves; at rest, face the hero.
             if (MathF.Abs(dx) > 0.002f) body.flipX = dx < 0f;
