@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Animation;
+using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Hero;
 using Arcade.Kits.Navigation;
@@ -8,8 +9,8 @@ using Arcade.Kits.Navigation;
 namespace Arcade.Game.Platformer.Companion;
 
 /// <summary>Pip, the hero's hovering robot: while its navigation agent walks (a cut-scene sends it) it faces the way
-/// it goes; otherwise, once following, it floats at the hero's shoulder on the side behind the hero's back, easing
-/// after it, and always bobs gently. While its animation is in "Cheer" (the end-of-level scene) it dances: it hops
+/// it goes; otherwise, once following, it floats at the hero's shoulder on the side behind the hero's back (or in
+/// front, where a wall or the edge of the view leaves no room behind), easing after it, and always bobs gently. While its animation is in "Cheer" (the end-of-level scene) it dances: it hops
 /// and turns from side to side with each hop.</summary>
 public sealed class HeroCompanion : Component
 {
@@ -83,6 +84,7 @@ public sealed class HeroCompanion : Component
             var feet = hero.Transform.Position;
             float behind = -hero.GetFacing();
             var goal = new Vector3(feet.X + behind * followOffset.X, feet.Y + followOffset.Y, at.Z);
+            if (!HasRoomAt(goal)) goal.X = feet.X - behind * followOffset.X;
             float k = followTime > 0f ? 1f - MathF.Exp(-dt * 2.3f / followTime) : 1f;
             at += (goal - at) * k;
             Transform.Position = at;
@@ -106,6 +108,17 @@ public sealed class HeroCompanion : Component
             body.Transform.LocalPosition = new Vector3(0f, bob, 0f);
         }
         _last = at;
+    }
+
+    // Room for the body: no solid ground under it and all of it inside the main camera's view.
+    private bool HasRoomAt(Vector3 p)
+    {
+        float r = _agent?.radius ?? 0.45f;
+        if (_agent is { } agent && Physics2DQueries.OverlapCircle(new Vector2(p.X, p.Y), r, agent.obstacleMask) is not null) return false;
+        if (Camera.Main is not { orthographic: true } cam) return true;
+        float halfWidth = cam.orthographicSize * cam.Aspect;
+        float x = cam.Transform.Position.X;
+        return p.X - r >= x - halfWidth && p.X + r <= x + halfWidth;
     }
 
     private PlayerCharacter? FindHero()
