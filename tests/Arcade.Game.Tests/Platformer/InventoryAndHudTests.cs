@@ -164,6 +164,24 @@ public class InventoryAndHudTests : IDisposable
     }
 
     [Fact]
+    public void A_heart_lost_and_refilled_is_drawn_as_large_as_the_others()
+    {
+        HeroRig.Floor(-10, 20);
+        _rig.Spawn(new Vector2(0f, 0.01f));
+        var hearts = _rig.Hero.SceneObject.GetComponentInChildren<HealthUI>()!;
+        _rig.Step(3);
+        var icons = hearts.Icons!;
+        var full = icons[0].Transform.LocalScale;
+        _rig.Health.SetHealth(4);
+        _rig.Seconds(1f); // the last heart shrinks, blinks and goes dark
+        Assert.True(icons[4].GetCurrentStateInfo(0).IsName("Inactive"));
+        _rig.Health.SetHealth(5); // a pickup refills it
+        _rig.Seconds(0.5f);
+        Assert.True(icons[4].GetCurrentStateInfo(0).IsName("Active"));
+        Assert.Equal(full, icons[4].Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_row_without_a_health_component_builds_nothing()
     {
         var row = SceneObject.Create("row");
