@@ -182,6 +182,32 @@ public class InventoryAndHudTests : IDisposable
     }
 
     [Fact]
+    public void Every_heart_and_key_slot_sits_on_a_light_plate_so_empty_ones_show_on_dark_skies()
+    {
+        HeroRig.Floor(-10, 20);
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(3);
+        var plates = new List<UiImage>();
+        hero.SceneObject.GetComponentsInChildren(plates, includeInactive: true);
+        plates.RemoveAll(p => !p.SceneObject.Name.EndsWith("Backing", StringComparison.Ordinal));
+        Assert.NotEmpty(plates);
+        Assert.All(plates, p => Assert.True(p.color.a > 0.2f && p.color.r > 0.7f, $"{p.SceneObject.Name} is not a light plate"));
+        var slots = hero.SceneObject.GetComponentInChildren<HealthUI>()!.Icons!.Select(a => a.GetComponent<UiRect>()!)
+            .Concat(hero.SceneObject.GetComponentInChildren<KeyDisplay>()!.Icons.Select(i => i.GetComponent<UiRect>()!)).ToList();
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            var b = slot.Bounds;
+            Assert.True(b.Width > 1f, $"{slot.SceneObject.Name} was never laid out");
+            Assert.Contains(plates, p =>
+            {
+                var q = p.GetComponent<UiRect>()!.Bounds;
+                return q.Min.X <= b.Min.X && q.Min.Y <= b.Min.Y && q.Max.X >= b.Max.X && q.Max.Y >= b.Max.Y;
+            });
+        }
+    }
+
+    [Fact]
     public void A_row_without_a_health_component_builds_nothing()
     {
         var row = SceneObject.Create("row");
