@@ -253,13 +253,19 @@ public class EnemyAttackAndHitTests : IDisposable
         Assert.Equal(e.OriginalColor, e.GetComponent<SpriteRenderer>()!.color);
     }
 
-    [Fact]
-    public void Hits_and_deaths_shake_the_camera()
+    private static CameraRig ShakenCamera()
     {
         var cam = SceneObject.Create("camera");
         cam.AddComponent<Camera>();
         var rig = cam.AddComponent<CameraRig>();
         cam.AddComponent<CameraShaker>().cameraRig = rig;
+        return rig;
+    }
+
+    [Fact]
+    public void Hits_and_deaths_shake_the_camera()
+    {
+        var rig = ShakenCamera();
         var e = Floating();
         _world.Step(Dt);
         e.GetComponent<HealthComponent>()!.TakeDamage(Dealer(new Vector3(1f, 10f, 0f), 1));
@@ -271,10 +277,7 @@ public class EnemyAttackAndHitTests : IDisposable
     [InlineData(99)] // its death
     public void A_hit_or_a_death_shakes_the_camera_for_three_tenths_of_a_second(int damage)
     {
-        var cam = SceneObject.Create("camera");
-        cam.AddComponent<Camera>();
-        var rig = cam.AddComponent<CameraRig>();
-        cam.AddComponent<CameraShaker>().cameraRig = rig;
+        var rig = ShakenCamera();
         var e = Floating();
         _world.Step(Dt);
         e.GetComponent<HealthComponent>()!.TakeDamage(Dealer(new Vector3(1f, 10f, 0f), damage));
