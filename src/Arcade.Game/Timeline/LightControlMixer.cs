@@ -5,13 +5,15 @@ using Arcade.Kits.Timeline;
 namespace Arcade.Game.Timeline;
 
 /// <summary>Blends light clips by weight into the bound light's colour, intensity, bounce intensity and range; where
-/// the clips' weights fall short of 1 the light's own values at the start of the run make up the rest.</summary>
+/// the clips' weights fall short of 1 the light's own values make up the rest. Those are taken when the timeline first
+/// plays, so a run after one that left the light lit starts from the same light as the first.</summary>
 [TrackKind("Light", typeof(LightControlBehaviour), Component = typeof(Light))]
 public sealed class LightControlMixer : TrackMixer
 {
     private Light? _light;
     private Color _color;
     private float _intensity, _bounce, _range;
+    private bool _captured;
 
     protected override string? OnBind(SceneObject? target)
     {
@@ -21,6 +23,8 @@ public sealed class LightControlMixer : TrackMixer
 
     public override void OnPlay()
     {
+        if (_captured) return;
+        _captured = true;
         _color = _light!.color;
         _intensity = _light.intensity;
         _bounce = _light.bounceIntensity;

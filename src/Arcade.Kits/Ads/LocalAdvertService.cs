@@ -161,8 +161,8 @@ public sealed class LocalAdvertService : WorldSystem, IAdvertService
         _stripe = stripe.AddComponent<UiImage>();
 
         Text(root, "Kicker", "ARCADE PRESENTS", 28, new Vector2(0f, 150f), new Color(0.7f, 0.8f, 1f));
-        Text(root, "Title", "THE PLATFORMER", 72, new Vector2(0f, 0f), Color.White);
-        Text(root, "Pitch", "Run, jump and fight through the caverns - free in Arcade.", 26, new Vector2(0f, -120f), new Color(0.85f, 0.9f, 1f));
+        Text(root, "Title", "THE LOST KEYS", 72, new Vector2(0f, 0f), Color.White);
+        Text(root, "Pitch", "Run, jump and fight through the meadow, the ruins and the works - free in Arcade.", 26, new Vector2(0f, -120f), new Color(0.85f, 0.9f, 1f));
         _countdown = Text(root, "Countdown", "", 32, new Vector2(560f, 300f), Color.White);
 
         _skip = Child(root, "Skip");

@@ -24,6 +24,9 @@ public sealed class TimelineDirector : Component
     /// that ends it does not reach a control the end of the timeline brings back.</summary>
     public KeyCode skipKey = KeyCode.None;
 
+    /// <summary>Further keys that skip as <see cref="skipKey"/> does.</summary>
+    public KeyCode[] skipKeys = [];
+
     /// <summary>Gamepad buttons that skip to the end while playing, as the key does.</summary>
     public GamepadButton[] skipButtons = [];
 
@@ -141,11 +144,16 @@ public sealed class TimelineDirector : Component
     {
         bool key = skipKey != KeyCode.None;
         if (key && GameInput.GetKeyDown(skipKey)) _skipArmed = true;
+        var keys = skipKeys;
+        for (int i = 0; i < keys.Length; i++)
+            if (GameInput.GetKeyDown(keys[i])) _skipArmed = true;
         var buttons = skipButtons;
         for (int i = 0; i < buttons.Length; i++)
             if (GameInput.GetGamepadButtonDown(buttons[i])) _skipArmed = true;
         if (!_skipArmed) return false;
         if (key && GameInput.GetKeyUp(skipKey)) return true;
+        for (int i = 0; i < keys.Length; i++)
+            if (GameInput.GetKeyUp(keys[i])) return true;
         for (int i = 0; i < buttons.Length; i++)
             if (GameInput.GetGamepadButtonUp(buttons[i])) return true;
         return false;

@@ -63,6 +63,15 @@ public class ShippedScenesTests
     }
 
     [Fact]
+    public void The_front_door_s_tagline_names_both_games_as_its_buttons_do()
+    {
+        var world = Open("Title");
+        var texts = world.AllObjects.Where(o => o.IsAlive && o.GetComponent<Label>() is not null).Select(o => o.GetComponent<Label>()!.text).ToList();
+        Assert.Contains("THE LOST KEYS", texts);
+        Assert.Contains(texts, t => t.Contains("Star Defender", StringComparison.Ordinal) && t.Contains("The Lost Keys", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_shooter_match_with_the_fire_button_held_scores_and_plays_on_without_an_error_line()
     {
         var world = Open("Shooter");

@@ -64,6 +64,34 @@ public class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_blocked_shot_still_waits_its_gap_so_the_next_comes_a_gap_after_it()
+    {
+        var wall = HeroRig.Block("wall", new Vector2(0.5f, 1.5f), new Vector2(0.2f, 3f));
+        Standing();
+        _rig.Feed.KeyDown(KeyCode.O);
+        _rig.Step(2); // the first attempt, blocked
+        _rig.Seconds(0.4f);
+        SceneObject.Destroy(wall);
+        _rig.Step(3);
+        Assert.Empty(Flying());
+        _rig.Seconds(0.7f);
+        Assert.Single(Flying());
+    }
+
+    [Fact]
+    public void Each_hold_of_fire_starts_the_gun_s_timeout_again()
+    {
+        Standing(h => h.holdingGunTimeoutDuration = 1f);
+        _rig.Hold(KeyCode.O, 3);
+        _rig.Seconds(0.6f);
+        _rig.Hold(KeyCode.O, 3); // the gun is still up: this hold only refreshes its countdown
+        _rig.Seconds(0.8f);
+        Assert.True(_rig.Animator.GetBool("HoldingGun"));
+        _rig.Seconds(0.4f);
+        Assert.False(_rig.Animator.GetBool("HoldingGun"));
+    }
+
+    [Fact]
     public void The_gun_stays_raised_for_its_timeout_after_release_and_a_melee_attack_lowers_it()
     {
         var hero = Standing();
@@ -87,6 +115,54 @@ public class CombatTests : IDisposable
         _rig.Seconds(0.5f);
         Assert.Equal("Idle", _rig.State);
         Assert.False(hero.meleeDamager.CanDamage);
+    }
+
+    [Theory]
+    [InlineData("hurt", true)]
+    [InlineData("melee", true)]
+    [InlineData("melee", false)] // held again only once the hero stands with the gun lowered
+    public void A_new_hold_of_fire_after_a_hurt_or_a_swing_in_which_fire_was_let_go_fires_again(string interruption, bool holdAgainDuring)
+    {
+        var hero = Standing();
+        _rig.Feed.KeyDown(KeyCode.O);
+        _rig.Step(2);
+        Assert.Single(Flying());
+        if (interruption == "hurt")
+        {
+            var dealer = SceneObject.Create("dealer");
+            dealer.Transform.Position = new Vector3(_rig.Health.Centre + new Vector2(2f, -0.3f), 0f);
+            var d = dealer.AddComponent<DamageDealer>();
+            d.DisableDamage();
+            _rig.Health.TakeDamage(d);
+            _rig.Step();
+            Assert.Equal("Hurt", _rig.State);
+        }
+        else
+        {
+            _rig.Tap(KeyCode.K);
+            _rig.Step();
+            Assert.Equal("MeleeAttack", _rig.State);
+        }
+        // Let go while the states that fire are not running; hold again then (the hold lasting past the stand-up)
+        // or once the hero stands again.
+        _rig.Step(2);
+        _rig.Feed.KeyUp(KeyCode.O);
+        if (holdAgainDuring)
+        {
+            _rig.Step(2);
+            _rig.Feed.KeyDown(KeyCode.O);
+            _rig.Seconds(1.2f);
+        }
+        else
+        {
+            _rig.Seconds(1.2f);
+            Assert.Equal("Idle", _rig.State);
+            _rig.Feed.KeyDown(KeyCode.O);
+            _rig.Step(3);
+        }
+        Assert.Equal("IdleWithGun", _rig.State);
+        Assert.Equal(2, Flying().Count);
+        Assert.True(hero.IsShooting);
     }
 
     [Fact]

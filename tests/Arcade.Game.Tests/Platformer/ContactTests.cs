@@ -130,6 +130,67 @@ public class ContactTests : IDisposable
         Assert.NotEqual("Pushing", _rig.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // held up in the air (no gravity, nothing under it): the hero cannot shove it along
+    public void Only_a_grounded_crate_is_moved_by_the_hero(bool grounded)
+    {
+        HeroRig.Floor(-20, 40);
+        var crate = HeroRig.Crate(1.5f);
+        if (!grounded)
+        {
+            crate.Body!.gravityScale = 0f;
+            crate.Transform.Position = new Vector3(1.5f, 1.1f, 0f);
+        }
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(5);
+        _rig.Animator.Enabled = false;
+        _rig.Feed.KeyDown(KeyCode.D);
+        hero.SetHorizontalMovement(3f);
+        _rig.Step(6); // into its volume
+        hero.CheckForPushing();
+        Assert.Same(crate, hero.CurrentPushable);
+        Assert.Equal(grounded, crate.Grounded);
+        float x = crate.Transform.Position.X;
+        hero.SetMoveVector(new Vector2(2f, 0f));
+        for (int i = 0; i < 10; i++)
+        {
+            hero.MovePushable();
+            _rig.Step();
+        }
+        Assert.Equal(grounded, crate.Transform.Position.X > x + 0.2f);
+    }
+
+    [Fact]
+    public void Turning_from_one_crate_to_the_other_ends_the_push_of_the_first()
+    {
+        HeroRig.Floor(-20, 40);
+        var left = HeroRig.Crate(-1.5f, volumeWidth: 3.5f); // both volumes reach over the hero
+        var right = HeroRig.Crate(1.5f, volumeWidth: 5f);
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        var ended = left.SceneObject.AddComponent<RandomAudioPlayer>();
+        ended.clips = hero.landingAudioPlayer!.clips;
+        left.pushEndAudioPlayer = ended;
+        _rig.Step(5);
+        _rig.Animator.Enabled = false;
+        hero.SetHorizontalMovement(-1f);
+        _rig.Step(3);
+        hero.SetHorizontalMovement(1f);
+        _rig.Step(3);
+        hero.SetHorizontalMovement(0f);
+        _rig.Feed.KeyDown(KeyCode.A);
+        _rig.Step();
+        hero.CheckForPushing();
+        Assert.Same(left, hero.CurrentPushable);
+        Assert.Null(ended.LastPlayed);
+        _rig.Feed.KeyUp(KeyCode.A);
+        _rig.Feed.KeyDown(KeyCode.D);
+        _rig.Step();
+        hero.CheckForPushing();
+        Assert.Same(right, hero.CurrentPushable);
+        Assert.NotNull(ended.LastPlayed);
+    }
+
     [Fact]
     public void The_surface_is_taken_from_a_recognised_tile_kept_over_an_unknown_one_and_cleared_in_the_air()
     {

@@ -148,6 +148,61 @@ public class HurtAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void The_grace_after_a_respawn_flickers_until_the_hero_can_be_hit_again()
+    {
+        var hero = Standing();
+        HitFrom(new Vector2(1f, 0.5f), damage: 5);
+        for (int i = 0; i < 1000 && !_rig.Input.HaveControl; i++) _rig.Step();
+        Assert.True(_rig.Input.HaveControl);
+        Assert.True(_rig.Health.IsInvulnerable);
+        var sprite = hero.spriteRenderer!;
+        int toggles = 0;
+        bool shown = sprite.Enabled;
+        for (int i = 0; i < 1000 && _rig.Health.IsInvulnerable; i++)
+        {
+            _rig.Step();
+            if (sprite.Enabled != shown) { toggles++; shown = !shown; }
+        }
+        Assert.False(_rig.Health.IsInvulnerable);
+        Assert.True(toggles >= 2, $"{toggles} toggles");
+        _rig.Seconds(1.5f); // the flicker counts whole blinks, so it may end a little after the grace
+        Assert.True(sprite.Enabled);
+    }
+
+    [Fact]
+    public void A_killing_hit_from_a_force_respawn_dealer_is_a_death_not_a_trip_to_the_checkpoint()
+    {
+        Standing();
+        HitFrom(new Vector2(1f, 0.5f), forceRespawn: true, damage: 5);
+        Assert.True(_rig.Animator.IsTriggerSet(AnimationHashOf("Hurt")));
+        Assert.False(_rig.Animator.IsTriggerSet(AnimationHashOf("ForcedRespawn")));
+    }
+
+    [Fact]
+    public void A_respawn_forgets_a_hurt_that_has_not_played_yet()
+    {
+        var hero = Standing();
+        _rig.Animator.Enabled = false;
+        HitFrom(new Vector2(1f, 0.5f));
+        Assert.True(_rig.Animator.IsTriggerSet(AnimationHashOf("Hurt")));
+        hero.Respawn(false, false);
+        Assert.False(_rig.Animator.IsTriggerSet(AnimationHashOf("Hurt")));
+    }
+
+    [Fact]
+    public void Unpause_while_the_game_runs_does_nothing()
+    {
+        var hero = Standing();
+        _rig.Input.ReleaseControl(); // a cut-scene holds the controls
+        hero.Unpause();
+        _rig.Step(3);
+        Assert.False(_rig.Input.HaveControl);
+        Assert.Equal(1f, Clock.Scale);
+    }
+
+    private static int AnimationHashOf(string name) => Arcade.Engine.Animation.AnimationController.NameToHash(name);
+
+    [Fact]
     public void Pause_then_unpause_and_a_third_press_during_the_unpause_does_nothing()
     {
         var hero = Standing();

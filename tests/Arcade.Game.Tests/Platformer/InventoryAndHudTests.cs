@@ -164,6 +164,50 @@ public class InventoryAndHudTests : IDisposable
     }
 
     [Fact]
+    public void A_heart_lost_and_refilled_is_drawn_as_large_as_the_others()
+    {
+        HeroRig.Floor(-10, 20);
+        _rig.Spawn(new Vector2(0f, 0.01f));
+        var hearts = _rig.Hero.SceneObject.GetComponentInChildren<HealthUI>()!;
+        _rig.Step(3);
+        var icons = hearts.Icons!;
+        var full = icons[0].Transform.LocalScale;
+        _rig.Health.SetHealth(4);
+        _rig.Seconds(1f); // the last heart shrinks, blinks and goes dark
+        Assert.True(icons[4].GetCurrentStateInfo(0).IsName("Inactive"));
+        _rig.Health.SetHealth(5); // a pickup refills it
+        _rig.Seconds(0.5f);
+        Assert.True(icons[4].GetCurrentStateInfo(0).IsName("Active"));
+        Assert.Equal(full, icons[4].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Every_heart_and_key_slot_sits_on_a_light_plate_so_empty_ones_show_on_dark_skies()
+    {
+        HeroRig.Floor(-10, 20);
+        var hero = _rig.Spawn(new Vector2(0f, 0.01f));
+        _rig.Step(3);
+        var plates = new List<UiImage>();
+        hero.SceneObject.GetComponentsInChildren(plates, includeInactive: true);
+        plates.RemoveAll(p => !p.SceneObject.Name.EndsWith("Backing", StringComparison.Ordinal));
+        Assert.NotEmpty(plates);
+        Assert.All(plates, p => Assert.True(p.color.a > 0.2f && p.color.r > 0.7f, $"{p.SceneObject.Name} is not a light plate"));
+        var slots = hero.SceneObject.GetComponentInChildren<HealthUI>()!.Icons!.Select(a => a.GetComponent<UiRect>()!)
+            .Concat(hero.SceneObject.GetComponentInChildren<KeyDisplay>()!.Icons.Select(i => i.GetComponent<UiRect>()!)).ToList();
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            var b = slot.Bounds;
+            Assert.True(b.Width > 1f, $"{slot.SceneObject.Name} was never laid out");
+            Assert.Contains(plates, p =>
+            {
+                var q = p.GetComponent<UiRect>()!.Bounds;
+                return q.Min.X <= b.Min.X && q.Min.Y <= b.Min.Y && q.Max.X >= b.Max.X && q.Max.Y >= b.Max.Y;
+            });
+        }
+    }
+
+    [Fact]
     public void A_row_without_a_health_component_builds_nothing()
     {
         var row = SceneObject.Create("row");

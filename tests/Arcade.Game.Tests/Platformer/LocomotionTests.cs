@@ -77,6 +77,37 @@ public class LocomotionTests : IDisposable
         Assert.Equal(6f, hero.GetMoveVector().X, 3);
     }
 
+    [Theory]
+    // acceleration, deceleration: the stick held speeds up by the one, let go the speed falls by the other (per 0.02 s)
+    [InlineData(50f, 200f)]
+    [InlineData(300f, 25f)]
+    public void On_the_ground_the_held_stick_speeds_up_at_the_acceleration_and_a_released_one_brakes_at_the_deceleration(float accel, float decel)
+    {
+        var hero = Standing(h => { h.groundAcceleration = accel; h.groundDeceleration = decel; });
+        _rig.Feed.KeyDown(KeyCode.D);
+        _rig.Step();
+        hero.GroundedHorizontalMovement(true);
+        Assert.Equal(accel * 0.02f, hero.GetMoveVector().X, 3);
+        hero.SetHorizontalMovement(8f);
+        _rig.Feed.KeyUp(KeyCode.D);
+        _rig.Step();
+        hero.GroundedHorizontalMovement(true);
+        Assert.Equal(MathF.Max(0f, 8f - decel * 0.02f), hero.GetMoveVector().X, 3);
+    }
+
+    [Fact]
+    public void Moving_down_counts_as_falling_only_off_the_ground()
+    {
+        var hero = Standing();
+        hero.SetVerticalMovement(-2f);
+        _rig.Animator.SetBool("Grounded", true);
+        Assert.False(hero.IsFalling());
+        _rig.Animator.SetBool("Grounded", false);
+        Assert.True(hero.IsFalling());
+        hero.SetVerticalMovement(0f);
+        Assert.False(hero.IsFalling());
+    }
+
     [Fact]
     public void In_the_air_with_no_acceleration_share_the_stick_changes_nothing()
     {

@@ -146,6 +146,9 @@ public sealed class PlatformerCutsceneTests : IDisposable
         Assert.True(darkest < 0.35f && brightestEarly < 0.5f, $"the scene never lay in the dark (darkest {darkest})");
         Assert.Equal(["THE LOST KEYS", "Level 1: The Meadow"], titles);
         Assert.Contains(stories, s => s.Contains("Pip", StringComparison.Ordinal));
+        // The story counts the keys the meadow holds: one.
+        Assert.Single(world.AllObjects, o => o.IsAlive && o.GetComponent<KeyItem>() is not null);
+        Assert.Contains(stories, s => s.StartsWith("A key is lost in the meadow", StringComparison.Ordinal));
         Assert.True(pipStartX > startX + 30f, "Pip did not come from off-screen");
         Assert.True(pip.HasArrived, "Pip never reached the hero");
         AssertHandedBack(world);
@@ -192,10 +195,23 @@ public sealed class PlatformerCutsceneTests : IDisposable
         Steps(world, 2);
         Assert.True(end.IsPlaying);
         Assert.False(PlayerInput.Instance!.HaveControl);
-        Steps(world, 100); // 2 s in
+        // Pip dances as the story says: it hops well clear of its hover and turns both ways.
+        var body = Object("Companion/Body");
+        float highest = 0f;
+        var facings = new HashSet<bool>();
+        for (int f = 0; f < 100; f++) // 2 s in
+        {
+            world.Step(Step);
+            highest = MathF.Max(highest, body.Transform.LocalPosition.Y);
+            facings.Add(body.GetComponent<SpriteRenderer>()!.flipX);
+        }
         Assert.Equal(scene, world.Scenes.Active?.Name);
-        Assert.Equal("LEVEL COMPLETE!", Object("Canvas/Cutscene Title").GetComponent<Label>()!.text);
-        Assert.True(Object("Companion/Body").GetComponent<AnimationController>()!.IsInState(0, "Cheer"), "Pip does not cheer");
+        var title = Object("Canvas/Cutscene Title").GetComponent<Label>()!;
+        var story = Object("Canvas/Cutscene Story").GetComponent<Label>()!;
+        Assert.Equal("LEVEL COMPLETE!", title.text);
+        Assert.True(body.GetComponent<AnimationController>()!.IsInState(0, "Cheer"), "Pip does not cheer");
+        Assert.True(highest > 0.3f, $"Pip only hovers (highest {highest:0.00})");
+        Assert.Equal(2, facings.Count);
         AssertNoErrors(world);
 
         int frames = 0;
@@ -204,7 +220,13 @@ public sealed class PlatformerCutsceneTests : IDisposable
         Assert.Equal(scene, world.Scenes.Active?.Name);
         Assert.False(Object("Hero/HUD").GetComponent<Canvas>()!.Enabled);
         Assert.False(PlayerInput.Instance!.HaveControl);
-        for (; frames < 400 && world.Scenes.Active?.Name == scene; frames++) world.Step(Step);
+        for (; frames < 400 && world.Scenes.Active?.Name == scene; frames++)
+        {
+            world.Step(Step);
+            // The fade's "Loading…" never lands on the scene's words.
+            if (world.Scenes.Active?.Name == scene && ScreenFader.Instance.Alpha > 0f)
+                Assert.True(title.text.Length == 0 && story.text.Length == 0, $"'{title.text}' and '{story.text}' under the loading screen");
+        }
         Assert.Equal(next, world.Scenes.Active?.Name);
         // After the scene's last second, the exit's fade: no more than a few seconds in all.
         Assert.InRange(frames * Step, 0.5f, 4f);

@@ -152,9 +152,50 @@ public class ShippedTimelineScenesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Enter_or_the_start_button_skips_the_cut_scene_to_its_end_with_the_scout_at_the_beacon_and_normal_time(bool gamepad)
+    [InlineData(false)] // played to its end the first time
+    [InlineData(true)]  // skipped the first time
+    public void Played_again_in_the_same_visit_the_cut_scene_starts_from_the_same_state(bool skipFirst)
+    {
+        Open("Gallery");
+        var director = Find.Component<TimelineDirector>()!;
+        var scout = director.FindInScene("Stage/Scout")!.Transform;
+        var sun = Object("Sun").GetComponent<Light>()!;
+        var button = Object("Canvas/Panel/Cutscene").GetComponent<UiButton>()!;
+        var start = scout.Position;
+        var startTurn = scout.Rotation;
+        float dimSun = sun.intensity;
+
+        button.Activate();
+        if (skipFirst)
+        {
+            Frames(100);
+            Press(KeyCode.Enter);
+        }
+        for (int f = 0; f < 2000 && director.IsPlaying; f++) Frames(1);
+        Assert.False(director.IsPlaying);
+        Assert.NotEqual(start.X, scout.Position.X, 1);
+
+        button.Activate();
+        Assert.Equal(start, scout.Position);
+        Assert.Equal(startTurn, scout.Rotation);
+        Assert.Equal(dimSun, sun.intensity, 3);
+        float brightest = 0f, furthest = float.MinValue;
+        for (int f = 0; f < 2000 && director.IsPlaying; f++)
+        {
+            Frames(1);
+            brightest = MathF.Max(brightest, sun.intensity);
+            furthest = MathF.Max(furthest, scout.Position.X);
+        }
+        Assert.True(brightest > dimSun + 1f, "the light never rose");
+        Assert.Equal(director.FindInScene("Stage/Beacon")!.Transform.Position.X, furthest, 0);
+        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    [InlineData("Start")]
+    public void Enter_Space_or_the_start_button_skips_the_cut_scene_to_its_end_with_the_scout_at_the_beacon_and_normal_time(string skip)
     {
         Open("Gallery");
         var director = Find.Component<TimelineDirector>()!;
@@ -163,14 +204,14 @@ public class ShippedTimelineScenesTests : IDisposable
         Frames(250); // into the slow motion
         Assert.True(director.IsPlaying);
         var scout = Object("Stage/Scout").Transform;
-        if (gamepad)
+        if (skip == "Start")
         {
             GameInput.System.Feed.Add(new InputEvent(InputEventKind.GamepadDown, (int)GamepadButton.Start, default, 0f));
             Frames(1);
             GameInput.System.Feed.Add(new InputEvent(InputEventKind.GamepadUp, (int)GamepadButton.Start, default, 0f));
             Frames(1);
         }
-        else Press(KeyCode.Enter);
+        else Press(Enum.Parse<KeyCode>(skip));
         Assert.False(director.IsPlaying);
         // The press that skips does not also reach the button the gallery focuses when it comes back.
         Assert.Equal(0, gallery.Current);
@@ -192,6 +233,7 @@ public class ShippedTimelineScenesTests : IDisposable
         var sections = Object("Canvas/Sections").Transform;
         var shown = sections.Children.Select(c => c.SceneObject.GetComponent<Label>()?.text).Where(t => t is not null).ToList();
         foreach (var s in about.Shown!.sections!) Assert.Contains(s.heading, shown);
+        Assert.Contains(about.Shown.sections!, s => s.text?.Contains("The Lost Keys", StringComparison.Ordinal) == true); // both games, as on the front door
         var link = Assert.Single(about.Links);
         link.Activate();
         Frames(2);

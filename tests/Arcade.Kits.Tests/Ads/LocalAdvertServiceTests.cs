@@ -98,7 +98,7 @@ public sealed class LocalAdvertServiceTests : IDisposable
         Assert.NotNull(overlay.GetComponent<Canvas>());
         var labels = new List<Label>();
         overlay.GetComponentsInChildren(labels, includeInactive: true);
-        Assert.Contains(labels, l => l.text == "THE PLATFORMER");
+        Assert.Contains(labels, l => l.text == "THE LOST KEYS");
         Assert.Contains("started rewardedVideo", _heard.Events);
         Assert.False(service.IsReady(Rewarded));
 

@@ -42,7 +42,7 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
     public int CurrentSpawnedEnemyCount => m_CurrentSpawnedEnemyCount;
 
     /// <summary>True while the refill routine runs.</summary>
-    public bool IsRefilling => m_SpawnTimerRoutine is not null;
+    public bool IsRefilling => m_SpawnTimerRoutine is { IsRunning: true };
 
     /// <inheritdoc/>
     protected override void OnEnabled() => PersistentDataRegistry.Instance.Register(this);
@@ -51,8 +51,9 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
     protected override void OnDisabled()
     {
         PersistentDataRegistry.Instance.Unregister(this);
-        // Deactivation ends the refill routine; forgetting its handle lets the next return start a new one.
-        m_SpawnTimerRoutine = null;
+        // Deactivating the object ends the refill routine, so its handle goes and the next return starts a new one;
+        // disabling only this component leaves the routine running, and a second one would pass the concurrent limit.
+        if (m_SpawnTimerRoutine is { IsRunning: false }) m_SpawnTimerRoutine = null;
     }
 
     /// <inheritdoc/>
@@ -78,7 +79,8 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
     /// <summary>Starts the refill routine unless it runs already.</summary>
     private void StartSpawnTimer()
     {
-        if (m_SpawnTimerRoutine is not null) return;
+        // A handle whose routine has ended (its object was switched off meanwhile) no longer blocks a new refill.
+        if (m_SpawnTimerRoutine is { IsRunning: true }) return;
         // The routine runs at once up to its first wait and may end there (nothing left to spawn): keep no handle then.
         var routine = StartRoutine(SpawnTimer());
         m_SpawnTimerRoutine = routine.IsRunning ? routine : null;

@@ -170,7 +170,7 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     public float HoldingGunTimeRemaining => m_HoldingGunTimeRemaining;
 
     /// <summary>True while a <see cref="Shoot"/> routine is held.</summary>
-    public bool IsShooting => m_ShootingRoutine is not null;
+    public bool IsShooting => m_ShootingRoutine is { IsRunning: true };
 
     float IHeroStateOperations.JumpSpeed => jumpSpeed;
     float IHeroStateOperations.PushingSpeedProportion => pushingSpeedProportion;
@@ -529,7 +529,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         var input = Input;
         bool held = input?.RangedAttack.Held ?? false;
         bool holdingGun = Animator.GetBool(m_HashHoldingGunPara);
-        if (held && holdingGun && m_ShootingRoutine is null) m_ShootingRoutine = StartRoutine(Shoot());
+        // A handle whose routine ended by itself (fire let go during a hurt or a swing, when nothing here runs) is
+        // no handle: the new hold must fire.
+        if (held && holdingGun && m_ShootingRoutine is not { IsRunning: true }) m_ShootingRoutine = StartRoutine(Shoot());
         bool released = input?.RangedAttack.Up ?? false;
         if ((released || !holdingGun) && m_ShootingRoutine is not null)
         {
@@ -644,7 +646,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         yield return ScreenFader.FadeSceneOut(useCheckPoint ? FadeType.Black : FadeType.GameOver);
         if (!useCheckPoint) yield return s_GameOverPause;
         Respawn(resetHealth, useCheckPoint);
+        // The grace after coming back is shown as every other one is, so the player knows the hero cannot be hit.
         damageable.EnableInvulnerability();
+        StartFlickering();
         yield return WaitEndOfFrame.Instance;
         yield return ScreenFader.FadeSceneIn();
         Input?.GainControl();

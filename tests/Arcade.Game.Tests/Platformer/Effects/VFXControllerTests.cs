@@ -184,6 +184,49 @@ public class VFXControllerTests : IDisposable
         Assert.Empty(Playing(dust));
     }
 
+    /// <summary>Runs an action in its own update, before the controller's in the same frame.</summary>
+    private sealed class EarlierUpdate : Component
+    {
+        public Action? action;
+
+        protected override void OnUpdate()
+        {
+            var a = action;
+            action = null;
+            a?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]        // no lifetime: back to sleep in the controller's update of that same frame
+    [InlineData(0f, Dt)]        // a delay of one frame starts in the next frame's update, whose time reaches it exactly
+    public void An_effect_triggered_before_the_controller_s_update_expires_and_starts_as_soon_as_the_time_is_reached(float lifetime, float delay)
+    {
+        var early = SceneObject.Create("early").AddComponent<EarlierUpdate>();
+        var dust = Fx("DustPuff", lifetime);
+        var c = Controller(dust);
+        _world.Step(Dt);
+        early.action = () => c.Trigger("DustPuff", Vector3.Zero, delay);
+        _world.Step(Dt);
+        Assert.Empty(Playing(dust));
+        if (delay <= 0f) return;
+        Assert.Equal(1, c.PendingCount);
+        _world.Step(Dt);
+        Assert.Equal(0, c.PendingCount);
+    }
+
+    [Fact]
+    public void Of_two_variants_for_the_same_tile_the_later_one_plays()
+    {
+        var grass = new Tile("grass", null) { Surface = "grass" };
+        var dust = Fx("DustPuff", 1f,
+            new VFXOverride { tile = grass, template = EffectTemplate("DustPuffEarly") },
+            new VFXOverride { tile = grass, template = EffectTemplate("DustPuffLate") });
+        var c = Controller(dust);
+        _world.Step(Dt);
+        Assert.Equal("DustPuffLate", PoolThatPlays(c, () => c.Trigger("DustPuff", Vector3.Zero, 0f, false, null, grass)));
+    }
+
     [Fact]
     public void More_effects_at_once_than_the_pool_holds_make_new_instances()
     {

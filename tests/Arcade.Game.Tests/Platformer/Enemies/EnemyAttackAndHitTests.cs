@@ -253,16 +253,37 @@ public class EnemyAttackAndHitTests : IDisposable
         Assert.Equal(e.OriginalColor, e.GetComponent<SpriteRenderer>()!.color);
     }
 
-    [Fact]
-    public void Hits_and_deaths_shake_the_camera()
+    private static CameraRig ShakenCamera()
     {
         var cam = SceneObject.Create("camera");
         cam.AddComponent<Camera>();
         var rig = cam.AddComponent<CameraRig>();
         cam.AddComponent<CameraShaker>().cameraRig = rig;
+        return rig;
+    }
+
+    [Fact]
+    public void Hits_and_deaths_shake_the_camera()
+    {
+        var rig = ShakenCamera();
         var e = Floating();
         _world.Step(Dt);
         e.GetComponent<HealthComponent>()!.TakeDamage(Dealer(new Vector3(1f, 10f, 0f), 1));
         Assert.True(rig.Shaking);
+    }
+
+    [Theory]
+    [InlineData(1)]  // a hit it survives
+    [InlineData(99)] // its death
+    public void A_hit_or_a_death_shakes_the_camera_for_three_tenths_of_a_second(int damage)
+    {
+        var rig = ShakenCamera();
+        var e = Floating();
+        _world.Step(Dt);
+        e.GetComponent<HealthComponent>()!.TakeDamage(Dealer(new Vector3(1f, 10f, 0f), damage));
+        Steps(_world, 14); // 0.28 s
+        Assert.True(rig.Shaking);
+        Steps(_world, 2);
+        Assert.False(rig.Shaking);
     }
 }

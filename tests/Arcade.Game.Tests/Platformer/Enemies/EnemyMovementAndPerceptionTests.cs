@@ -110,6 +110,19 @@ public class EnemyMovementAndPerceptionTests : IDisposable
         Assert.Equal(expected, e.CheckForObstacle(1.5f));
     }
 
+    [Theory]
+    // ground stepping down this far just ahead of an enemy at x = 0 walking right
+    [InlineData(0.25f, false)] // a small step is still ground
+    [InlineData(0.4f, true)]   // deeper is a ledge
+    public void The_ledge_probe_reaches_three_tenths_below_the_feet(float drop, bool ledge)
+    {
+        Ground(-5f, 0.2f);
+        Ground(0.2f, 10f, top: -drop);
+        var e = Enemy(new Vector2(0f, 0.01f));
+        Steps(_world, 3);
+        Assert.Equal(ledge, e.CheckForObstacle(0.1f));
+    }
+
     [Fact]
     public void A_body_lower_than_the_wall_probe_margin_still_finds_walls()
     {

@@ -180,6 +180,25 @@ public class EnemySpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_spawner_component_switched_off_and_on_while_it_refills_keeps_one_refill_and_the_concurrent_limit()
+    {
+        var s = Spawner(total: 10, concurrent: 2, spawnDelay: 0.5f, removalDelay: 0f);
+        Kill(Out(s)[0]);
+        RunFor(0.1f);
+        s.Enabled = false;
+        s.Enabled = true;
+        Assert.True(s.IsRefilling);
+        RunFor(0.2f);
+        Kill(Out(s)[0]); // returns while the first refill still waits
+        for (int i = 0; i < 40; i++)
+        {
+            RunFor(0.05f);
+            Assert.InRange(Out(s).Count, 0, 2);
+        }
+        Assert.Equal(2, Out(s).Count);
+    }
+
+    [Fact]
     public void A_spawner_switched_off_while_it_waits_to_refill_refills_again_after_the_next_return()
     {
         var s = Spawner(total: 10, concurrent: 2, spawnDelay: 0.5f, removalDelay: 0f);

@@ -1,7 +1,11 @@
+using System.Numerics;
 using Arcade.Engine;
+using Arcade.Engine.Input;
 using Arcade.Engine.UI;
+using Arcade.Game.Platformer.Companion;
 using Arcade.Game.Platformer.LevelPieces;
 using Arcade.Kits.Platformer;
+using Arcade.Kits.Timeline;
 using static Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent;
 
 namespace Arcade.Game.Tests.Platformer.LevelPieces;
@@ -52,6 +56,48 @@ public sealed class ProgressTests : IDisposable
         Steps(world, 2);
         Assert.Equal("Level2", world.Scenes.Active?.Name);
         AssertNoErrors(world);
+    }
+
+    private static TimelineDirector Intro()
+        => World.Current!.AllObjects.Select(o => o.IsAlive ? o.GetComponent<TimelineDirector>() : null).Single(d => d?.timeline == "Level1Intro")!;
+
+    [Fact]
+    public void The_meadow_intro_plays_once_per_new_game_and_not_again_on_continue()
+    {
+        using (var first = OpenWithSave("PlatformerMenu"))
+        {
+            Find.Component<PlatformerMenu>()!.StartGame();
+            Steps(first, 3);
+            Assert.Equal("Level1", first.Scenes.Active?.Name);
+            Assert.True(Intro().IsPlaying);
+            GameInput.System.Feed.KeyDown(KeyCode.Enter);
+            Steps(first, 1);
+            GameInput.System.Feed.KeyUp(KeyCode.Enter);
+            Steps(first, 1);
+            Assert.False(Intro().IsPlaying);
+            PersistentDataRegistry.Instance.SaveAllData(); // the program closes
+        }
+
+        using (var world = OpenWithSave("PlatformerMenu"))
+        {
+            Continue().GetComponent<UiButton>()!.Activate();
+            Steps(world, 3);
+            Assert.Equal("Level1", world.Scenes.Active?.Name);
+            Assert.False(Intro().IsPlaying);
+            Assert.True(PlayerInput.Instance!.HaveControl);
+            Assert.True(Find.Component<HeroCompanion>()!.IsFollowing);
+            var pip = Find.Component<HeroCompanion>()!.Transform.Position;
+            var hero = PlayerInput.Instance.Transform.Position;
+            Assert.True(Vector3.Distance(pip, hero) < 2.5f, $"Pip at {pip} is not with the hero at {hero}");
+            AssertNoErrors(world);
+
+            // A new game plays it again.
+            Scenes.Load("PlatformerMenu");
+            Steps(world, 3);
+            Find.Component<PlatformerMenu>()!.StartGame();
+            Steps(world, 3);
+            Assert.True(Intro().IsPlaying);
+        }
     }
 
     [Theory]
