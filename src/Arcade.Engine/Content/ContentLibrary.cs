@@ -121,7 +121,7 @@ public sealed class ContentLibrary : ITemplateSource
         return sheet;
     }
 
-    /// <summary>Every level file under <c>levels/</c>, relative to the folder ("levels/Meadow.tmj").</summary>
+    /// <summary>Every level file under <c>levels/</c>, relative to the folder ("levels/Level1.tmj").</summary>
     public IReadOnlyList<string> LevelFiles
     {
         get
@@ -136,7 +136,7 @@ public sealed class ContentLibrary : ITemplateSource
         }
     }
 
-    /// <summary>Builds level file <paramref name="file"/> ("levels/Meadow.tmj") as a detached object "Level" holding a
+    /// <summary>Builds level file <paramref name="file"/> ("levels/Level1.tmj") as a detached object "Level" holding a
     /// <see cref="Levels.Level"/> and one child per layer, ready to add to a world.</summary>
     /// <exception cref="ContentLoadException">The level or a template it places has errors; nothing is built.</exception>
     public SceneObject BuildLevel(string file)
@@ -185,7 +185,7 @@ public sealed class ContentLibrary : ITemplateSource
         }
         entry = new LevelEntry(file);
         _levels[file] = entry;
-        new LevelCompiler(this, entry, full).Compile();
+        new Levels.LevelCompiler(this, entry, full).Compile();
         SortByLine(entry.Errors);
         return entry;
     }

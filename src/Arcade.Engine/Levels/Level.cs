@@ -10,7 +10,7 @@ namespace Arcade.Engine.Levels;
 /// its origin); one tile is one world unit and y points up.</summary>
 public sealed class Level : Component
 {
-    /// <summary>The map file, relative to the content folder ("levels/Meadow.tmj").</summary>
+    /// <summary>The map file, relative to the content folder ("levels/Level1.tmj").</summary>
     public string file = "";
 
     /// <summary>The object layer (0..31) the level's tile colliders are on: what ground checks and casts look for.</summary>

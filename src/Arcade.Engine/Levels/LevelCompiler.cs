@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Arcade.Engine.Content;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Engine.Content;
+namespace Arcade.Engine.Levels;
 
 /// <summary>Reads one map file of the tile map editor (JSON, orthogonal, finite, tile data as plain arrays) into object
 /// plans: a tile layer becomes an object with a <see cref="Tilemap"/> and colliders for its solid and one-way cells, an
