@@ -343,7 +343,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 var sprite = tile?.Sprite;
                 if (sprite is null) continue;
                 var a = map.CellToLocal(x, y);
-                var b = a + map.cellSize;
+                // A tile of an image collection may be bigger than a cell: it stands on the cell at its own size.
+                var b = a + map.cellSize * sprite.Size;
                 DrawTile(tile!, sprite, tint, a, b, m);
             }
         }

@@ -185,8 +185,8 @@ public sealed class ContentLibrary : ITemplateSource
         }
         entry = new LevelEntry(file);
         _levels[file] = entry;
+        // The reader orders its own errors: causes first, then by line.
         new Levels.LevelCompiler(this, entry, full).Compile();
-        SortByLine(entry.Errors);
         return entry;
     }
 
