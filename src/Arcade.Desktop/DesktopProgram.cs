@@ -322,6 +322,7 @@ public static class DesktopProgram
         };
         window.ScreenshotRequested += () => SaveUserScreenshot(world, window, profile);
         world.Display = window;
+        using var watcher = options.Watch && App.ContentRoot is { } root ? new LevelWatcher(root) : null;
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -374,6 +375,11 @@ public static class DesktopProgram
                     exitCode = code;
                     break;
                 }
+            }
+            if (watcher is not null)
+            {
+                watcher.Poll(world);
+                window.Badge = watcher.Problem is { } problem ? "LEVEL NOT RELOADED: " + problem : null;
             }
             window.Present();
         }

@@ -190,6 +190,20 @@ public sealed class ContentLibrary : ITemplateSource
         return entry;
     }
 
+    /// <summary>Reads level file <paramref name="file"/> again (it changed on disk); the new reading replaces the kept
+    /// one only when it has no errors, so a failed save leaves the level as it was.</summary>
+    internal LevelEntry? RecompileLevel(string file, out IReadOnlyList<ContentError> errors)
+    {
+        file = file.Replace('\\', '/');
+        _levels.TryGetValue(file, out var kept);
+        _levels.Remove(file);
+        errors = LevelErrors(file);
+        if (errors.Count == 0) return _levels[file];
+        if (kept is null) _levels.Remove(file);
+        else _levels[file] = kept;
+        return null;
+    }
+
     /// <summary>The stored template <paramref name="name"/>: a detached object tree (it never runs) to spawn copies of.
     /// Throws <see cref="ContentLoadException"/> with every error when it or a template it uses has errors.</summary>
     public SceneObject Template(string name)

@@ -116,6 +116,9 @@ public sealed class Level : Component
 
     private List<SceneObject>? _groundObjects;
 
+    /// <summary>The objects holding the level's tile colliders, once built.</summary>
+    internal List<SceneObject>? GroundObjects => _groundObjects;
+
     /// <summary>Called once the layers are built, with the objects holding tile colliders.</summary>
     internal void AfterBuild(List<SceneObject> groundObjects)
     {
