@@ -226,6 +226,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 case DrawKind2D.Sprite: DrawSprite(camera, sprites[item.Index]); break;
                 case DrawKind2D.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
                 case DrawKind2D.Particles: DrawParticles(camera, systems[item.Index]); break;
+                case DrawKind2D.Text: DrawWorldText(camera, registry.WorldTexts[item.Index]); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -348,6 +349,29 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 DrawTile(tile!, sprite, tint, a, b, m);
             }
         }
+    }
+
+    // The text is laid out in pixels of its own font size, then the box is mapped onto the world: one font pixel is
+    // fontSize / 10 world units, rows running down from the object's position.
+    private void DrawWorldText(Camera camera, WorldText t)
+    {
+        const float FontPixels = 10f;
+        float unit = t.fontSize / FontPixels;
+        if (unit <= 0f) return;
+        var m = t.Transform.LocalToWorld;
+        if (t.parallax != Vector2.One)
+        {
+            var shift = SnapToPixels(camera, Parallax.Offset(t.parallax, camera.Transform.Position));
+            m *= Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f);
+        }
+        m = Matrix4x4.CreateScale(unit, -unit, 1f) * m;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        var alignment = (TextAlignment)((t.alignY >= 0.75f ? 6 : t.alignY >= 0.25f ? 3 : 0) + (t.alignX >= 0.75f ? 2 : t.alignX >= 0.25f ? 1 : 0));
+        _text.DrawBox(t.text, 0f, 0f, t.size.X / unit, t.size.Y / unit, FontPixels, alignment, t.wrap, 1f, LitShader.ToByteColor(t.color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     // A cell's quad; a mirrored or turned tile takes its texture corners in the flipped order.

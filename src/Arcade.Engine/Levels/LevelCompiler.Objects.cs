@@ -92,6 +92,13 @@ internal sealed partial class LevelCompiler
                 spriteOrder ??= _order++;
                 AddTileSprite(obj, o, tile, gid, w, hgt, parallax, spriteOrder.Value);
             }
+            else if (o.Get("text") is { Kind: NodeKind.Object } text)
+            {
+                spriteOrder ??= _order++;
+                AddText(obj, text, w, hgt, parallax, spriteOrder.Value, objPlace);
+                // The text's box hangs from its top-left corner, turned about it as the editor turns it.
+                obj.Position = new Vector3(x / _tileWidth, _height - y / _tileHeight, 0f);
+            }
             var props = ReadProperties(_file, o.Get("properties"), objPlace);
             _placed.Add(new PendingObject(obj, objPlace, props, boxed ? new Vector2(w / _tileWidth, hgt / _tileHeight) : null, own.Line));
             plan.Children.Add(obj);
@@ -120,6 +127,27 @@ internal sealed partial class LevelCompiler
             var scale = new Vector2(w / _tileWidth / sprite.Size.X, h / _tileHeight / sprite.Size.Y);
             if (scale != Vector2.One) obj.Scale = new Vector3(scale, 1f);
         }
+    }
+
+    private void AddText(ObjectPlan obj, ContentNode text, float w, float h, Vector2 parallax, int order, string place)
+    {
+        var r = new ComponentPlan(typeof(WorldText), TypePlan.For(typeof(WorldText)), text);
+        Set(r, "text", new ConstantValue(Str(text, "text") ?? ""));
+        Set(r, "size", new ConstantValue(new Vector2(w / _tileWidth, h / _tileHeight)));
+        Set(r, "fontSize", new ConstantValue(Num(text, "pixelsize", 16f) / _tileHeight));
+        Set(r, "wrap", new ConstantValue(text.Get("wrap") is { Kind: NodeKind.True }));
+        Set(r, "alignX", new ConstantValue(Str(text, "halign") switch { "center" => 0.5f, "right" => 1f, _ => 0f }));
+        Set(r, "alignY", new ConstantValue(Str(text, "valign") switch { "center" => 0.5f, "bottom" => 1f, _ => 0f }));
+        if (Str(text, "color") is { } c)
+        {
+            if (ParseColor(c, out var color)) Set(r, "color", new ConstantValue(color));
+            else Error(_file, text.Get("color")!.Line, place, $"the text colour is not a colour: \"{c}\"");
+        }
+        else Set(r, "color", new ConstantValue(Color.Black)); // the editor's default
+        Set(r, "sortingOrder", new ConstantValue(order));
+        Set(r, "sortingLayer", new ConstantValue(SortingLayerFor(parallax)));
+        Set(r, "parallax", new ConstantValue(parallax));
+        obj.Components.Add(r);
     }
 
     // ------------------------------------------------------------------------------------------------

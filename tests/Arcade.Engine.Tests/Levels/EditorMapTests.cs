@@ -100,6 +100,18 @@ public sealed class EditorMapTests
     }
 
     [Fact]
+    public void A_text_object_shows_its_text_in_its_box()
+    {
+        var root = Build("levels/Objects.tmj");
+        var note = Part<WorldText>(root, "Props/Note");
+        // Hung from its top-left corner, sized in tiles, its font size a fraction of a tile.
+        Assert.Equal(new Vector3(1f, 3.5f, 0f), note.Transform.Position);
+        Assert.Equal(("Keys\nahead", new Vector2(4f, 1f), 0.5f, true, 0.5f, 0f), (note.text, note.size, note.fontSize, note.wrap, note.alignX, note.alignY));
+        Assert.Equal((1f, 0f, 0f, 0.5f), (note.color.r, note.color.g, note.color.b, (float)Math.Round(note.color.a, 2)));
+        Assert.True(note.sortingOrder > Part<Tilemap>(root, "Ground").sortingOrder);
+    }
+
+    [Fact]
     public void Class_typed_and_nested_properties_are_kept_on_a_classless_object()
     {
         var spawn = Part<MapProperties>(Build("levels/Objects.tmj"), "Props/Spawn");
