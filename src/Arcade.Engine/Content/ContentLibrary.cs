@@ -192,10 +192,10 @@ public sealed class ContentLibrary : ITemplateSource
 
     /// <summary>Reads level file <paramref name="file"/> again (it changed on disk); the new reading replaces the kept
     /// one only when it has no errors, so a failed save leaves the level as it was.</summary>
-    internal LevelEntry? RecompileLevel(string file, out IReadOnlyList<ContentError> errors)
+    internal LevelEntry? RecompileLevel(string file, out LevelEntry? kept, out IReadOnlyList<ContentError> errors)
     {
         file = file.Replace('\\', '/');
-        _levels.TryGetValue(file, out var kept);
+        _levels.TryGetValue(file, out kept);
         _levels.Remove(file);
         errors = LevelErrors(file);
         if (errors.Count == 0) return _levels[file];

@@ -8,6 +8,9 @@ namespace Arcade.Engine.Levels;
 internal sealed partial class LevelCompiler
 {
     private readonly Dictionary<string, ObjectTemplate?> _templates = new(StringComparer.Ordinal);
+    // What the map says of each placed template instance, and the objects that point at one another (always placed anew).
+    private readonly Dictionary<ObjectPlan, string> _signatures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ObjectPlan> _linked = new(ReferenceEqualityComparer.Instance);
 
     private void ReadObjectLayer(ContentNode layer, ObjectPlan plan, string place, Vector2 parallax)
     {
@@ -101,6 +104,7 @@ internal sealed partial class LevelCompiler
             }
             var props = ReadProperties(_file, o.Get("properties"), objPlace);
             _placed.Add(new PendingObject(obj, objPlace, props, boxed ? new Vector2(w / _tileWidth, hgt / _tileHeight) : null, own.Line));
+            if (obj.Template is not null) _signatures[obj] = MapJson.Canonical(o);
             plan.Children.Add(obj);
             if (id != 0) _objectsById[id] = obj;
             if (!_objectsByName.TryGetValue(name, out var same)) _objectsByName[name] = same = new List<ObjectPlan>();
@@ -327,6 +331,8 @@ internal sealed partial class LevelCompiler
         {
             Properties = new List<ContentProperty> { new("ref", p.Line, new ContentNode(NodeKind.String, p.Line) { Text = target.Path }) },
         };
+        _linked.Add(obj);
+        _linked.Add(target);
         return node;
     }
 
@@ -354,6 +360,15 @@ internal sealed partial class LevelCompiler
             return t is not null && (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t));
         }
         return false;
+    }
+
+    // The instances a reload may keep: placed once under their path and not linked to other objects.
+    private void RecordKeepable()
+    {
+        var paths = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var placed in _placed) paths[placed.Plan.Path] = paths.GetValueOrDefault(placed.Plan.Path) + 1;
+        foreach (var (plan, signature) in _signatures)
+            if (paths[plan.Path] == 1 && !_linked.Contains(plan)) _entry.Placed[plan.Path] = signature;
     }
 
     private sealed record PendingObject(ObjectPlan Plan, string Place, List<TiledProperty> Properties, Vector2? Size, int Line);

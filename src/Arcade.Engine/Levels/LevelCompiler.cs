@@ -102,6 +102,7 @@ internal sealed partial class LevelCompiler
         }
         AddTileAnimations();
         foreach (var placed in _placed) CompileProperties(placed);
+        RecordKeepable();
         _compiler.RunPendingNow();
         _entry.Roots.AddRange(_compiler.Roots);
         _entry.Uses = _compiler.Uses;
