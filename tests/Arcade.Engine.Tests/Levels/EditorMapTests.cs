@@ -154,6 +154,17 @@ public sealed class EditorMapTests
     }
 
     [Fact]
+    public void One_map_is_checked_alone_inside_the_content_folder_that_holds_it()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LevelCheck.Run(Path.Combine(Dir, "levels", "Objects.tmj"), output, new AssetRegistry()));
+        Assert.Equal("checked 1 files, 0 errors", output.ToString().Trim());
+        output = new StringWriter();
+        Assert.Equal(1, LevelCheck.Run(Path.Combine(LevelFixtures.BrokenLevels, "levels", "Broken.tmj"), output, new AssetRegistry()));
+        Assert.StartsWith("levels/Broken.tmj:2: tileset 'gone.tsj': missing tileset (no such file)", output.ToString());
+    }
+
+    [Fact]
     public void A_tilecount_past_the_picture_reads_and_only_a_cell_using_such_a_tile_is_refused()
     {
         var map = Part<Tilemap>(Build("levels/Oversized.tmj"), "G");
