@@ -32,7 +32,7 @@ public sealed class ProgramOptions
             (o, v) => { o.ScreenshotFile = v; return null; }),
         new("--headless", null, "run without a window or sound (fixed steps of 1/60 s)",
             (o, _) => Set(() => o.Headless = true)),
-        new("--check", "[DIR|MAP]", "check every scene, template, level, controller and timeline file in DIR (default: the content folder), or one level map, and exit",
+        new("--check", "[DIR]", "check every scene, template, level, controller and timeline file in DIR (default: the content folder; a .tmj map alone when DIR is one) and exit",
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
         new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
             (o, v) => { o.ExportArtDir = v; return null; }),
