@@ -273,10 +273,22 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             ViewSpanX(camera, bl, out float viewMin, out float viewMax);
             Parallax.RepeatRange(viewMin, viewMax, left, period, out first, out last);
         }
-        for (int k = first; k <= last; k++)
+        int firstRow = 0, lastRow = 0;
+        float height = 0f;
+        if (r.repeatY)
         {
-            var d = new Vector3(period * k, 0f, 0f);
-            Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
+            float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tl.Y, tr.Y));
+            height = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tl.Y, tr.Y)) - bottom;
+            ViewSpanY(camera, bl, out float viewMin, out float viewMax);
+            Parallax.RepeatRange(viewMin, viewMax, bottom, height, out firstRow, out lastRow);
+        }
+        for (int row = firstRow; row <= lastRow; row++)
+        {
+            for (int k = first; k <= last; k++)
+            {
+                var d = new Vector3(period * k, height * row, 0f);
+                Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
+            }
         }
     }
 
@@ -289,20 +301,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return new Vector2(MathF.Round(shift.X * pixelsPerUnit), MathF.Round(shift.Y * pixelsPerUnit)) / pixelsPerUnit;
     }
 
-    // The world x the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
-    private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max)
+    // The world x (or y) the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
+    private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max) => ViewSpan(camera, at, 0, out min, out max);
+
+    private static void ViewSpanY(Camera camera, Vector3 at, out float min, out float max) => ViewSpan(camera, at, 1, out min, out max);
+
+    private static void ViewSpan(Camera camera, Vector3 at, int axis, out float min, out float max)
     {
         float distance = Vector3.Dot(at - camera.Transform.Position, camera.Transform.Forward);
         var vp = camera.ScreenViewport;
         min = float.MaxValue;
         max = float.MinValue;
-        if (!camera.orthographic && distance <= camera.nearClip) { min = max = at.X; return; }
+        if (!camera.orthographic && distance <= camera.nearClip) { min = max = axis == 0 ? at.X : at.Y; return; }
         for (int c = 0; c < 4; c++)
         {
             var s = new Vector3(vp.X + ((c & 1) != 0 ? vp.Z : 0f), vp.Y + ((c & 2) != 0 ? vp.W : 0f), camera.orthographic ? 1f : distance);
-            float x = camera.ScreenToWorldPoint(s).X;
-            min = MathF.Min(min, x);
-            max = MathF.Max(max, x);
+            var w = camera.ScreenToWorldPoint(s);
+            float v = axis == 0 ? w.X : w.Y;
+            min = MathF.Min(min, v);
+            max = MathF.Max(max, v);
         }
     }
 

@@ -220,8 +220,6 @@ internal sealed partial class LevelCompiler
         if (string.IsNullOrEmpty(image)) return true;
         var texture = ImageOf(image, _file, Path.GetDirectoryName(_fullPath)!, place, layer.Get("image")!.Line);
         if (texture is null) return false;
-        if (layer.Get("repeaty") is { Kind: NodeKind.True } ry)
-            Error(_file, ry.Line, place, "images repeated up and down are not drawn; repeat the image across only (repeatx) or make it tall enough");
         var sprite = new Sprite(texture, new PixelRect(0, 0, texture.Width, texture.Height), new Vector2(0f, 1f), _tileWidth, image);
         var backdrop = new ObjectPlan("Image", plan.Path + "/Image", layer.Line)
         {
@@ -235,6 +233,7 @@ internal sealed partial class LevelCompiler
         Set(r, "sortingLayer", new ConstantValue(SortingLayerFor(parallax)));
         Set(r, "parallax", new ConstantValue(parallax));
         Set(r, "repeatX", new ConstantValue(layer.Get("repeatx") is { Kind: NodeKind.True }));
+        Set(r, "repeatY", new ConstantValue(layer.Get("repeaty") is { Kind: NodeKind.True }));
         backdrop.Components.Add(r);
         plan.Children.Add(backdrop);
         return true;

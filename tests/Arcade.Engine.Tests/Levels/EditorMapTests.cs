@@ -130,7 +130,7 @@ public sealed class EditorMapTests
         Assert.Equal(new Vector3(1f, 3.5f, 0f), sky.Transform.Position);
         Assert.Equal(new Vector2(0f, 1f), sky.sprite!.Pivot);
         Assert.Equal(new Vector2(2f, 1f), sky.sprite.Size);
-        Assert.Equal((0.5f, new Vector2(0.25f, 1f), true, "Background"), (sky.color.a, sky.parallax, sky.repeatX, sky.sortingLayer));
+        Assert.Equal((0.5f, new Vector2(0.25f, 1f), true, true, "Background"), (sky.color.a, sky.parallax, sky.repeatX, sky.repeatY, sky.sortingLayer));
         Assert.True(sky.sortingOrder < Part<Tilemap>(root, "Ground").sortingOrder);
         var colliders = new List<Collider2D>();
         root.Transform.Find("Sky")!.SceneObject.GetComponentsInChildren(colliders);
