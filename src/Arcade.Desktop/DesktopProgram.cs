@@ -376,11 +376,7 @@ public static class DesktopProgram
                     break;
                 }
             }
-            if (watcher is not null)
-            {
-                watcher.Poll(world);
-                window.Badge = watcher.Problem is { } problem ? "LEVEL NOT RELOADED: " + problem : null;
-            }
+            if (watcher is not null && watcher.Poll(world)) window.Badge = watcher.Problem;
             window.Present();
         }
 

@@ -33,7 +33,7 @@ internal sealed class LevelWatcher : IDisposable
         _watcher.EnableRaisingEvents = true;
     }
 
-    /// <summary>The problem the last reading found, shown on screen; null once a save reads.</summary>
+    /// <summary>The problem the last reading found, as shown on screen; null once a save reads.</summary>
     public string? Problem { get; private set; }
 
     private void OnChanged(object sender, FileSystemEventArgs e) => Changed(e.FullPath);
@@ -51,19 +51,20 @@ internal sealed class LevelWatcher : IDisposable
         }
     }
 
-    /// <summary>Call once a frame on the main thread: rebuilds the playing levels when their files changed.</summary>
-    public void Poll(World world)
+    /// <summary>Call once a frame on the main thread: rebuilds the playing levels when their files changed; true when
+    /// it read them (and <see cref="Problem"/> may have changed).</summary>
+    public bool Poll(World world)
     {
         string[] images;
         lock (_gate)
         {
-            if (!_dirty || DateTime.UtcNow - _changedAt < Settle) return;
+            if (!_dirty || DateTime.UtcNow - _changedAt < Settle) return false;
             _dirty = false;
             images = [.. _images];
             _images.Clear();
         }
         foreach (var image in images) LevelReload.ImageChanged(image);
-        if (world.TemplateSource is not ContentLibrary library) return;
+        if (world.TemplateSource is not ContentLibrary library) return false;
         _levels.Clear();
         world.FindComponents(_levels);
         string? problem = null;
@@ -76,9 +77,10 @@ internal sealed class LevelWatcher : IDisposable
             }
             world.LogBook.Write(LogLevel.Error, $"Level '{level.file}' not reloaded; it plays as it was:");
             foreach (var e in errors) world.LogBook.Write(LogLevel.Error, e.ToString());
-            problem ??= errors.Count > 0 ? errors[0].ToString() : $"level '{level.file}' could not be read";
+            problem ??= "LEVEL NOT RELOADED: " + (errors.Count > 0 ? errors[0].ToString() : $"level '{level.file}' could not be read");
         }
         Problem = problem;
+        return true;
     }
 
     public void Dispose() => _watcher.Dispose();
