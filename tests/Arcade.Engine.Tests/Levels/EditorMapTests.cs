@@ -74,6 +74,9 @@ public sealed class EditorMapTests
         Assert.Equal(new Vector3(2f, 2.5f, 0f), At("Pond"));
         Assert.Equal(new Vector3(5f, 3.5f, 0f), At("Zone"));
         Assert.Equal(new Vector2(2f, 1f), Part<BoxCollider2D>(root, "Props/Pond").size);
+        // A class-typed property named after a component sets the fields its members name.
+        Assert.False(Part<BoxCollider2D>(root, "Props/Pond").isTrigger);
+        Assert.True(Part<BoxCollider2D>(root, "Props/Zone").isTrigger);
         Assert.Equal(new Vector2(2f, 1f), Part<BoxCollider2D>(root, "Props/Zone").size);
         // Turned by 90° about the (x, y) corner: the top-left of a box, the bottom-left of a tile.
         AssertNear(new Vector3(1.5f, 2f, 0f), At("Turned"));
