@@ -8,9 +8,9 @@ namespace Arcade.Engine.Levels;
 internal sealed partial class LevelCompiler
 {
     private readonly Dictionary<string, ObjectTemplate?> _templates = new(StringComparer.Ordinal);
-    // What the map says of each placed template instance, and the objects that point at one another (always placed anew).
+    // What the map says of each placed template instance and marker, and which objects point at which.
     private readonly Dictionary<ObjectPlan, string> _signatures = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<ObjectPlan> _linked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(ObjectPlan From, ObjectPlan To)> _links = new();
 
     private void ReadObjectLayer(ContentNode layer, ObjectPlan plan, string place, Vector2 parallax)
     {
@@ -104,7 +104,7 @@ internal sealed partial class LevelCompiler
             }
             var props = ReadProperties(_file, o.Get("properties"), objPlace);
             _placed.Add(new PendingObject(obj, objPlace, props, boxed ? new Vector2(w / _tileWidth, hgt / _tileHeight) : null, own.Line));
-            if (obj.Template is not null) _signatures[obj] = MapJson.Canonical(o);
+            if (obj.Template is not null || obj.Components.Count == 0) _signatures[obj] = MapJson.Canonical(o);
             plan.Children.Add(obj);
             if (id != 0) _objectsById[id] = obj;
             if (!_objectsByName.TryGetValue(name, out var same)) _objectsByName[name] = same = new List<ObjectPlan>();
@@ -331,8 +331,7 @@ internal sealed partial class LevelCompiler
         {
             Properties = new List<ContentProperty> { new("ref", p.Line, new ContentNode(NodeKind.String, p.Line) { Text = target.Path }) },
         };
-        _linked.Add(obj);
-        _linked.Add(target);
+        _links.Add((obj, target));
         return node;
     }
 
@@ -362,13 +361,42 @@ internal sealed partial class LevelCompiler
         return false;
     }
 
-    // The instances a reload may keep: placed once under their path and not linked to other objects.
+    // The objects a reload may keep: template instances, and the markers they point at, placed once under their
+    // path. Objects that point at one another are kept or placed anew together (a door and its key), so a kept one
+    // never points at a replaced one: each takes the signature of its whole group.
     private void RecordKeepable()
     {
         var paths = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var placed in _placed) paths[placed.Plan.Path] = paths.GetValueOrDefault(placed.Plan.Path) + 1;
-        foreach (var (plan, signature) in _signatures)
-            if (paths[plan.Path] == 1 && !_linked.Contains(plan)) _entry.Placed[plan.Path] = signature;
+        var group = new Dictionary<ObjectPlan, ObjectPlan>(ReferenceEqualityComparer.Instance);
+        ObjectPlan Root(ObjectPlan p)
+        {
+            while (group.TryGetValue(p, out var up) && !ReferenceEquals(up, p)) p = up;
+            return p;
+        }
+        foreach (var (from, to) in _links)
+        {
+            var a = Root(from);
+            var b = Root(to);
+            group[a] = b;
+            group.TryAdd(b, b);
+        }
+        var members = new Dictionary<ObjectPlan, List<ObjectPlan>>(ReferenceEqualityComparer.Instance);
+        foreach (var placed in _placed)
+        {
+            var root = Root(placed.Plan);
+            if (!members.TryGetValue(root, out var list)) members[root] = list = new List<ObjectPlan>();
+            list.Add(placed.Plan);
+        }
+        foreach (var list in members.Values)
+        {
+            // A lone marker holds no state: it is simply placed anew.
+            if (list.Count == 1 && list[0].Template is null) continue;
+            if (!list.TrueForAll(p => paths[p.Path] == 1 && _signatures.ContainsKey(p))) continue;
+            list.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
+            string said = list.Count == 1 ? _signatures[list[0]] : string.Join("\n", list.Select(p => p.Path + "=" + _signatures[p]));
+            foreach (var p in list) _entry.Placed[p.Path] = said;
+        }
     }
 
     private sealed record PendingObject(ObjectPlan Plan, string Place, List<TiledProperty> Properties, Vector2? Size, int Line);

@@ -58,12 +58,17 @@ public sealed class LevelReloadTests : IDisposable
         Assert.Equal(new Vector3(3f, 4f, 0f), hero.Transform.Position);
         Assert.False(spawner.IsAlive);
 
-        // Play removed the zone and the map still says the same of it: it stays removed.
+        // Play removed the zone and only a tile changed: the zone stays removed, and the spawner with the markers it
+        // points at stays as it was, pointing at the same marker.
         world.Destroy(zone);
         world.Step(0.02f);
-        EditMap("\"value\": 7 }", "\"value\": 8 }");
+        EditMap("1,0,0,0,0,0,0,0,0,0,0,0,", "1,1,0,0,0,0,0,0,0,0,0,0,");
         Assert.True(LevelReload.Reload(library, level, out _));
+        world.Step(0.02f);
         Assert.Null(level.FindObject("Zone"));
+        Assert.Same(newSpawner, level.FindObject("Spawner"));
+        Assert.Same(level.FindObject("Start"), newSpawner.GetComponent<LevelSpawner>()!.destination);
+        Assert.True(newSpawner.GetComponent<LevelSpawner>()!.destination!.IsAlive);
 
         // A save that does not read changes nothing; the next good one reads, and the zone it changed is placed anew.
         string good = File.ReadAllText(MapFile);
@@ -71,7 +76,7 @@ public sealed class LevelReloadTests : IDisposable
         Assert.False(LevelReload.Reload(library, level, out errors));
         Assert.Contains(errors, e => e.File == "levels/Test.tmj" && e.Message.Contains("invalid JSON"));
         Assert.NotNull(level.FindLayer("Ground")!.GetTile(0, 5));
-        Assert.Equal(8, level.FindObject("Spawner")!.GetComponent<LevelSpawner>()!.totalEnemiesToBeSpawned);
+        Assert.Equal(7, level.FindObject("Spawner")!.GetComponent<LevelSpawner>()!.totalEnemiesToBeSpawned);
         File.WriteAllText(MapFile, good.Replace("\"width\": 48, \"height\": 32", "\"width\": 64, \"height\": 32"));
         Assert.True(LevelReload.Reload(library, level, out _));
         Assert.NotNull(level.FindObject("Zone"));
