@@ -126,6 +126,12 @@ internal sealed partial class LevelCompiler
         Set(r, "parallax", new ConstantValue(parallax));
         if (tile.Color != Color.White) Set(r, "color", new ConstantValue(tile.Color));
         obj.Components.Add(r);
+        if (_animations.Exists(a => ReferenceEquals(a.Tile, tile.Unflipped)))
+        {
+            var follow = new ComponentPlan(typeof(AnimatedTileSprite), TypePlan.For(typeof(AnimatedTileSprite)), o);
+            Set(follow, "tile", new ConstantValue(tile.Unflipped));
+            obj.Components.Add(follow);
+        }
         if (w > 0f && h > 0f)
         {
             var scale = new Vector2(w / _tileWidth / sprite.Size.X, h / _tileHeight / sprite.Size.Y);

@@ -152,8 +152,11 @@ public sealed class EditorMapTests
         Assert.True(ground.GetTile(3, 0)!.Solid);
         var animated = ground.GetTile(4, 0)!;
         Assert.Equal("tiles/3", animated.Sprite!.Name);
+        var torch = Part<SpriteRenderer>(root, "Props/Torch");
+        Assert.Equal("tiles/3", torch.sprite!.Name);
         for (int i = 0; i < 8; i++) world.Step(0.02f);
         Assert.Equal("tiles/2", animated.Sprite!.Name);
+        Assert.Equal("tiles/2", torch.sprite!.Name);
     }
 
     [Fact]
