@@ -32,6 +32,8 @@ internal static class ContentGateway
     public static int Check(string dir, TextWriter output)
     {
         Prepare();
+        // A single map is checked alone, inside the content folder that holds it.
+        if (dir.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase) && File.Exists(dir)) return Arcade.Engine.Levels.LevelCheck.Run(dir, output);
         return ContentCheck.Run(dir, output, more: [new TimelineCheck(), new ReadmeCheck()]);
     }
 

@@ -324,6 +324,7 @@ public static class DesktopProgram
         };
         window.ScreenshotRequested += () => SaveUserScreenshot(world, window, profile);
         world.Display = window;
+        using var watcher = options.Watch && App.ContentRoot is { } root ? new LevelWatcher(root) : null;
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -377,6 +378,7 @@ public static class DesktopProgram
                     break;
                 }
             }
+            if (watcher is not null && watcher.Poll(world)) window.Badge = watcher.Problem;
             window.Present();
         }
 

@@ -32,7 +32,7 @@ public sealed class ProgramOptions
             (o, v) => { o.ScreenshotFile = v; return null; }),
         new("--headless", null, "run without a window or sound (fixed steps of 1/60 s)",
             (o, _) => Set(() => o.Headless = true)),
-        new("--check", "[DIR]", "check every scene, template, level, controller and timeline file in DIR (default: the content folder) and exit",
+        new("--check", "[DIR]", "check every scene, template, level, controller and timeline file in DIR (default: the content folder; a .tmj map alone when DIR is one) and exit",
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
         new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
             (o, v) => { o.ExportArtDir = v; return null; }),
@@ -47,6 +47,8 @@ public sealed class ProgramOptions
             (o, v) => Int(v, 1, out int n) is { } e ? e : n > 65535 ? $"{n} is above 65535" : Set(() => o.Port = n)),
         new("--profile", "DIR", "keep settings, leaderboard, log and screenshots in DIR (headless and autopilot runs otherwise use a throwaway folder)",
             (o, v) => string.IsNullOrWhiteSpace(v) ? "needs a folder" : Set(() => o.Profile = v)),
+        new("--watch", null, "reload the playing level in place whenever its map, a tileset, a template or an image is saved",
+            (o, _) => Set(() => o.Watch = true)),
         new("--verbose", null, "also print the game's information log lines (on standard error)",
             (o, _) => Set(() => o.Verbose = true)),
         new("--help", null, "print this text and exit",
@@ -112,6 +114,9 @@ public sealed class ProgramOptions
 
     /// <summary>The folder holding this run's settings and data, or null for the default.</summary>
     public string? Profile { get; private set; }
+
+    /// <summary>Reload the playing level when its files are saved.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>Print the information log lines too.</summary>
     public bool Verbose { get; private set; }

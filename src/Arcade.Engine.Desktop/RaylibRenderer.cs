@@ -226,6 +226,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 case DrawKind2D.Sprite: DrawSprite(camera, sprites[item.Index]); break;
                 case DrawKind2D.Tilemap: DrawTilemap(camera, maps[item.Index]); break;
                 case DrawKind2D.Particles: DrawParticles(camera, systems[item.Index]); break;
+                case DrawKind2D.Text: DrawWorldText(camera, registry.WorldTexts[item.Index]); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -272,10 +273,22 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             ViewSpanX(camera, bl, out float viewMin, out float viewMax);
             Parallax.RepeatRange(viewMin, viewMax, left, period, out first, out last);
         }
-        for (int k = first; k <= last; k++)
+        int firstRow = 0, lastRow = 0;
+        float height = 0f;
+        if (r.repeatY)
         {
-            var d = new Vector3(period * k, 0f, 0f);
-            Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
+            float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tl.Y, tr.Y));
+            height = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tl.Y, tr.Y)) - bottom;
+            ViewSpanY(camera, bl, out float viewMin, out float viewMax);
+            Parallax.RepeatRange(viewMin, viewMax, bottom, height, out firstRow, out lastRow);
+        }
+        for (int row = firstRow; row <= lastRow; row++)
+        {
+            for (int k = first; k <= last; k++)
+            {
+                var d = new Vector3(period * k, height * row, 0f);
+                Quad(texture, color, bl + d, br + d, tr + d, tl + d, u0, vBottom, u1, vTop);
+            }
         }
     }
 
@@ -288,20 +301,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return new Vector2(MathF.Round(shift.X * pixelsPerUnit), MathF.Round(shift.Y * pixelsPerUnit)) / pixelsPerUnit;
     }
 
-    // The world x the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
-    private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max)
+    // The world x (or y) the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
+    private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max) => ViewSpan(camera, at, 0, out min, out max);
+
+    private static void ViewSpanY(Camera camera, Vector3 at, out float min, out float max) => ViewSpan(camera, at, 1, out min, out max);
+
+    private static void ViewSpan(Camera camera, Vector3 at, int axis, out float min, out float max)
     {
         float distance = Vector3.Dot(at - camera.Transform.Position, camera.Transform.Forward);
         var vp = camera.ScreenViewport;
         min = float.MaxValue;
         max = float.MinValue;
-        if (!camera.orthographic && distance <= camera.nearClip) { min = max = at.X; return; }
+        if (!camera.orthographic && distance <= camera.nearClip) { min = max = axis == 0 ? at.X : at.Y; return; }
         for (int c = 0; c < 4; c++)
         {
             var s = new Vector3(vp.X + ((c & 1) != 0 ? vp.Z : 0f), vp.Y + ((c & 2) != 0 ? vp.W : 0f), camera.orthographic ? 1f : distance);
-            float x = camera.ScreenToWorldPoint(s).X;
-            min = MathF.Min(min, x);
-            max = MathF.Max(max, x);
+            var w = camera.ScreenToWorldPoint(s);
+            float v = axis == 0 ? w.X : w.Y;
+            min = MathF.Min(min, v);
+            max = MathF.Max(max, v);
         }
     }
 
@@ -343,10 +361,34 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 var sprite = tile?.Sprite;
                 if (sprite is null) continue;
                 var a = map.CellToLocal(x, y);
-                var b = a + map.cellSize;
+                // A tile of an image collection may be bigger than a cell: it stands on the cell at its own size.
+                var b = a + map.cellSize * sprite.Size;
                 DrawTile(tile!, sprite, tint, a, b, m);
             }
         }
+    }
+
+    // The text is laid out in pixels of its own font size, then the box is mapped onto the world: one font pixel is
+    // fontSize / 10 world units, rows running down from the object's position.
+    private void DrawWorldText(Camera camera, WorldText t)
+    {
+        const float FontPixels = 10f;
+        float unit = t.fontSize / FontPixels;
+        if (unit <= 0f) return;
+        var m = t.Transform.LocalToWorld;
+        if (t.parallax != Vector2.One)
+        {
+            var shift = SnapToPixels(camera, Parallax.Offset(t.parallax, camera.Transform.Position));
+            m *= Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f);
+        }
+        m = Matrix4x4.CreateScale(unit, -unit, 1f) * m;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        var alignment = (TextAlignment)((t.alignY >= 0.75f ? 6 : t.alignY >= 0.25f ? 3 : 0) + (t.alignX >= 0.75f ? 2 : t.alignX >= 0.25f ? 1 : 0));
+        _text.DrawBox(t.text, 0f, 0f, t.size.X / unit, t.size.Y / unit, FontPixels, alignment, t.wrap, 1f, LitShader.ToByteColor(t.color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     // A cell's quad; a mirrored or turned tile takes its texture corners in the flipped order.

@@ -121,7 +121,7 @@ public sealed class ContentLibrary : ITemplateSource
         return sheet;
     }
 
-    /// <summary>Every level file under <c>levels/</c>, relative to the folder ("levels/Meadow.tmj").</summary>
+    /// <summary>Every level file under <c>levels/</c>, relative to the folder ("levels/Level1.tmj").</summary>
     public IReadOnlyList<string> LevelFiles
     {
         get
@@ -136,7 +136,7 @@ public sealed class ContentLibrary : ITemplateSource
         }
     }
 
-    /// <summary>Builds level file <paramref name="file"/> ("levels/Meadow.tmj") as a detached object "Level" holding a
+    /// <summary>Builds level file <paramref name="file"/> ("levels/Level1.tmj") as a detached object "Level" holding a
     /// <see cref="Levels.Level"/> and one child per layer, ready to add to a world.</summary>
     /// <exception cref="ContentLoadException">The level or a template it places has errors; nothing is built.</exception>
     public SceneObject BuildLevel(string file)
@@ -185,9 +185,23 @@ public sealed class ContentLibrary : ITemplateSource
         }
         entry = new LevelEntry(file);
         _levels[file] = entry;
-        new LevelCompiler(this, entry, full).Compile();
-        SortByLine(entry.Errors);
+        // The reader orders its own errors: causes first, then by line.
+        new Levels.LevelCompiler(this, entry, full).Compile();
         return entry;
+    }
+
+    /// <summary>Reads level file <paramref name="file"/> again (it changed on disk); the new reading replaces the kept
+    /// one only when it has no errors, so a failed save leaves the level as it was.</summary>
+    internal LevelEntry? RecompileLevel(string file, out LevelEntry? kept, out IReadOnlyList<ContentError> errors)
+    {
+        file = file.Replace('\\', '/');
+        _levels.TryGetValue(file, out kept);
+        _levels.Remove(file);
+        errors = LevelErrors(file);
+        if (errors.Count == 0) return _levels[file];
+        if (kept is null) _levels.Remove(file);
+        else _levels[file] = kept;
+        return null;
     }
 
     /// <summary>The stored template <paramref name="name"/>: a detached object tree (it never runs) to spawn copies of.

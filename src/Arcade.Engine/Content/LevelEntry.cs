@@ -9,6 +9,10 @@ internal sealed class LevelEntry(string file)
     public readonly List<ObjectPlan> Roots = new();
     public HashSet<TemplateEntry> Uses = new();
 
+    /// <summary>The placed template instances a reload may keep when the map leaves them as they were: their path
+    /// and what the map said of them.</summary>
+    public readonly Dictionary<string, string> Placed = new(StringComparer.Ordinal);
+
     /// <summary>The objects holding tile colliders; they go on the level's ground layer.</summary>
     public readonly List<ObjectPlan> ColliderPlans = new();
 

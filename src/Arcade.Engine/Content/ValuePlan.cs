@@ -110,9 +110,3 @@ internal sealed class EventValue(BindingPlan[] bindings, Type eventType) : Value
 
 /// <summary>One validated event target.</summary>
 internal sealed record BindingPlan(ObjectRefValue Target, string Component, string Operation, ValuePlan? Argument);
-
-/// <summary>The cells of a tilemap layer: a fresh copy each build, since cells change at run time.</summary>
-internal sealed class TileArrayValue(Rendering.Tile?[] cells) : ValuePlan
-{
-    public override object? Make(BuildContext ctx) => cells.Clone();
-}

@@ -10,7 +10,7 @@ namespace Arcade.Engine.Levels;
 /// its origin); one tile is one world unit and y points up.</summary>
 public sealed class Level : Component
 {
-    /// <summary>The map file, relative to the content folder ("levels/Meadow.tmj").</summary>
+    /// <summary>The map file, relative to the content folder ("levels/Level1.tmj").</summary>
     public string file = "";
 
     /// <summary>The object layer (0..31) the level's tile colliders are on: what ground checks and casts look for.</summary>
@@ -115,6 +115,9 @@ public sealed class Level : Component
     }
 
     private List<SceneObject>? _groundObjects;
+
+    /// <summary>The objects holding the level's tile colliders, once built.</summary>
+    internal List<SceneObject>? GroundObjects => _groundObjects;
 
     /// <summary>Called once the layers are built, with the objects holding tile colliders.</summary>
     internal void AfterBuild(List<SceneObject> groundObjects)

@@ -11,4 +11,7 @@ public enum DrawKind2D : byte
 
     /// <summary>A <see cref="ParticleSystem"/>.</summary>
     Particles,
+
+    /// <summary>A <see cref="WorldText"/>.</summary>
+    Text,
 }

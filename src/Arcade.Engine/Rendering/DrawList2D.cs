@@ -50,6 +50,13 @@ public sealed class DrawList2D
             if (p.ParticleCount == 0 || !Sees(camera, p)) continue;
             Add(DrawKind2D.Particles, i, p.SortingLayerIndex, p.sortingOrder, Distance(p, eye, forward), p.DrawSequence);
         }
+        var texts = registry.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (t.text.Length == 0 || !Sees(camera, t)) continue;
+            Add(DrawKind2D.Text, i, t.SortingLayerIndex, t.sortingOrder, Distance(t, eye, forward), t.DrawSequence);
+        }
         if (Count > 1) _items.AsSpan(0, Count).Sort(Compare);
     }
 

@@ -35,6 +35,12 @@ public static class ImageFiles
         return texture;
     }
 
+    /// <summary>Drops the decoded texture of <paramref name="path"/>, so the next load reads the file again (it changed).</summary>
+    public static void Forget(string path)
+    {
+        lock (Cache) Cache.Remove(Path.GetFullPath(path));
+    }
+
     /// <summary>A texture from the bytes of an image file, or null with <paramref name="error"/>.</summary>
     public static Texture? Decode(byte[] bytes, string name, out string? error)
     {

@@ -19,6 +19,9 @@ public sealed class RenderRegistry : WorldSystem
     /// <summary>Live tilemaps.</summary>
     public RenderList<Tilemap> Tilemaps { get; } = new();
 
+    /// <summary>Live texts drawn in the world.</summary>
+    public RenderList<WorldText> WorldTexts { get; } = new();
+
     /// <summary>Live particle systems.</summary>
     public RenderList<ParticleSystem> ParticleSystems { get; } = new();
 

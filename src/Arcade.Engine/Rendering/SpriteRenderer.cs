@@ -18,6 +18,9 @@ public sealed class SpriteRenderer : Renderer2D
     /// <summary>Mirror top to bottom (around the pivot).</summary>
     public bool flipY;
 
+    /// <summary>Repeat the picture one above another along y to fill the view (a backdrop repeated both ways).</summary>
+    public bool repeatY;
+
     /// <summary>The quad to draw in the object's local x–y plane, flips applied: corners <paramref name="min"/> (bottom-left)
     /// and <paramref name="max"/> (top-right) in world units, and the texture coordinates (0..1, top-left origin) for those
     /// corners. A flip mirrors the quad around the pivot and swaps the texture coordinates, so

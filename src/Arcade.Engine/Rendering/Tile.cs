@@ -72,6 +72,15 @@ public sealed class Tile : ISharedAsset
         };
     }
 
+    /// <summary>Shows <paramref name="sprite"/> in every cell of this tile and of its flipped variants (an animation frame).</summary>
+    public void ShowFrame(Sprite sprite)
+    {
+        var root = Unflipped;
+        root.Sprite = sprite;
+        if (root._variants is null) return;
+        foreach (var v in root._variants) if (v is not null) v.Sprite = sprite;
+    }
+
     /// <summary>Texture coordinates (0..1, top-left origin) for the cell's bottom-left, bottom-right, top-right and
     /// top-left corners, with the flips applied.</summary>
     public void CornerUvs(out System.Numerics.Vector2 bottomLeft, out System.Numerics.Vector2 bottomRight,

@@ -177,7 +177,7 @@ public sealed class LevelLoadingTests
             "levels/Broken.tmj:3: tileset 'props': image 'props.png': no such image file",
             "levels/tiles.tsj:4: tileset 'test-tiles', tile 0: property 'solid' is \"yes\"; it must be a bool",
             "levels/Broken.tmj:6: layer 'Ground', cell (2, 0): unknown tile id 99 (no tileset of the map holds it)",
-            "levels/Broken.tmj:8: layer 'Packed': the tile data is compressed or base64-encoded; save the map with the tile layer format set to CSV",
+            "levels/Broken.tmj:9: layer 'Packed': the zlib tile data is damaged (it does not unpack); save the map again",
             "levels/Broken.tmj:12: layer 'Things', object 'Box' (id 1): unknown template 'Test/Spawnr' (did you mean 'Test/Spawner'?)",
             "levels/Broken.tmj:14: object 'Things/Spawner', component 'LevelSpawner', field 'totalEnemiesToBeSpawned': expected an integer, got \"five\"",
             "levels/Broken.tmj:15: layer 'Things', object 'Spawner' (id 2): property 'LevelSpawner.destination' is declared int but holds \"Box\"",
