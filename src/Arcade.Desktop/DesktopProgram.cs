@@ -85,6 +85,7 @@ public static class DesktopProgram
             InputScript? script = null;
             if (options.InputFile is not null)
             {
+                if (ReplayOption.IsFolder("--input", options.InputFile, stderr)) return UsageExitCode;
                 try
                 {
                     script = InputScript.Load(options.InputFile);
