@@ -226,7 +226,7 @@ public sealed class PersistentDataRegistryTests : IDisposable
         Assert.Equal(new Vector2(3.5f, -1.25f), Current.spot);
         Assert.True(PersistentDataRegistry.Instance.TryGetRecord("spawner", out var record));
         Assert.Equal(4, Assert.IsType<DataRecord<int>>(record).value);
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Theory]
