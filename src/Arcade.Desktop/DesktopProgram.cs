@@ -80,6 +80,7 @@ public static class DesktopProgram
         }
         using (profile)
         {
+            if (profile.SharingNote is { } note) stderr.WriteLine("warning: " + note);
             var store = new SettingsStore(profile.ConfigFolder);
             var settings = store.Load(out IReadOnlyList<string> settingsWarnings);
             foreach (string warning in settingsWarnings) stderr.WriteLine("warning: " + warning);
@@ -192,9 +193,10 @@ public static class DesktopProgram
 
     private static FileLogSink? OpenLog(UserProfile profile, TextWriter stderr)
     {
+        if (profile.LogFile is not { } path) return null;
         try
         {
-            return FileLogSink.Open(profile.LogFile);
+            return FileLogSink.Open(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
