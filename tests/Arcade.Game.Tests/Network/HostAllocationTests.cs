@@ -16,11 +16,14 @@ public class HostAllocationTests
         Arcade.Engine.Audio.AudioSystem.Of(host).Backend = new Arcade.Engine.Audio.HeadlessAudioBackend { Capacity = 128 };
         var hostPilot = LanAutopilot.Hosting(host, 1);
         hostPilot.QuitWhenDone = false;
-        hostPilot.JoinWindow = 0.5f;
+        // The host waits for both joiners however long a busy machine takes to connect them, then starts at once.
+        hostPilot.JoinWindow = float.MaxValue;
         lan.Run(2);
         int port = LanFixture.Net(host).ListenPort;
         for (int c = 0; c < 2; c++) LanAutopilot.Joining(lan.AddLobbyWorld(), "127.0.0.1", port, 2 + c).QuitWhenDone = false;
-        Assert.True(lan.RunUntil(() => (LobbyManager.In(host)?.InMatch ?? false) && LanFixture.Ships(host).Count == 3, 600));
+        Assert.True(RunUntil(lan, () => LobbyManager.In(host)?.Players.Count == 3 && LobbyManager.In(host)!.CanStart), "the joiners never got into the lobby");
+        hostPilot.JoinWindow = 0f;
+        Assert.True(RunUntil(lan, () => (LobbyManager.In(host)?.InMatch ?? false) && LanFixture.Ships(host).Count == 3), "the match never started with three ships");
         // Lives enough for the whole run: the match goes on however often the pilots are hit.
         foreach (var ship in LanFixture.Ships(host)) ship.SetLifeCount(1000);
         var net = LanFixture.Net(host);
@@ -67,5 +70,19 @@ public class HostAllocationTests
         // The clients mirrored those spawns onto their own sleeping copies.
         Assert.Equal(clientCopies, lan.Clients.Select(c => LanFixture.Net(c).CopiedCount).ToList());
         lan.AssertNoErrors();
+    }
+
+    // Steps the worlds until the condition holds, for at most a minute of real time: the network is real, and on a busy
+    // machine its packets take longer than any count of fast frames allows for.
+    private static bool RunUntil(LanFixture lan, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) return false;
+            lan.Run(1);
+            Thread.Sleep(1);
+        }
+        return true;
     }
 }
