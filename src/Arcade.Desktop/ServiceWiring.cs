@@ -47,6 +47,7 @@ internal static class ServiceWiring
             };
             var host = LeaderboardHost.StartAsync(options).GetAwaiter().GetResult();
             Use(host.BaseAddress.AbsoluteUri, lb.WriteCode, lb.ReadCode);
+            if (host.IsReadOnly) stderr.WriteLine($"warning: {dataFolder} cannot be written; the built-in leaderboard shows its scores but keeps no new ones");
             return host;
         }
         catch (Exception ex)
