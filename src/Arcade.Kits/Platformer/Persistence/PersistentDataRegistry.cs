@@ -25,6 +25,9 @@ public sealed class PersistentDataRegistry : WorldSystem
     /// edited or damaged one) would only make loading slow.</summary>
     public const long MaxSaveFileBytes = 1024 * 1024;
 
+    /// <summary>Most items one list, array or set of a save file may hold; a file with more is kept aside.</summary>
+    public const int MaxListItems = DataRecordCodec.MaxItems;
+
     /// <summary>The registry of the running world, created on first use.</summary>
     public static PersistentDataRegistry Instance => World.RequireCurrent().GetOrAddSystem<PersistentDataRegistry>();
 
