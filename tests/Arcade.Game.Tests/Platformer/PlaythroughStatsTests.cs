@@ -84,6 +84,7 @@ public class PlaythroughStatsTests : IDisposable
     [InlineData("\"NaN\"", "3", 0.0, 3)]
     [InlineData("\"Infinity\"", "2147483647", PlaythroughStats.MaxTime, PlaythroughStats.MaxDeaths)]
     [InlineData("1e300", "0", PlaythroughStats.MaxTime, 0)]
+    [InlineData("1e400", "0", PlaythroughStats.MaxTime, 0)]
     public void Not_a_number_and_absurd_figures_in_a_save_are_clamped_and_a_death_after_them_still_counts_up(string time, string deaths, double readTime, int readDeaths)
     {
         File.WriteAllText(_saveFile, $$"""
