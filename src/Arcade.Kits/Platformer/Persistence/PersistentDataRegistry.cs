@@ -167,7 +167,7 @@ public sealed class PersistentDataRegistry : WorldSystem
         {
             long size = new FileInfo(path).Length;
             if (size > MaxSaveFileBytes)
-                throw new InvalidDataException($"it holds {size / 1024} KB, more than a save keeps ({MaxSaveFileBytes / 1024} KB)");
+                throw new InvalidDataException($"it holds {size / 1024} KB, more than the {MaxSaveFileBytes / 1024} KB a save may hold");
             var records = DataRecordCodec.Read(File.ReadAllText(path));
             foreach (var (tag, record) in records) _store[tag] = record;
         }
