@@ -66,6 +66,8 @@ public static class DesktopProgram
             return UsageExitCode;
         }
 
+        // From here on a stop asked by the system ends the run the way quitting does.
+        using var signals = StopSignals.Listen();
         UserProfile profile;
         try
         {
@@ -78,6 +80,7 @@ public static class DesktopProgram
         }
         using (profile)
         {
+            if (profile.SharingNote is { } note) stderr.WriteLine("warning: " + note);
             var store = new SettingsStore(profile.ConfigFolder);
             var settings = store.Load(out IReadOnlyList<string> settingsWarnings);
             foreach (string warning in settingsWarnings) stderr.WriteLine("warning: " + warning);
@@ -85,6 +88,7 @@ public static class DesktopProgram
             InputScript? script = null;
             if (options.InputFile is not null)
             {
+                if (ReplayOption.IsFolder("--input", options.InputFile, stderr)) return UsageExitCode;
                 try
                 {
                     script = InputScript.Load(options.InputFile);
@@ -173,6 +177,7 @@ public static class DesktopProgram
             int code = options.Headless
                 ? RunHeadless(world, input, options, profile, run, failures, stderr)
                 : RunWindowed(world, input, options, profile, settings, store, run, failures, stderr);
+            if (StopSignals.Requested) world.LogBook.Write(LogLevel.Info, "The system asked the program to stop; closing as if quit");
             recorder?.Finish(world);
             if (player is not null) code = Math.Max(code, ReplayOption.Report(player, world));
             if (options.PrintState) ReplayOption.PrintState(world, stdout);
@@ -190,9 +195,10 @@ public static class DesktopProgram
 
     private static FileLogSink? OpenLog(UserProfile profile, TextWriter stderr)
     {
+        if (profile.LogFile is not { } path) return null;
         try
         {
-            return FileLogSink.Open(profile.LogFile);
+            return FileLogSink.Open(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -280,7 +286,7 @@ public static class DesktopProgram
         double secondsLimit = run.Player is null ? double.PositiveInfinity : options.Seconds ?? double.PositiveInfinity;
         // A LAN game talks to other programs in real time, so its frames keep the real clock's pace.
         var clock = options.Lan ? Stopwatch.StartNew() : null;
-        for (long frame = 0; frame < limit && !world.QuitRequested; frame++)
+        for (long frame = 0; frame < limit && !world.QuitRequested && !StopSignals.Requested; frame++)
         {
             if (run.Player is { } player)
             {
@@ -335,7 +341,7 @@ public static class DesktopProgram
         double gameSeconds = 0;
         bool paused = false, muted = false;
         int exitCode = 0;
-        while (!window.CloseRequested && !world.QuitRequested && frames < frameLimit && gameSeconds < secondsLimit)
+        while (!window.CloseRequested && !world.QuitRequested && !StopSignals.Requested && frames < frameLimit && gameSeconds < secondsLimit)
         {
             window.HandleShortcuts();
             paused = settings.Window.PauseWhenUnfocused && !window.Focused;

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Replay;
+using Arcade.Kits.Platformer;
 
 namespace Arcade.Desktop;
 
@@ -60,7 +61,8 @@ internal static class ReplayOption
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            // The game sets aside a save too large to read, and starts afresh; so does the replay.
+            if (!File.Exists(path) || new FileInfo(path).Length > PersistentDataRegistry.MaxSaveFileBytes) return null;
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             using var stream = new MemoryStream();
             using (var w = new Utf8JsonWriter(stream)) doc.WriteTo(w);
@@ -81,6 +83,7 @@ internal static class ReplayOption
     {
         recording = null!;
         play = settings;
+        if (IsFolder("--replay", path, stderr)) return false;
         try
         {
             recording = Recording.Load(path);
@@ -120,6 +123,14 @@ internal static class ReplayOption
         }
         if (!recording.IsComplete)
             stderr.WriteLine($"warning: --replay {path}: the recording stops short (the program that made it did not end cleanly); it is replayed as far as it goes");
+        return true;
+    }
+
+    /// <summary>True, after saying so, when the file an option names is a folder.</summary>
+    public static bool IsFolder(string option, string path, TextWriter stderr)
+    {
+        if (!Directory.Exists(path)) return false;
+        stderr.WriteLine($"Arcade: {option} {path}: is a folder, not a file");
         return true;
     }
 

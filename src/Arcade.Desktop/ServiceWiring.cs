@@ -59,6 +59,7 @@ internal static class ServiceWiring
             var host = LeaderboardHost.StartAsync(options).GetAwaiter().GetResult();
             Use(host.BaseAddress.AbsoluteUri, lb.WriteCode, lb.ReadCode);
             UseBoards(lb);
+            if (host.IsReadOnly) stderr.WriteLine($"warning: {dataFolder} cannot be written; the built-in leaderboard shows its scores but keeps no new ones");
             return host;
         }
         catch (Exception ex)

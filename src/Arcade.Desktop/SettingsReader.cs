@@ -235,7 +235,11 @@ internal sealed class SettingsReader
                 case "port": if (Int(p.Value, key, 1, 65535, net.Port, out int port)) net.Port = port; break;
                 case "maxPlayers": if (Int(p.Value, key, 1, 16, net.MaxPlayers, out int max)) net.MaxPlayers = max; break;
                 case "sendRate": if (Int(p.Value, key, 20, 30, net.SendRate, out int rate)) net.SendRate = rate; break;
-                case "playerName": if (Text(p.Value, key, 16, out string name)) net.PlayerName = name; break;
+                case "playerName":
+                    if (!Text(p.Value, key, 16, out string name)) break;
+                    if (name.Any(char.IsControl)) Warn(key, "holds control characters", "the default name");
+                    else net.PlayerName = name;
+                    break;
                 default: Unknown(key); break;
             }
         }
@@ -297,7 +301,8 @@ internal sealed class SettingsReader
     private bool Number(JsonElement e, string key, double min, double max, double fallback, out double value)
     {
         value = fallback;
-        string shown = fallback.ToString(CultureInfo.InvariantCulture);
+        // A fallback that was a float shows as it was written (0.8, not 0.800000011920929).
+        string shown = (float)fallback == fallback ? ((float)fallback).ToString(CultureInfo.InvariantCulture) : fallback.ToString(CultureInfo.InvariantCulture);
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d))
         {
             Warn(key, "is not a number", shown);

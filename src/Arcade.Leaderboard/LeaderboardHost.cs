@@ -25,6 +25,9 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// <summary>Where the client sends its requests, for example <c>http://127.0.0.1:40123/lb/</c>.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>True when the database file could only be opened for reading: the list is shown, uploads are refused.</summary>
+    public bool IsReadOnly => _app.Services.GetRequiredService<ScoreStore>().IsReadOnly;
+
     /// <summary>The host's services, for tests.</summary>
     internal IServiceProvider Services => _app.Services;
 

@@ -3,6 +3,7 @@ using System.Data;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using SQLitePCL;
 
 namespace Arcade.Leaderboard;
 
@@ -63,7 +64,7 @@ internal sealed class ScoreStore : IAsyncDisposable
     // List reads are shared by the requests waiting for them, so few run at once; more are opened and closed as needed.
     private const int MaxKeptReaders = 8;
 
-    private readonly string? _sqlite;
+    private string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
     private readonly int _timeoutSeconds;
     private readonly string _sqliteSetup;
@@ -77,6 +78,10 @@ internal sealed class ScoreStore : IAsyncDisposable
         _timeoutSeconds = timeoutSeconds;
         _sqliteSetup = string.Format(System.Globalization.CultureInfo.InvariantCulture, SqliteConnectionSetup, timeoutSeconds * 1000);
     }
+
+    /// <summary>True when the SQLite file could only be opened for reading (its folder cannot be written): the list is
+    /// served from it as it is, and uploads fail as storage unavailable.</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>Which database this store talks to.</summary>
     public LeaderboardProvider Provider => _postgres is null ? LeaderboardProvider.Sqlite : LeaderboardProvider.PostgreSql;
@@ -108,17 +113,40 @@ internal sealed class ScoreStore : IAsyncDisposable
                 if (folder is not null) Directory.CreateDirectory(folder);
             }
         }
-        await using DbConnection connection = await OpenAsync(ct);
-        await using DbCommand command = connection.CreateCommand();
-        command.CommandText = _sqlite is not null ? SqliteSchema : PostgresSchema;
         try
         {
+            await using DbConnection connection = await OpenAsync(ct);
+            await using DbCommand command = connection.CreateCommand();
+            command.CommandText = _sqlite is not null ? SqliteSchema : PostgresSchema;
             await command.ExecuteNonQueryAsync(ct);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_READONLY or raw.SQLITE_CANTOPEN && ExistingFile() is { } file)
+        {
+            // The file's folder cannot be written (nor its journal files made there): keep serving what the file holds.
+            using (var failed = new SqliteConnection(_sqlite)) SqliteConnection.ClearPool(failed);
+            _sqlite = new SqliteConnectionStringBuilder(_sqlite!)
+            {
+                DataSource = new Uri(Path.GetFullPath(file)).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+            }.ToString();
+            await using DbConnection connection = await OpenAsync(ct);
+            await using DbCommand check = connection.CreateCommand();
+            check.CommandText = "SELECT count(*) FROM scores";
+            await check.ExecuteScalarAsync(ct);
+            IsReadOnly = true;
         }
         catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
         {
             // Another instance created the table at the same moment; IF NOT EXISTS does not cover that race.
         }
+    }
+
+    // The SQLite file, when it names one that exists.
+    private string? ExistingFile()
+    {
+        if (_sqlite is null) return null;
+        string file = new SqliteConnectionStringBuilder(_sqlite).DataSource;
+        return file.Length > 0 && file != ":memory:" && !file.StartsWith("file:", StringComparison.Ordinal) && File.Exists(file) ? file : null;
     }
 
     /// <summary>Stores <paramref name="score"/> for <paramref name="name"/> unless the name already has a score at least as high.</summary>

@@ -87,9 +87,26 @@ public sealed class PlatformerSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_save_naming_a_scene_the_game_does_not_have_offers_no_continue()
+    public void A_run_that_started_from_a_large_save_replays()
     {
-        WriteSave("Level99");
+        WriteSave("Level1", [.. Enumerable.Range(0, 4000).Select(i => $"Spare key number {i:D5}")]);
+        Assert.True(new FileInfo(SaveFile).Length > 100 * 1024);
+        string recording = _home.File("large-save.replay");
+        int code = ProgramRun.Run(_home.Path, null, out var made, "--headless", "--profile", Profile, "--scene", "Level1", "--frames", "30", "--record", recording);
+        using (made) Assert.True(code == 0, $"exit {code}\n{made.Stderr}");
+
+        code = ProgramRun.Run(_home.Path, null, out var replay, "--headless", "--replay", recording);
+        using (replay) Assert.True(code == 0, $"exit {code}\n{replay.Stderr}");
+    }
+
+    [Theory]
+    [InlineData("Level99")]
+    [InlineData("Shooter")]
+    [InlineData("PlatformerMenu")]
+    [InlineData("PlatformerResults")]
+    public void A_save_naming_a_scene_that_is_not_one_of_the_levels_offers_no_continue(string reached)
+    {
+        WriteSave(reached);
         // With no CONTINUE the focus is on START, so Enter begins level 1.
         Play("PlatformerMenu", 60, "f20 key down Enter", "f22 key up Enter");
         Assert.Equal("Level1", Records()["LevelReached"].GetString());

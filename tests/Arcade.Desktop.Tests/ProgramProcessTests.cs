@@ -44,6 +44,21 @@ public sealed class ProgramProcessTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("--replay")]
+    [InlineData("--input")]
+    public void A_folder_given_for_a_file_is_named_as_a_folder(string option)
+    {
+        string folder = Path.Combine(_home.Path, "recordings");
+        Directory.CreateDirectory(folder);
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--frames", "2", option, folder);
+        using (run)
+        {
+            Assert.Equal(2, code);
+            Assert.Equal($"Arcade: {option} {folder}: is a folder, not a file", run.Stderr.Trim());
+        }
+    }
+
     [Fact]
     public void A_broken_settings_file_is_reported_in_one_line_and_kept()
     {

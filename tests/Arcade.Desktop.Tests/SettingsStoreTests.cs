@@ -131,6 +131,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\"leaderboard\": { \"boards\": { \"Level1\": { \"writeCode\": 5 } } }", "leaderboard.boards.Level1.writeCode")]
     [InlineData("\"leaderboard\": { \"boards\": { \"Level1\": { \"order\": \"up\" } } }", "leaderboard.boards.Level1.order")]
     [InlineData("\"leaderboard\": { \"boards\": 3 }", "leaderboard.boards")]
+    [InlineData("\"network\": { \"playerName\": \"Bad\\u0007Name\" }", "network.playerName")]
+    [InlineData("\"network\": { \"playerName\": \"Tab\\tName\" }", "network.playerName")]
     [InlineData("\"bindings\": null", null)]
     [InlineData("\"leaderboard\": null", null)]
     public void A_bad_value_falls_back_to_its_default_with_one_warning_naming_its_key(string entry, string? key)
@@ -155,6 +157,17 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.True(store.Save(s, out string? error), error);
         Assert.Empty(store.LoadAndWarn());
+    }
+
+    [Theory]
+    [InlineData("\"volumes\": { \"music\": 7 }", "using 0.8")]
+    [InlineData("\"window\": { \"width\": 5 }", "using 1280")]
+    public void A_fallback_is_shown_as_it_would_be_written(string entry, string shown)
+    {
+        var store = new SettingsStore(_home.Path);
+        File.WriteAllText(store.FilePath, "{ " + entry + " }");
+        store.Load(out IReadOnlyList<string> warnings);
+        Assert.EndsWith(shown, Assert.Single(warnings));
     }
 
     [Fact]

@@ -27,6 +27,41 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public async Task A_database_in_a_folder_that_cannot_be_written_is_still_read_and_uploads_are_refused()
+    {
+        await using TestService service = await TestService.StartAsync();
+        if (service.Options.ResolveProvider() != LeaderboardProvider.Sqlite || OperatingSystem.IsWindows()) return;
+        await service.AddAsync("kept", 7);
+        string folder = Path.GetDirectoryName(service.Options.DatabasePath)!;
+        try
+        {
+            await service.RestartAsync(() => MakeUnwritable(service.Options.DatabasePath));
+
+            Assert.True(service.Host.IsReadOnly);
+            Assert.Equal(["kept"], (await service.ListAsync()).Select(f => f[0]));
+            using HttpResponseMessage refused = await service.Client.GetAsync($"{TestService.WriteCode}/add/new/9");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        }
+    }
+
+    private static void MakeUnwritable(string database)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(database, UnixFileMode.UserRead);
+        File.SetUnixFileMode(Path.GetDirectoryName(database)!, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        // Permissions do not hold the superuser back: a folder in the way of the journal files does.
+        if (Environment.UserName == "root")
+        {
+            Directory.CreateDirectory(database + "-wal");
+            Directory.CreateDirectory(database + "-shm");
+        }
+    }
+
+    [Fact]
     public void The_storage_timeout_is_a_short_bounded_setting()
     {
         Assert.Equal(5, new LeaderboardOptions().StorageTimeoutSeconds);

@@ -87,11 +87,12 @@ internal sealed class TestService : IAsyncDisposable
         return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('|')).ToArray();
     }
 
-    /// <summary>Stops the service and starts it again on the same file.</summary>
-    public async Task RestartAsync()
+    /// <summary>Stops the service and starts it again on the same file; <paramref name="whileStopped"/> runs between.</summary>
+    public async Task RestartAsync(Action? whileStopped = null)
     {
         Client.Dispose();
         await Host.StopAsync();
+        whileStopped?.Invoke();
         Host = await LeaderboardHost.StartAsync(Options, Logs);
         Client = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }

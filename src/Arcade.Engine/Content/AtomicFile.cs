@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace Arcade.Engine.Content;
 
 /// <summary>Files the game writes for the player (settings, saved progress): a write goes to a temporary file that is
-/// then renamed over the old one, so a crash mid-write never leaves half a file; a file that cannot be read is moved
+/// then renamed over the old one, so a crash mid-write never leaves half a file and two copies of the game writing the
+/// same file leave one whole copy of it; a file that cannot be read is moved
 /// aside as <c>NAME.bad</c> (or a numbered name after it, never over an earlier one) instead of being overwritten, so
 /// the player's data is never silently lost.</summary>
 public static class AtomicFile
@@ -16,21 +17,33 @@ public static class AtomicFile
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = path + ".tmp";
+        // A name of its own per write: two copies of the game sharing a folder never write into each other's file,
+        // and the later rename simply wins.
+        string temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref s_writes)}.tmp";
         try
         {
-            using (var stream = userOnly ? CreatePrivate(temp) : new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = userOnly ? CreatePrivate(temp) : new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             using (var writer = new StreamWriter(stream))
             {
                 writer.Write(contents);
             }
             File.Move(temp, path, overwrite: true);
+            RemoveOldTemporary(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    private static int s_writes;
+
+    // Earlier versions wrote through NAME.tmp; one left by a crash is of no use to anyone.
+    private static void RemoveOldTemporary(string path)
+    {
+        try { File.Delete(path + ".tmp"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Creates <paramref name="path"/> readable by this user only from the first byte; a stale file of that

@@ -35,9 +35,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try { File.Move(path, previous, overwrite: true); }
             catch (IOException) { } // another copy of the game has it open: start over it
         }
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        return new FileLogSink(new StreamWriter(stream) { AutoFlush = true }, path);
+        return Over(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
     }
+
+    /// <summary>A log written to <paramref name="stream"/>, which it closes when disposed.</summary>
+    internal static FileLogSink Over(Stream stream, string path) => new(new StreamWriter(stream) { AutoFlush = true }, path);
 
     /// <inheritdoc/>
     public void Write(in LogLine line)
@@ -62,6 +64,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <inheritdoc/>
-    public void Dispose() => _writer.Dispose();
+    /// <summary>Closes the file. Lines a full disk would not take are dropped: closing never throws for them.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The buffered text is written once more on closing, and fails again; the file is closed all the same.
+        }
+    }
 }

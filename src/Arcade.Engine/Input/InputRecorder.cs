@@ -32,6 +32,7 @@ public sealed class InputRecorder : IDisposable
     private int _lastCheckpointFrame = -1;
     private bool _inFrame;
     private bool _finished;
+    private bool _failed;
 
     /// <summary>Records to <paramref name="writer"/>, starting with a header from <paramref name="info"/>.</summary>
     public InputRecorder(TextWriter writer, RecordingInfo? info = null, bool ownsWriter = false)
@@ -54,6 +55,10 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Seconds of real time recorded so far (the frames' lengths added up).</summary>
     public double Seconds { get; private set; }
 
+    /// <summary>True once a write failed (a full disk, a removed drive): the recording stopped there, with one warning,
+    /// and the game goes on.</summary>
+    public bool Failed => _failed;
+
     /// <summary>Starts the next frame, <paramref name="frameTime"/> seconds long (the real frame time the world ran it with).</summary>
     public void BeginFrame(float frameTime)
     {
@@ -62,9 +67,17 @@ public sealed class InputRecorder : IDisposable
         Frames++;
         Seconds += frameTime;
         _sinceCheckpoint += frameTime;
-        _length = 0;
-        Append(frameTime);
-        Flush(_line, ref _length);
+        if (_failed) return;
+        try
+        {
+            _length = 0;
+            Append(frameTime);
+            Flush(_line, ref _length);
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
     }
 
     /// <summary>Records one event read in the current frame (<paramref name="time"/> and <paramref name="frame"/> are
@@ -77,18 +90,38 @@ public sealed class InputRecorder : IDisposable
             _text[_textLength++] = (char)e.Code;
             return;
         }
-        FlushText();
-        _length = 0;
-        Append("  ");
-        AppendEvent(e);
-        Flush(_line, ref _length);
+        if (_failed) return;
+        try
+        {
+            FlushText();
+            _length = 0;
+            Append("  ");
+            AppendEvent(e);
+            Flush(_line, ref _length);
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
     }
 
     /// <summary>Ends the frame: typed text is written, and now and then the file is brought up to date.</summary>
     public void EndFrame()
     {
-        FlushText();
         _inFrame = false;
+        if (_failed)
+        {
+            _textLength = 0;
+            return;
+        }
+        try
+        {
+            FlushText();
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
         if (++_unflushedFrames >= FlushEveryFrames) Flush();
     }
 
@@ -106,8 +139,16 @@ public sealed class InputRecorder : IDisposable
         if (_finished) return;
         if (_inFrame) EndFrame();
         if (Frames > 0 && _lastCheckpointFrame != Frames) Checkpoint(world);
-        _writer.Write("end\n");
         _finished = true;
+        if (_failed) return;
+        try
+        {
+            _writer.Write("end\n");
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
         Flush();
     }
 
@@ -115,7 +156,15 @@ public sealed class InputRecorder : IDisposable
     public void Flush()
     {
         _unflushedFrames = 0;
-        _writer.Flush();
+        if (_failed) return;
+        try
+        {
+            _writer.Flush();
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
     }
 
     /// <summary>Writes what is pending and closes the writer when this recorder opened it.</summary>
@@ -123,22 +172,45 @@ public sealed class InputRecorder : IDisposable
     {
         if (_inFrame) EndFrame();
         Flush();
-        if (_ownsWriter) _writer.Dispose();
+        if (!_ownsWriter) return;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported when the first write failed; the file is closed all the same.
+        }
     }
 
     /// <summary>Writes the state checksum of <paramref name="world"/> now, after the frame it just ran.</summary>
     public void Checkpoint(World world)
     {
         if (_inFrame) EndFrame();
-        ulong hash = StateChecksum.Compute(world, _state);
-        _length = 0;
-        Append("state ");
-        hash.TryFormat(_line.AsSpan(_length), out int n, "x16", CultureInfo.InvariantCulture);
-        _length += n;
-        Flush(_line, ref _length);
         _sinceCheckpoint = 0;
+        if (_failed) return;
+        ulong hash = StateChecksum.Compute(world, _state);
+        try
+        {
+            _length = 0;
+            Append("state ");
+            hash.TryFormat(_line.AsSpan(_length), out int n, "x16", CultureInfo.InvariantCulture);
+            _length += n;
+            Flush(_line, ref _length);
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
         _lastCheckpointFrame = Frames;
         Flush();
+    }
+
+    private void Fail(IOException ex)
+    {
+        if (_failed) return;
+        _failed = true;
+        Log.Warning($"The recording of this run stopped: it could not be written ({ex.Message}).");
     }
 
     private void WriteHeader(RecordingInfo info)

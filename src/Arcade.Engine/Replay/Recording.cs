@@ -11,8 +11,13 @@ public sealed class Recording
     private readonly List<float> _frameTimes = new();
     private readonly List<int> _firstEvent = new();
 
-    /// <summary>Longest line read, in characters: far beyond any line a recording holds.</summary>
-    public const int MaxLineLength = 64 * 1024;
+    /// <summary>Longest line read, in characters. The longest a recording holds is the saved progress the run started
+    /// from, on one line; a save file is at most a megabyte, and this leaves room for its text escaped.</summary>
+    public const int MaxLineLength = 8 * 1024 * 1024;
+
+    /// <summary>Longest frame read, in seconds: the world never runs a frame longer than a fraction of a second, so a
+    /// longer one is a damaged or edited file.</summary>
+    public const float MaxFrameTime = 60f;
 
     /// <summary>Version, scene, seed and settings.</summary>
     public RecordingInfo Info { get; } = new();
@@ -100,7 +105,7 @@ public sealed class Recording
         }
         if (char.IsAsciiDigit(t[0]))
         {
-            if (!float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt < 0f)
+            if (!float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt < 0f || dt > MaxFrameTime)
                 throw new FormatException($"bad frame length '{t}'");
             _frameTimes.Add(dt);
             _firstEvent.Add(Events.Count);

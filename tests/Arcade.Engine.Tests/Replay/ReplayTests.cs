@@ -171,6 +171,8 @@ public class ReplayTests
     [InlineData("arcade-recording 1\n  key down A\n", "line 2: an event before the first frame")]
     [InlineData("arcade-recording 1\n0.016\n  key sideways A\n", "line 3: expected down or up")]
     [InlineData("arcade-recording 1\n0.016\n0.01x\n", "line 3: bad frame length '0.01x'")]
+    [InlineData("arcade-recording 1\n0.016\n1e30\n", "line 3: bad frame length '1e30'")]
+    [InlineData("arcade-recording 1\n0.016\n3600\n", "line 3: bad frame length '3600'")]
     [InlineData("arcade-recording 1\nseed many\n", "line 2: bad seed 'many'")]
     [InlineData("arcade-recording 1\n0.016\nstate 12\n", "line 3: bad state checksum '12'")]
     [InlineData("arcade-recording 1\nweather fine\n", "line 2: unknown line 'weather'")]

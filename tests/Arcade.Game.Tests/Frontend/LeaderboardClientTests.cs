@@ -15,8 +15,7 @@ public class LeaderboardClientTests
     public async Task An_upload_reaches_the_service_and_is_downloaded_again_with_its_name_intact(string name)
     {
         await using var rig = await LeaderboardRig.StartAsync();
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
         Assert.Empty(rig.Entries);
 
         Highscores.AddNewHighscore(name, 4321);
@@ -38,8 +37,7 @@ public class LeaderboardClientTests
     {
         await using var rig = await LeaderboardRig.StartAsync();
         for (int i = 0; i < count; i++) await rig.PutAsync("p" + i, 1000 - 10 * i);
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         Assert.Equal(count, rig.Entries.Length);
         for (int i = 0; i < LeaderboardRig.Rows; i++)
@@ -151,8 +149,7 @@ public class LeaderboardClientTests
     {
         await using var rig = await LeaderboardRig.StartAsync();
         await rig.PutAsync("kept", 9);
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         // A write code cannot read.
         LeaderboardSettings.ReadCode = rig.WriteCode;
@@ -168,8 +165,7 @@ public class LeaderboardClientTests
     public async Task Plain_http_to_another_host_is_refused_before_anything_is_sent()
     {
         await using var rig = await LeaderboardRig.StartAsync();
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
         // This address would reach the local service if it were sent, so a leak would show on the board.
         LeaderboardSettings.BaseAddress = $"http://0.0.0.0:{rig.Host.BaseAddress.Port}/lb/";
         Highscores.AddNewHighscore("leak", 5);
@@ -179,8 +175,7 @@ public class LeaderboardClientTests
         Assert.Contains(rig.Log, t => t.StartsWith("Error Downloading: refused"));
 
         LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
-        rig.Client.DownloadHighscores();
-        rig.AwaitDownload();
+        rig.AwaitDownload(rig.Client.DownloadHighscores);
         Assert.Empty(rig.Entries);
         rig.AssertNoCodesLogged();
     }
@@ -220,8 +215,7 @@ public class LeaderboardClientTests
         notice.message = SceneObject.Create("Text", noticeObject.Transform).AddComponent<Engine.UI.Label>();
         noticeObject.SetActive(false);
         rig.Client.uploadNotice = notice;
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
         Highscores.AddNewHighscore("lost", 70);
@@ -243,16 +237,14 @@ public class LeaderboardClientTests
     public async Task An_upload_from_an_inactive_leaderboard_is_reported_not_dropped()
     {
         await using var rig = await LeaderboardRig.StartAsync();
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         rig.Client.SceneObject.SetActive(false);
         Highscores.AddNewHighscore("quiet", 5);
 
         Assert.Contains("Error uploading: the leaderboard is not active", rig.Log);
         rig.Client.SceneObject.SetActive(true);
-        rig.Client.DownloadHighscores();
-        rig.AwaitDownload();
+        rig.AwaitDownload(rig.Client.DownloadHighscores);
         Assert.Empty(rig.Entries);
     }
 
@@ -264,8 +256,7 @@ public class LeaderboardClientTests
     {
         await using var rig = await LeaderboardRig.StartAsync();
         await rig.PutAsync("kept", 9);
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         const string line = "name|1\n";
         string body = string.Concat(Enumerable.Repeat(line, endless ? 1000 : Highscores.MaxListAnswerBytes / line.Length + 1));
@@ -287,8 +278,7 @@ public class LeaderboardClientTests
         while (text.Length + 32 < Highscores.MaxListAnswerBytes) text.Append("p").Append(count).Append('|').Append(count++).Append("|1700000000\r\n");
         using var server = new FixedAnswerServer(text.ToString(), announceLength: false);
         LeaderboardSettings.BaseAddress = server.BaseAddress;
-        rig.World.Step(0.02f);
-        rig.AwaitDownload();
+        rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         Assert.Equal(count, rig.Entries.Length);
         Assert.Equal("p0:0", rig.Entries[0]);

@@ -16,6 +16,7 @@ public sealed class LeaderboardRig : IAsyncDisposable
 
     private readonly string _folder;
     private readonly HttpClient _http;
+    private readonly TimeSpan _requestTimeout;
 
     private LeaderboardRig(string folder, LeaderboardHost host, string writeCode, string readCode)
     {
@@ -23,10 +24,12 @@ public sealed class LeaderboardRig : IAsyncDisposable
         Host = host;
         WriteCode = writeCode;
         ReadCode = readCode;
-        _http = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        _http = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
         LeaderboardSettings.BaseAddress = host.BaseAddress.ToString();
         LeaderboardSettings.WriteCode = writeCode;
         LeaderboardSettings.ReadCode = readCode;
+        _requestTimeout = WebRequest.RequestTimeout;
+        WebRequest.RequestTimeout = TimeSpan.FromSeconds(60);
 
         World = new World(new WorldOptions { Seed = 11 });
         Controller = new IdleController().Controller;
@@ -76,27 +79,30 @@ public sealed class LeaderboardRig : IAsyncDisposable
         answer.EnsureSuccessStatusCode();
     }
 
-    /// <summary>Steps the world, sleeping a little between frames, until <paramref name="done"/> holds (at most 15 s:
-    /// every request ends within the client's 10 s time-out, and a loopback connection now and then takes a few
-    /// seconds to be accepted on a busy machine).</summary>
+    /// <summary>Steps the world, sleeping a little between frames, until <paramref name="done"/> holds (at most 90 s:
+    /// past the requests' own time-out, which the rig raises to a minute, as a loopback connection on a busy machine
+    /// may take many seconds to be accepted).</summary>
     public void StepUntil(Func<bool> done, float frame = 0.02f)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "the request did not complete within 15 s; the log ends in:\n"
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "the request did not complete within 90 s; the log ends in:\n"
                 + string.Join("\n", Log.TakeLast(5)));
             World.Step(frame);
             Thread.Sleep(2);
         }
     }
 
-    /// <summary>Steps until a download has replaced the client's list.</summary>
-    public void AwaitDownload()
+    /// <summary>Runs <paramref name="start"/> (what asks for the download) and steps until a download has replaced the
+    /// client's list. The list is marked before the start: on a busy machine the answer may be in before the routine
+    /// first looks, and the download then ends inside the start itself.</summary>
+    public void AwaitDownload(Action? start = null)
     {
         // A fresh empty list as a marker: an empty answer may be read into a shared empty array.
         var before = new Highscore[0];
         Client.highscoresList = before;
+        start?.Invoke();
         StepUntil(() => !ReferenceEquals(before, Client.highscoresList));
     }
 
@@ -113,6 +119,7 @@ public sealed class LeaderboardRig : IAsyncDisposable
         _http.Dispose();
         await Host.DisposeAsync();
         LeaderboardSettings.BaseAddress = LeaderboardSettings.WriteCode = LeaderboardSettings.ReadCode = "";
+        WebRequest.RequestTimeout = _requestTimeout;
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

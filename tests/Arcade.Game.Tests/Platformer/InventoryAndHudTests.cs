@@ -67,6 +67,22 @@ public class InventoryAndHudTests : IDisposable
     }
 
     [Fact]
+    public void A_save_of_many_keys_loads_in_one_change()
+    {
+        var (inv, log) = Inventory("k7");
+        int changes = 0;
+        inv.KeysChanged += () => changes++;
+        var keys = Enumerable.Range(0, 5000).Select(i => "k" + i).ToHashSet(StringComparer.Ordinal);
+
+        inv.LoadData(new DataRecord<HashSet<string>>(keys));
+        inv.LoadData(new DataRecord<HashSet<string>>(keys)); // nothing new: no change
+
+        Assert.Equal(1, changes);
+        Assert.Equal(5000, inv.Items.Count);
+        Assert.Equal(new[] { "+k7:True", "loaded", "loaded" }, log);
+    }
+
+    [Fact]
     public void The_inventory_is_registered_while_enabled_and_carried_across_a_scene_change()
     {
         var (inv, _) = Inventory();

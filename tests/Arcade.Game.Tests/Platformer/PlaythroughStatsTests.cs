@@ -81,6 +81,28 @@ public class PlaythroughStatsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"NaN\"", "3", 0.0, 3)]
+    [InlineData("\"Infinity\"", "2147483647", PlaythroughStats.MaxTime, PlaythroughStats.MaxDeaths)]
+    [InlineData("1e300", "0", PlaythroughStats.MaxTime, 0)]
+    [InlineData("1e400", "0", PlaythroughStats.MaxTime, 0)]
+    public void Not_a_number_and_absurd_figures_in_a_save_are_clamped_and_a_death_after_them_still_counts_up(string time, string deaths, double readTime, int readDeaths)
+    {
+        File.WriteAllText(_saveFile, $$"""
+            { "format": 1, "records": { "Playthrough": [ { "type": "double", "value": {{time}} }, { "type": "int", "value": {{deaths}} }, { "type": "stringList", "value": ["Blue Key", "Blue Key"] } ] } }
+            """);
+        var read = PlaythroughStats.Read(new PersistentDataRegistry { SaveFilePath = _saveFile });
+        Assert.Equal((readTime, readDeaths), (read.Time, read.Deaths));
+
+        var stats = Start();
+        PersistentDataRegistry.Instance.SaveFilePath = _saveFile;
+        Assert.True(PersistentDataRegistry.Instance.Load(stats));
+        Kill();
+        Assert.Equal(Math.Min(PlaythroughStats.MaxDeaths, readDeaths + 1), stats.Deaths);
+        Assert.InRange(stats.Time, readTime, PlaythroughStats.MaxTime);
+        Assert.Single(stats.Seen, "Blue Key");
+    }
+
+    [Theory]
     [InlineData(0, "0:00")]
     [InlineData(59.99, "0:59")]
     [InlineData(754.6, "12:34")]

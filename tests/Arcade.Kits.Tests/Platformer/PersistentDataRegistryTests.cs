@@ -226,7 +226,7 @@ public sealed class PersistentDataRegistryTests : IDisposable
         Assert.Equal(new Vector2(3.5f, -1.25f), Current.spot);
         Assert.True(PersistentDataRegistry.Instance.TryGetRecord("spawner", out var record));
         Assert.Equal(4, Assert.IsType<DataRecord<int>>(record).value);
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Theory]
@@ -235,7 +235,32 @@ public sealed class PersistentDataRegistryTests : IDisposable
     [InlineData("{ \"format\": 2, \"records\": {} }")]
     [InlineData("{ \"format\": 1, \"records\": { \"progress\": [ { \"type\": \"System.IO.FileInfo\", \"value\": \"/\" } ] } }")]
     [InlineData("{ \"format\": 1, \"records\": { \"progress\": [ { \"type\": \"int\", \"value\": \"three\" } ] } }")]
+    [InlineData("{\"format\":1,\"records\":{\"X\":[{\"type\":\"vector2\",\"value\":[1]}]}}")]
+    [InlineData("{\"format\":1,\"records\":{\"X\":[{\"type\":\"vector2\",\"value\":[]}]}}")]
+    [InlineData("{\"format\":1,\"records\":{\"X\":[{\"type\":\"vector3\",\"value\":[1,2]}]}}")]
+    [InlineData("{\"format\":1,\"records\":{\"X\":[{\"type\":\"vector2\",\"value\":[1,2,3]}]}}")]
+    [InlineData("{\"format\":1,\"records\":{\"X\":[{\"type\":\"vector2\",\"value\":7}]}}")]
     public void An_unreadable_save_is_kept_aside_reported_and_replaced_by_the_next_save(string text)
+    {
+        AssertKeptAside(text);
+    }
+
+    public static TheoryData<string, string> AbsurdSaves => new()
+    {
+        { "a list of more items than a save keeps", "{\"format\":1,\"records\":{\"Keys\":[{\"type\":\"stringSet\",\"value\":["
+            + string.Join(",", Enumerable.Range(0, 10_001).Select(i => $"\"k{i}\"")) + "]}]}}" },
+        { "a file larger than a save", "{\"format\":1,\"records\":{\"Name\":[{\"type\":\"string\",\"value\":\"" + new string('a', 1100 * 1024) + "\"}]}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsurdSaves))]
+    public void An_absurdly_large_save_is_refused_and_kept_aside(string what, string text)
+    {
+        Assert.False(string.IsNullOrEmpty(what));
+        AssertKeptAside(text);
+    }
+
+    private void AssertKeptAside(string text)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(SavePath, text);
@@ -255,6 +280,36 @@ public sealed class PersistentDataRegistryTests : IDisposable
         PersistentDataRegistry.Instance.SaveFilePath = SavePath;
         Assert.True(PersistentDataRegistry.Instance.TryGetRecord("progress", out _));
         Assert.Equal(text, File.ReadAllText(SavePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_save_file_that_cannot_be_written_is_reported_once_until_a_write_works()
+    {
+        var registry = PersistentDataRegistry.Instance;
+        // A file where the save's folder should be: no write can succeed.
+        File.WriteAllText(_folder, "in the way");
+        try
+        {
+            registry.SaveFilePath = SavePath;
+            var spawner = SceneObject.Create("spawner").AddComponent<IntPersister>();
+            spawner.SetDataSettings("spawner", PersistenceType.ReadWrite);
+            registry.Save(spawner);
+
+            for (int i = 0; i < 3; i++) Assert.False(registry.WriteFile());
+            Assert.Single(_world.LogBook.Memory.OfLevel(LogLevel.Warning), l => l.Text.Contains("Could not write the save file", StringComparison.Ordinal));
+
+            File.Delete(_folder);
+            Assert.True(registry.WriteFile());
+            File.Delete(SavePath);
+            Directory.Delete(_folder);
+            File.WriteAllText(_folder, "in the way again");
+            Assert.False(registry.WriteFile());
+            Assert.Equal(2, _world.LogBook.Memory.OfLevel(LogLevel.Warning).Count(l => l.Text.Contains("Could not write the save file", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            File.Delete(_folder);
+        }
     }
 
     [Fact]

@@ -77,9 +77,17 @@ public class InventoryController : Component, IInventory, IDataPersister
     {
         if (data is not DataRecord<HashSet<string>> record)
             throw new ArgumentException($"The inventory cannot load a {data?.GetType().Name ?? "missing"} record; it keeps a set of texts.", nameof(data));
-        // Loading our own live set would change it while it is read: walk a copy.
-        var keys = record.value is null ? Array.Empty<string>() : new List<string>(record.value).ToArray();
-        for (int i = 0; i < keys.Length; i++) AddItem(keys[i]);
+        // Loading our own live set would change it while it is read: walk a copy. The keys go in in one pass with one
+        // change at the end, so a save of many keys does not redo every listener's work once per key.
+        string[] keys = record.value is null ? [] : [.. record.value];
+        bool added = false;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!m_InventoryItems.Add(keys[i])) continue;
+            added = true;
+            GetInventoryEvent(keys[i])?.OnAdd.Invoke();
+        }
+        if (added) KeysChanged?.Invoke();
         OnInventoryLoaded?.Invoke();
     }
 

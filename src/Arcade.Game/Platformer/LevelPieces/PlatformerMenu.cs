@@ -12,6 +12,9 @@ public class PlatformerMenu : Component
     /// <summary>The first level.</summary>
     public string firstLevel = "Level1";
 
+    /// <summary>The scenes that are the game's levels: only these are continued.</summary>
+    public string[] levels = ["Level1", "Level2", "Level3"];
+
     /// <summary>The "Continue" button, shown only when there is a level to continue.</summary>
     public SceneObject? continueButton;
 
@@ -27,7 +30,8 @@ public class PlatformerMenu : Component
         get
         {
             var level = LevelProgress.Reached(PersistentDataRegistry.Instance);
-            return level is not null && InBuild(level) ? level : null;
+            // A save naming another scene (the shooter, this menu: an edited file) has nothing to continue.
+            return level is not null && Array.IndexOf(levels, level) >= 0 && InBuild(level) ? level : null;
         }
     }
 

@@ -16,6 +16,7 @@ public class PlaythroughStats : Component, IDataPersister
 
     private readonly DataSettings _settings = new() { dataTag = DataTag, persistenceType = PersistenceType.ReadWrite };
     private readonly List<string> _seen = new();
+    private readonly HashSet<string> _seenSet = new(StringComparer.Ordinal);
     private readonly Action<DamageDealer, HealthComponent> _onDie;
     private readonly Action _onItems;
     private HealthComponent? _hero;
@@ -23,10 +24,16 @@ public class PlaythroughStats : Component, IDataPersister
     private double _time;
     private int _deaths;
 
+    /// <summary>Most seconds of play a save is believed to hold (a thousand hours); more reads as this.</summary>
+    public const double MaxTime = 3_600_000;
+
+    /// <summary>Most deaths a save is believed to hold; more reads as this.</summary>
+    public const int MaxDeaths = 1_000_000;
+
     /// <summary>Makes the figures of a new game.</summary>
     public PlaythroughStats()
     {
-        _onDie = (_, _) => _deaths++;
+        _onDie = (_, _) => _deaths = Math.Min(MaxDeaths, _deaths + 1);
         _onItems = NoteItems;
     }
 
@@ -43,7 +50,7 @@ public class PlaythroughStats : Component, IDataPersister
     public static (double Time, int Deaths, IReadOnlyList<string> Seen) Read(PersistentDataRegistry registry)
     {
         if (registry.TryGetRecord(DataTag, out var record) && record is DataRecord<double, int, List<string>> r)
-            return (Math.Max(0, r.value0), Math.Max(0, r.value1), r.value2 ?? []);
+            return (CheckedTime(r.value0), CheckedDeaths(r.value1), r.value2 ?? []);
         return (0, 0, []);
     }
 
@@ -64,11 +71,11 @@ public class PlaythroughStats : Component, IDataPersister
     public void LoadData(DataRecord data)
     {
         if (data is not DataRecord<double, int, List<string>> r) return;
-        // An edited file may hold anything: negative figures are not carried on.
-        _time = Math.Max(0, r.value0);
-        _deaths = Math.Max(0, r.value1);
+        _time = CheckedTime(r.value0);
+        _deaths = CheckedDeaths(r.value1);
         _seen.Clear();
-        if (r.value2 is not null) _seen.AddRange(r.value2);
+        _seenSet.Clear();
+        if (r.value2 is not null) foreach (string name in r.value2) Note(name);
         Note(SceneObject.Scene?.Name);
     }
 
@@ -101,7 +108,7 @@ public class PlaythroughStats : Component, IDataPersister
     }
 
     /// <inheritdoc/>
-    protected override void OnUpdate() => _time += Clock.Delta;
+    protected override void OnUpdate() => _time = Math.Min(MaxTime, _time + Clock.Delta);
 
     private void NoteItems()
     {
@@ -111,6 +118,11 @@ public class PlaythroughStats : Component, IDataPersister
 
     private void Note(string? name)
     {
-        if (!string.IsNullOrEmpty(name) && !_seen.Contains(name)) _seen.Add(name);
+        if (!string.IsNullOrEmpty(name) && _seenSet.Add(name)) _seen.Add(name);
     }
+
+    // An edited file may hold anything: negative, not-a-number and absurd figures are not carried on.
+    private static double CheckedTime(double seconds) => double.IsNaN(seconds) ? 0 : Math.Clamp(seconds, 0, MaxTime);
+
+    private static int CheckedDeaths(int deaths) => Math.Clamp(deaths, 0, MaxDeaths);
 }

@@ -12,6 +12,10 @@ internal static class DataRecordCodec
 {
     public const int Format = 1;
 
+    /// <summary>Most items one list, array or set of a save may hold: far more than a game keeps, few enough that
+    /// loading them stays quick.</summary>
+    public const int MaxItems = 10_000;
+
     private static readonly (string Kind, Type Type)[] Kinds =
     {
         ("bool", typeof(bool)), ("int", typeof(int)), ("long", typeof(long)), ("float", typeof(float)),
@@ -172,8 +176,8 @@ internal static class DataRecordCodec
             "float" => ReadFloat(e),
             "double" => e.ValueKind == JsonValueKind.String ? double.Parse(e.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : e.GetDouble(),
             "string" => e.GetString(),
-            "vector2" => new Vector2(ReadFloat(e[0]), ReadFloat(e[1])),
-            "vector3" => new Vector3(ReadFloat(e[0]), ReadFloat(e[1]), ReadFloat(e[2])),
+            "vector2" => new Vector2(ReadFloat(Component(e, 0, 2)), ReadFloat(Component(e, 1, 2))),
+            "vector3" => new Vector3(ReadFloat(Component(e, 0, 3)), ReadFloat(Component(e, 1, 3)), ReadFloat(Component(e, 2, 3))),
             "stringSet" => new HashSet<string>(Texts(e), StringComparer.Ordinal),
             "stringList" => Texts(e).ToList(),
             "stringArray" => Texts(e).ToArray(),
@@ -187,13 +191,27 @@ internal static class DataRecordCodec
     private static float ReadFloat(JsonElement e)
         => e.ValueKind == JsonValueKind.String ? float.Parse(e.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : e.GetSingle();
 
+    // One number of a vector, which must have exactly its own count of them.
+    private static JsonElement Component(JsonElement e, int index, int count)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
+            throw new FormatException($"a vector{count} needs {count} numbers");
+        return e[index];
+    }
+
+    private static JsonElement Items(JsonElement e)
+    {
+        if (e.GetArrayLength() > MaxItems) throw new FormatException($"a list of {e.GetArrayLength()} items (a save keeps at most {MaxItems})");
+        return e;
+    }
+
     private static IEnumerable<string> Texts(JsonElement e)
     {
-        foreach (var item in e.EnumerateArray()) yield return item.GetString() ?? throw new FormatException("an empty text in a list");
+        foreach (var item in Items(e).EnumerateArray()) yield return item.GetString() ?? throw new FormatException("an empty text in a list");
     }
 
     private static IEnumerable<int> Numbers(JsonElement e)
     {
-        foreach (var item in e.EnumerateArray()) yield return item.GetInt32();
+        foreach (var item in Items(e).EnumerateArray()) yield return item.GetInt32();
     }
 }

@@ -19,6 +19,14 @@ public sealed class PersistentDataRegistry : WorldSystem
     private readonly Dictionary<string, DataRecord> _store = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedUnwritable = new(StringComparer.Ordinal);
     private string? _saveFilePath;
+    private bool _writeFailed;
+
+    /// <summary>Largest save file read, in bytes: a game's progress takes a few kilobytes, and a bigger file (an
+    /// edited or damaged one) would only make loading slow.</summary>
+    public const long MaxSaveFileBytes = 1024 * 1024;
+
+    /// <summary>Most items one list, array or set of a save file may hold; a file with more is kept aside.</summary>
+    public const int MaxListItems = DataRecordCodec.MaxItems;
 
     /// <summary>The registry of the running world, created on first use.</summary>
     public static PersistentDataRegistry Instance => World.RequireCurrent().GetOrAddSystem<PersistentDataRegistry>();
@@ -112,11 +120,14 @@ public sealed class PersistentDataRegistry : WorldSystem
         try
         {
             AtomicFile.WriteAllText(_saveFilePath, DataRecordCodec.Write(_store));
+            _writeFailed = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Report(LogLevel.Warning, $"Could not write the save file {_saveFilePath}: {ex.Message}");
+            // Every scene change saves: one warning until a write works again.
+            if (!_writeFailed) Report(LogLevel.Warning, $"Could not write the save file {_saveFilePath}: {ex.Message}");
+            _writeFailed = true;
             return false;
         }
     }
@@ -154,6 +165,9 @@ public sealed class PersistentDataRegistry : WorldSystem
         if (!File.Exists(path)) return;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > MaxSaveFileBytes)
+                throw new InvalidDataException($"it holds {size / 1024} KB, more than the {MaxSaveFileBytes / 1024} KB a save may hold");
             var records = DataRecordCodec.Read(File.ReadAllText(path));
             foreach (var (tag, record) in records) _store[tag] = record;
         }
