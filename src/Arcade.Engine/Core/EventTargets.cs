@@ -4,8 +4,8 @@ using System.Reflection;
 
 namespace Arcade.Engine;
 
-/// <summary>Resolves the editor-set targets of the events (<see cref="BoundEvent"/> and its forms) to compiled calls, once per
-/// binding.</summary>
+/// <summary>Resolves the editor-set targets of the events (<see cref="BoundEvent"/> and its forms) to compiled calls,
+/// once per binding.</summary>
 internal static class EventTargets
 {
     // Keyed by the event's argument array itself: each event type keeps one, so identity stands for the types.
