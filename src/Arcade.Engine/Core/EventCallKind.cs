@@ -1,14 +1,14 @@
 namespace Arcade.Engine;
 
-// How a resolved event target is called.
+/// <summary>How a resolved event target is called.</summary>
 internal enum EventCallKind : byte
 {
-    // The operation takes nothing.
+    /// <summary>The operation takes nothing.</summary>
     NoArguments,
 
-    // The operation takes the event's own arguments.
+    /// <summary>The operation takes the event's own arguments.</summary>
     PassArguments,
 
-    // The operation takes the binding's constant argument.
+    /// <summary>The operation takes the binding's constant argument.</summary>
     Constant,
 }

@@ -1,7 +1,7 @@
 namespace Arcade.Engine;
 
-// The code listeners of an event, copied on write: adding and removing allocate, raising walks a stable array, so a
-// listener that adds or removes listeners does not disturb the call in progress.
+/// <summary>The code listeners of an event, copied on write: adding and removing allocate, raising walks a stable array,
+/// so a listener that adds or removes listeners does not disturb the call in progress.</summary>
 internal struct EventListeners<TDelegate> where TDelegate : Delegate
 {
     private TDelegate[]? _items;

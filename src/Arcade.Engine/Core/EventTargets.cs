@@ -4,7 +4,8 @@ using System.Reflection;
 
 namespace Arcade.Engine;
 
-// Resolves the editor-set targets of the events (BoundEvent and its generic forms) to compiled calls, once per binding.
+/// <summary>Resolves the editor-set targets of the events (<see cref="BoundEvent"/> and its forms) to compiled calls,
+/// once per binding.</summary>
 internal static class EventTargets
 {
     // Keyed by the event's argument array itself: each event type keeps one, so identity stands for the types.
