@@ -103,7 +103,7 @@ public sealed class LanAutopilot : WorldSystem
     private void Begin(LobbyManager lobby, double now)
     {
         string error;
-        bool ok = _host ? lobby.Host(PlayerName ?? "Pilot1", 0, out error) : lobby.Join(_address, _port, out error);
+        bool ok = _host ? lobby.Host(PlayerName ?? "Pilot1", 0, out error) : lobby.Join(_address, _port, PlayerName ?? "", -1, out error);
         _hostedAt = now;
         if (ok) return;
         Problem = error;

@@ -37,6 +37,9 @@ public class LobbyScreen : Component
     private bool _shownCanStart;
     private float _searchAgain = -1f;
     private bool _nameShown;
+    private int _wishedColor = -1;
+    private int _colorBeforeWish = -1;
+    private string? _colorNote;
 
     private LobbyManager? Lobby => LobbyManager.In(SceneObject.World!);
 
@@ -71,7 +74,19 @@ public class LobbyScreen : Component
             lobby.Message = "Type the host's address, like 192.168.1.20 or 192.168.1.20:9050.";
             return;
         }
-        lobby.Join(host, port, out _);
+        JoinAt(host, port);
+    }
+
+    /// <summary>Joins <paramref name="host"/>:<paramref name="port"/> under this player's name and colour.</summary>
+    public void JoinAt(string host, int port)
+    {
+        var lobby = Lobby;
+        if (lobby is null) return;
+        _wishedColor = _color;
+        _colorBeforeWish = -1;
+        _colorNote = null;
+        // An empty name leaves the naming to the host ("Player N").
+        lobby.Join(host, port, (nameInput?.Text ?? "").Trim(), _color, out _);
     }
 
     /// <summary>Asks the local network for games (by broadcast), and again every few seconds while offline.</summary>
@@ -91,7 +106,7 @@ public class LobbyScreen : Component
         var found = lobby.Net.FoundGames;
         if (index < 0 || index >= found.Count) return;
         var game = found[index];
-        lobby.Join(game.Address.Address.ToString(), game.Address.Port, out _);
+        JoinAt(game.Address.Address.ToString(), game.Address.Port);
     }
 
     /// <summary>Picks the next colour.</summary>
@@ -137,7 +152,9 @@ public class LobbyScreen : Component
     private void ChooseColor(int index)
     {
         int n = LobbyManager.Palette.Length;
+        _colorBeforeWish = Lobby?.LocalPlayer?.ColorIndex ?? -1;
         _color = ((index % n) + n) % n;
+        _wishedColor = _colorBeforeWish >= 0 && _color != _colorBeforeWish ? _color : -1;
         SendChoice(readyToggle?.IsOn ?? false);
     }
 
@@ -221,6 +238,13 @@ public class LobbyScreen : Component
 
         if (lobby.LocalPlayer is { } me)
         {
+            if (_wishedColor >= 0 && net.Role == NetworkRole.Client && me.ColorIndex != _colorBeforeWish)
+            {
+                // The host gives a worn colour's neighbour: say so, so the player knows which ship is theirs.
+                _colorNote = me.ColorIndex == _wishedColor ? null
+                    : $"{LobbyManager.PaletteNames[_wishedColor]} is taken: you are {LobbyManager.PaletteNames[me.ColorIndex]}.";
+                _wishedColor = -1;
+            }
             _color = me.ColorIndex;
             // The name the host settled on (cleaned, or chosen by the autopilot) shows in the field once.
             if (!_nameShown && nameInput is not null && !nameInput.IsEditing)
@@ -272,7 +296,7 @@ public class LobbyScreen : Component
         string message = lobby.Message ?? (net.Role == NetworkRole.Offline
             ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network..." : "Host a game, join one by its address, or SEARCH this network.")
             : host ? (canStart ? "Everyone is ready: start the match." : "Waiting until everyone is ready...")
-            : net.IsConnected ? "Connected. Tick READY when you are." : "Joining...");
+            : net.IsConnected ? (_colorNote is null ? "Connected. Tick READY when you are." : $"Connected. {_colorNote} Tick READY when you are.") : "Joining...");
         if (net.IsConnected && lobby.Message is { } m && m.StartsWith("Joining", StringComparison.Ordinal)) lobby.Message = null;
         if (!string.Equals(message, _shownStatus, StringComparison.Ordinal))
         {

@@ -38,6 +38,8 @@ public sealed class NetworkSystem : WorldSystem
         public bool Connected = true;
         public NetworkInput Input;
         public int Answered;     // pings and lobby messages handled this frame
+        public string RequestedName = "";
+        public int RequestedColor = -1;
     }
 
     // A peer gets this many answers (pongs, lobby choices) a frame; a flood of valid messages costs the host no more.
@@ -215,7 +217,11 @@ public sealed class NetworkSystem : WorldSystem
 
     /// <summary>Starts joining the host at <paramref name="address"/> (a name or an IP address) and
     /// <paramref name="port"/>; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
-    public bool Join(string address, int port, out string error)
+    public bool Join(string address, int port, out string error) => Join(address, port, "", -1, out error);
+
+    /// <summary>Starts joining as <see cref="Join(string, int, out string)"/> does, asking the host for this player's
+    /// name and colour index (the host keeps them, or the next free colour when that one is worn).</summary>
+    public bool Join(string address, int port, string playerName, int colorIndex, out string error)
     {
         Stop();
         error = "";
@@ -238,7 +244,9 @@ public sealed class NetworkSystem : WorldSystem
         _writer.Reset();
         _writer.Put(Settings.ConnectionKey, 64);
         _writer.Put(ProtocolVersion);
-        _pendingJoin = $"{address}:{port}";
+        _writer.Put(playerName.Length > MaxNameLength ? playerName[..MaxNameLength] : playerName, MaxNameLength);
+        _writer.Put((byte)Math.Clamp(colorIndex, -1, 254));
+        _pendingJoin = NetworkAddress.Format(address, port);
         _host = net.Connect(new IPEndPoint(ip, port), _writer);
         net.ManualUpdate(0);
         return true;
@@ -1096,8 +1104,18 @@ public sealed class NetworkSystem : WorldSystem
                 Refuse(request, NetworkMessage.RefusedInMatch, 0);
                 return;
             }
+            // Name and colour are optional: a request without them joins under "Player N" and the first free colour.
+            string name = "";
+            int colour = -1;
+            if (NetworkText.TryRead(data, MaxNameLength, out string asked) && data.TryGetByte(out byte wish))
+            {
+                name = asked.Trim();
+                colour = wish == 255 ? -1 : wish;
+            }
+            _accepting = (name, colour);
             // The library reports the new peer as connected from inside Accept, where it is registered.
-            request.Accept();
+            try { request.Accept(); }
+            finally { _accepting = null; }
         }
         catch (Exception ex)
         {
@@ -1107,6 +1125,17 @@ public sealed class NetworkSystem : WorldSystem
     }
 
     private int PendingAndConnected() => _peers.Count;
+
+    // The choices of the request being accepted, read by the connection that Accept reports.
+    private (string Name, int Color)? _accepting;
+
+    /// <summary>Host: the name and colour index <paramref name="playerId"/> asked for when joining ("" and -1 when it
+    /// asked for none).</summary>
+    public (string Name, int ColorIndex) RequestedChoice(int playerId)
+    {
+        for (int i = 0; i < _peers.Count; i++) if (_peers[i].PlayerId == playerId) return (_peers[i].RequestedName, _peers[i].RequestedColor);
+        return ("", -1);
+    }
 
     private void Refuse(ConnectionRequest request, byte code, int detail)
     {
@@ -1135,6 +1164,11 @@ public sealed class NetworkSystem : WorldSystem
             {
                 if (_peersById.ContainsKey(peer)) return;
                 var state = new PeerState { Peer = peer, PlayerId = _nextPlayerId++, Connected = true };
+                if (_accepting is { } choice)
+                {
+                    state.RequestedName = choice.Name;
+                    state.RequestedColor = choice.Color;
+                }
                 _peersById[peer] = state;
                 _peers.Add(state);
                 // The welcome and every object there is, in one message to the newcomer.

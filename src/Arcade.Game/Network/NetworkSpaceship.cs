@@ -3,7 +3,9 @@ using Arcade.Engine;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Network;
+using Arcade.Kits.Network;
+
+namespace Arcade.Game.Network;
 
 /// <summary>A player's ship in a network match. The host flies it from its player's input (steer and fire, as the
 /// shooter's controls give them), wraps it round the field, and counts hits: a hit costs a life, and the ship comes
@@ -21,7 +23,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Degrees per second the nose turns towards the direction of flight.</summary>
     public float turnRate = 540f;
 
-    /// <summary>The bullet template (a networked object with an <see cref="ISpaceshipBullet"/>).</summary>
+    /// <summary>The bullet template (a networked object with a <see cref="NetworkSpaceshipBullet"/>).</summary>
     public SceneObject? bullet;
 
     /// <summary>Seconds between shots while fire is held.</summary>
@@ -188,7 +190,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var shot = net.Spawn(bullet, Transform.Position + forward * muzzleDistance, Transform.Rotation, OwnerId);
-        shot.GetComponent<ISpaceshipBullet>()?.Aim(forward, this);
+        shot.GetComponent<NetworkSpaceshipBullet>()?.Aim(forward, this);
         BulletsFired++;
     }
 
@@ -202,7 +204,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
             Hit();
             return;
         }
-        if (other.CompareTag("Fire") && other.GetComponent<ISpaceshipBullet>() is { } shot && shot.Owner != this)
+        if (other.CompareTag("Fire") && other.GetComponent<NetworkSpaceshipBullet>() is { } shot && shot.Owner != this)
         {
             if (shot.Owner is { } shooter && shooter.IsAlive) shooter.AddScore(hitScore);
             Hit();
