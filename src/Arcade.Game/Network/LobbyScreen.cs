@@ -40,6 +40,7 @@ public class LobbyScreen : Component
     private int _wishedColor = -1;
     private int _colorBeforeWish = -1;
     private string? _colorNote;
+    private string? _hostingText;
 
     private LobbyManager? Lobby => LobbyManager.In(SceneObject.World!);
 
@@ -60,8 +61,8 @@ public class LobbyScreen : Component
     {
         var lobby = Lobby;
         if (lobby is null) return;
-        if (lobby.Host(PlayerName, _color, out string error)) lobby.Message = $"Hosting on port {lobby.Net.ListenPort}. Waiting for players...";
-        else lobby.Message = error;
+        // Once hosting, the status line follows the room (waiting, everyone ready); only a failure stays put.
+        if (!lobby.Host(PlayerName, _color, out string error)) lobby.Message = error;
     }
 
     /// <summary>Joins the address typed in the address field ("host" or "host:port").</summary>
@@ -216,6 +217,7 @@ public class LobbyScreen : Component
         if (net.Role != _shownRole)
         {
             _shownRole = net.Role;
+            _hostingText = null;
             connectPanel?.SetActive(net.Role == NetworkRole.Offline);
             roomPanel?.SetActive(net.Role != NetworkRole.Offline);
             if (net.Role == NetworkRole.Offline) readyToggle?.SetIsOnWithoutNotify(false);
@@ -295,7 +297,8 @@ public class LobbyScreen : Component
 
         string message = lobby.Message ?? (net.Role == NetworkRole.Offline
             ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network..." : "Host a game, join one by its address, or SEARCH this network.")
-            : host ? (canStart ? "Everyone is ready: start the match." : "Waiting until everyone is ready...")
+            : host ? (canStart ? "Everyone is ready: start the match."
+                : players.Count < 2 ? _hostingText ??= $"Hosting on port {net.ListenPort}. Waiting for players..." : "Waiting until everyone is ready...")
             : net.IsConnected ? (_colorNote is null ? "Connected. Tick READY when you are." : $"Connected. {_colorNote} Tick READY when you are.") : "Joining...");
         if (net.IsConnected && lobby.Message is { } m && m.StartsWith("Joining", StringComparison.Ordinal)) lobby.Message = null;
         if (!string.Equals(message, _shownStatus, StringComparison.Ordinal))

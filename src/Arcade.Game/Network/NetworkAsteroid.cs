@@ -30,6 +30,7 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     public Vector2 fieldHalfSize = new(13.5f, 8f);
 
     private bool _broken;
+    private bool _frozen;
     private RigidBody3D? _body;
 
     /// <inheritdoc/>
@@ -45,10 +46,26 @@ public sealed class NetworkAsteroid : NetworkBehaviour
         }
     }
 
+    /// <summary>Host: the match is over: the rock stops where it is and no longer breaks.</summary>
+    public void Freeze()
+    {
+        _broken = true;
+        _frozen = true;
+        if (_body is null) return;
+        _body.velocity = Vector3.Zero;
+        _body.angularVelocity = Vector3.Zero;
+    }
+
     /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
         if (!IsServer || _body is null) return;
+        if (_frozen)
+        {
+            _body.velocity = Vector3.Zero;
+            _body.angularVelocity = Vector3.Zero;
+            return;
+        }
         var p = _body.Position;
         var wrapped = NetworkSpaceship.Wrap(p, fieldHalfSize);
         if (wrapped != p) _body.Position = wrapped;
@@ -105,5 +122,5 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnNetworkReset() => _broken = false;
+    protected override void OnNetworkReset() => _broken = _frozen = false;
 }

@@ -54,6 +54,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     private readonly SyncBool _shielded;
     private readonly SyncInt _hits;
 
+    private bool _frozen;
     private float _nextFire;
     private float _respawnAt = -1f;
     private float _shieldUntil;
@@ -111,6 +112,25 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Host: adds to the score.</summary>
     public void AddScore(int points) => _score.Value += points;
 
+    /// <summary>Host: the match is over: the ship stops where it is, fires no more and takes no more hits, so its
+    /// figures stay those of the final board.</summary>
+    public void Freeze()
+    {
+        _frozen = true;
+        _respawnAt = -1f;
+        if (_body is not null)
+        {
+            _body.velocity = Vector3.Zero;
+            _body.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>True once the match is over for this ship.</summary>
+    public bool Frozen => _frozen;
+
+    /// <inheritdoc/>
+    protected override void OnNetworkReset() => _frozen = false;
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
@@ -130,6 +150,12 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     protected override void OnPhysicsStep()
     {
         if (!IsServer || _body is null) return;
+        if (_frozen)
+        {
+            _body.velocity = Vector3.Zero;
+            _body.angularVelocity = Vector3.Zero;
+            return;
+        }
         var net = NetworkSystem.Of(SceneObject.World!);
         var input = InPlay ? net.GetInput(OwnerId) : default;
         var wanted = new Vector3(input.Steer.X, 0f, input.Steer.Y);
@@ -170,6 +196,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
 
     private void ServerUpdate()
     {
+        if (_frozen) return;
         float now = Clock.Time;
         if (_respawnAt >= 0f && now >= _respawnAt)
         {
@@ -197,7 +224,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <inheritdoc/>
     protected override void OnCollisionBegin(Collision3D collision)
     {
-        if (!IsServer || !InPlay || Shielded) return;
+        if (!IsServer || !InPlay || Shielded || _frozen) return;
         var other = collision.SceneObject;
         if (other.GetComponent<NetworkAsteroid>() is not null)
         {
@@ -214,7 +241,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Host: the ship is hit: one life less, out of play, back after the delay while lives remain.</summary>
     public void Hit()
     {
-        if (!IsServer || !InPlay) return;
+        if (!IsServer || !InPlay || _frozen) return;
         _lives.Value = Math.Max(0, LifeCount - 1);
         _inPlay.Value = false;
         _hits.Value++;
