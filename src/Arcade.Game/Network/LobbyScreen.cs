@@ -49,9 +49,12 @@ public class LobbyScreen : Component
     {
         var lobby = Lobby;
         var settings = lobby?.Net.Settings;
+        // After a game (ended, left or lost) the player keeps the name and colour it had there.
+        if (nameInput is not null && lobby?.LastName is { Length: > 0 } last) nameInput.Text = last;
         if (nameInput is not null && nameInput.Text.Length == 0)
             nameInput.Text = settings is { PlayerName.Length: > 0 } ? settings.PlayerName : "Player";
         if (addressInput is not null && addressInput.Text.Length == 0) addressInput.Text = "127.0.0.1";
+        if (lobby is { LastColorIndex: >= 0 } && lobby.LastColorIndex < LobbyManager.Palette.Length) _color = lobby.LastColorIndex;
         if (lobby?.LocalPlayer is { } me) _color = me.ColorIndex;
         if (readyToggle is not null) readyToggle.SetIsOnWithoutNotify(false);
     }
@@ -248,6 +251,8 @@ public class LobbyScreen : Component
                 _wishedColor = -1;
             }
             _color = me.ColorIndex;
+            lobby.LastColorIndex = me.ColorIndex;
+            lobby.LastName = me.Name;
             // The name the host settled on (cleaned, or chosen by the autopilot) shows in the field once.
             if (!_nameShown && nameInput is not null && !nameInput.IsEditing)
             {
@@ -295,7 +300,7 @@ public class LobbyScreen : Component
             if (i < lanButtons.Length) lanButtons[i].SetActive(text.Length > 0);
         }
 
-        string message = lobby.Message ?? (net.Role == NetworkRole.Offline
+        string message = net.HostSilent ? "Connection lost…" : lobby.Message ?? (net.Role == NetworkRole.Offline
             ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network..." : "Host a game, join one by its address, or SEARCH this network.")
             : host ? (canStart ? "Everyone is ready: start the match."
                 : players.Count < 2 ? _hostingText ??= $"Hosting on port {net.ListenPort}. Waiting for players..." : "Waiting until everyone is ready...")

@@ -65,6 +65,13 @@ public sealed class LobbyManager : Component
     /// <summary>The last message for the player (a refusal, the host leaving), or null.</summary>
     public string? Message { get; set; }
 
+    /// <summary>The name this program's player last had in a game (kept for the next one, and through a lost
+    /// connection), or null.</summary>
+    public string? LastName { get; set; }
+
+    /// <summary>The colour index this program's player last had in a game, or -1.</summary>
+    public int LastColorIndex { get; set; } = -1;
+
     /// <summary>True while the match scene is the open one.</summary>
     public bool InMatch { get; private set; }
 

@@ -144,6 +144,18 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>While true the host refuses new players ("the match has already started").</summary>
     public bool InMatch { get; set; }
 
+    /// <summary>Seconds without a word from the host after which a client counts the connection as lost (the host
+    /// answers a ping every tenth of a second); the library gives up on the host after a few more.</summary>
+    public const double SilenceSeconds = 1.5;
+
+    private double _hostHeardAt;
+
+    /// <summary>Client: true while a joined host has said nothing for <see cref="SilenceSeconds"/> (it may have
+    /// crashed or its network gone); the game shows "Connection lost…" until the host speaks again or the
+    /// connection ends.</summary>
+    public bool HostSilent => Role == NetworkRole.Client && LocalPlayerId != 0 && _endPending is null
+        && World.TimeState.UnscaledTime - _hostHeardAt > SilenceSeconds;
+
     /// <summary>The last refusal or disconnection explained for the player, or null.</summary>
     public string? LastMessage { get; private set; }
 
@@ -310,16 +322,20 @@ public sealed class NetworkSystem : WorldSystem
         _net.ManualUpdate(0);
     }
 
-    private NetManager NewManager() => new(_listener)
+    private NetManager NewManager()
     {
-        ChannelsCount = 2,
-        UnconnectedMessagesEnabled = true,
-        AutoRecycle = false,
-        EnableStatistics = true,
-        IPv6Enabled = false,
-        DisconnectTimeout = 5000,
-        UpdateTime = 15,
-    };
+        NetworkLibraryLog.Route(World.LogBook);
+        return new NetManager(_listener)
+        {
+            ChannelsCount = 2,
+            UnconnectedMessagesEnabled = true,
+            AutoRecycle = false,
+            EnableStatistics = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = 5000,
+            UpdateTime = 15,
+        };
+    }
 
     private static IPAddress? Resolve(string address)
     {
@@ -843,6 +859,7 @@ public sealed class NetworkSystem : WorldSystem
     /// <inheritdoc/>
     public override void ReadInput(float unscaledDelta)
     {
+        if (_net is not null) NetworkLibraryLog.Route(World.LogBook);
         for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
         if (_held.Count > 0) ReplayHeld();
         _net?.PollEvents();
@@ -855,6 +872,7 @@ public sealed class NetworkSystem : WorldSystem
         RunTimedDestroys();
         var net = _net;
         if (net is null) return;
+        NetworkLibraryLog.Route(World.LogBook);
         if (Role == NetworkRole.Host)
         {
             HostSend(unscaledDelta);
@@ -1220,6 +1238,7 @@ public sealed class NetworkSystem : WorldSystem
                     DisconnectReason.ConnectionRejected => ReadRefusal(info.AdditionalData),
                     DisconnectReason.ConnectionFailed => $"No game answered at {_pendingJoin}.",
                     DisconnectReason.DisconnectPeerCalled => "Left the game.",
+                    DisconnectReason.Timeout when LocalPlayerId != 0 => "Connection lost: the host stopped answering.",
                     _ => LocalPlayerId == 0 ? $"No game answered at {_pendingJoin}." : "The host left the game.",
                 };
                 EndAsClient(text);
@@ -1266,6 +1285,7 @@ public sealed class NetworkSystem : WorldSystem
             if (Role == NetworkRole.Host) HandleFromClient(peer, reader);
             else if (Role == NetworkRole.Client && peer == _host)
             {
+                _hostHeardAt = World.TimeState.UnscaledTime;
                 if (_loading && !_replaying)
                 {
                     // Everything reliable after a scene order waits for the scene; states of the old one are stale.
@@ -1366,6 +1386,7 @@ public sealed class NetworkSystem : WorldSystem
             case NetworkMessage.Welcome:
                 if (!reader.TryGetInt(out int player) || player < 2) return false;
                 LocalPlayerId = player;
+                _hostHeardAt = World.TimeState.UnscaledTime;
                 World.LogBook.Write(LogLevel.Info, $"Network: joined {_pendingJoin} as player {player}.");
                 Connected?.Invoke();
                 return true;
