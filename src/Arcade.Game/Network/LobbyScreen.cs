@@ -1,5 +1,6 @@
 using System.Net;
 using Arcade.Engine;
+using Arcade.Engine.Input;
 using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
 using Arcade.Kits.Network;
@@ -186,6 +187,16 @@ public class LobbyScreen : Component
         return found.Count > 0 ? string.Join("\n", found) : $"this computer's address, port {port}";
     }
 
+    // Esc and the gamepad's east button leave the lobby even from a text field (the name is kept); Backspace does
+    // when no field takes the typing, as on the other menus.
+    private bool BackPressed()
+    {
+        if (GameInput.GetKeyDown(KeyCode.Escape) || GameInput.GetGamepadButtonDown(GamepadButton.East)) return true;
+        if (!GameInput.GetKeyDown(KeyCode.Backspace)) return false;
+        var focused = SceneObject.World?.GetSystem<UiSystem>()?.Focused;
+        return focused is null || !focused.TakesText || !focused.IsActiveAndEnabled;
+    }
+
     /// <summary>Reads "host" or "host:port"; false when it is neither.</summary>
     public static bool TryParseAddress(string text, int defaultPort, out string host, out int port)
     {
@@ -214,6 +225,11 @@ public class LobbyScreen : Component
     {
         var lobby = Lobby;
         if (lobby is null) return;
+        if (BackPressed())
+        {
+            BackToTitle();
+            return;
+        }
         var net = lobby.Net;
         if (net.Role == NetworkRole.Offline && _searchAgain >= 0f && Clock.UnscaledTime >= _searchAgain) SearchLan();
 
