@@ -197,28 +197,40 @@ public class LobbyScreen : Component
         return focused is null || !focused.TakesText || !focused.IsActiveAndEnabled;
     }
 
-    /// <summary>Reads "host" or "host:port"; false when it is neither.</summary>
+    /// <summary>Reads "host", "host:port", an IPv6 address, or one in brackets with a port ("[::1]:9050"); false when
+    /// it is none of these or the port is not 1 to 65535. Without a port, <paramref name="port"/> is
+    /// <paramref name="defaultPort"/>.</summary>
     public static bool TryParseAddress(string text, int defaultPort, out string host, out int port)
     {
         text = text.Trim();
         host = text;
         port = defaultPort;
         if (text.Length == 0 || text.Length > 260) return false;
-        if (IPEndPoint.TryParse(text, out var endPoint) && text.Contains(':'))
+        if (text[0] == '[')
         {
-            host = endPoint.Address.ToString();
-            port = endPoint.Port == 0 ? defaultPort : endPoint.Port;
-            return true;
+            int close = text.IndexOf(']');
+            if (close < 0) return false;
+            host = text[1..close];
+            if (!IPAddress.TryParse(host, out var v6) || v6.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return false;
+            var rest = text.AsSpan(close + 1);
+            if (rest.Length == 0) return true;
+            return rest[0] == ':' && TryPort(rest[1..], out port);
         }
-        int colon = text.LastIndexOf(':');
-        if (colon > 0)
+        // A bare IPv6 address has colons of its own and no port.
+        if (text.IndexOf(':') != text.LastIndexOf(':'))
+            return IPAddress.TryParse(text, out var bare) && bare.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        int colon = text.IndexOf(':');
+        if (colon >= 0)
         {
-            if (!int.TryParse(text.AsSpan(colon + 1), out port) || port is < 1 or > 65535) return false;
+            if (!TryPort(text.AsSpan(colon + 1), out port)) return false;
             host = text[..colon];
         }
         foreach (char c in host) if (!(char.IsLetterOrDigit(c) || c is '.' or '-')) return false;
         return host.Length > 0;
     }
+
+    private static bool TryPort(ReadOnlySpan<char> text, out int port) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
 
     /// <inheritdoc/>
     protected override void OnUpdate()

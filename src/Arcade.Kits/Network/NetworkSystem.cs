@@ -46,6 +46,11 @@ public sealed class NetworkSystem : WorldSystem
     private const int AnswersPerFrame = 8;
 
     private readonly EventBasedNetListener _listener = new();
+
+    // The library's events as it raises them (tests raise a socket error through it).
+    internal INetEventListener Events => _listener;
+    private readonly HashSet<SocketError> _socketErrors = new();
+    private readonly DiscoveryLimit _discoveryLimit = new();
     private NetManager? _net;
     private NetPeer? _host;
     private readonly Dictionary<NetPeer, PeerState> _peersById = new(ReferenceEqualityComparer.Instance);
@@ -96,7 +101,8 @@ public sealed class NetworkSystem : WorldSystem
                 OnReceive(peer, reader, channel, method);
         };
         _listener.NetworkReceiveUnconnectedEvent += OnReceiveUnconnected;
-        _listener.NetworkErrorEvent += (_, error) => Warn($"Network: socket error {error}.");
+        // A socket error repeats with every retry (an unreachable network, once a second): one line says it.
+        _listener.NetworkErrorEvent += (_, error) => { if (_socketErrors.Add(error)) Warn($"Network: socket error {error}."); };
     }
 
     /// <summary>The network system of <paramref name="world"/>, added on first use.</summary>
@@ -237,15 +243,16 @@ public sealed class NetworkSystem : WorldSystem
     {
         Stop();
         error = "";
-        IPAddress? ip = Resolve(address);
-        if (ip is null || port is < 1 or > 65535)
+        var lookup = port is < 1 or > 65535 ? null : HostLookup.Start(address);
+        if (lookup is null)
         {
-            error = $"'{address}:{port}' is not an address on this network.";
+            error = $"'{NetworkAddress.Format(address, port)}' is not an address on this network.";
             return false;
         }
         var net = NewManager();
         if (!net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
         {
+            lookup.Cancel();
             error = "Could not open a network port.";
             return false;
         }
@@ -253,21 +260,48 @@ public sealed class NetworkSystem : WorldSystem
         Role = NetworkRole.Client;
         LocalPlayerId = 0;
         LastMessage = null;
+        _pendingJoin = NetworkAddress.Format(address, port);
+        _joinPort = port;
+        _joinName = playerName.Length > MaxNameLength ? playerName[..MaxNameLength] : playerName;
+        _joinColor = colorIndex is >= 0 and < 255 ? (byte)colorIndex : NoColor;
+        _lookup = lookup;
+        // An IP address connects at once; a name is found in the background (the frame goes on meanwhile).
+        ConnectWhenFound();
+        return true;
+    }
+
+    private const byte NoColor = 255;
+    private HostLookup? _lookup;
+    private int _joinPort;
+    private string _joinName = "";
+    private byte _joinColor = NoColor;
+
+    private void ConnectWhenFound()
+    {
+        var lookup = _lookup;
+        if (lookup is null || _net is null || !lookup.Poll()) return;
+        _lookup = null;
+        if (lookup.Address is not { } ip)
+        {
+            EndAsClient(lookup.TimedOut ? $"Looking up {_pendingJoin} took too long." : $"'{_pendingJoin}' is not an address on this network.");
+            return;
+        }
         _writer.Reset();
         _writer.Put(Settings.ConnectionKey, 64);
         _writer.Put(ProtocolVersion);
-        _writer.Put(playerName.Length > MaxNameLength ? playerName[..MaxNameLength] : playerName, MaxNameLength);
-        _writer.Put((byte)Math.Clamp(colorIndex, -1, 254));
-        _pendingJoin = NetworkAddress.Format(address, port);
-        _host = net.Connect(new IPEndPoint(ip, port), _writer);
-        net.ManualUpdate(0);
-        return true;
+        _writer.Put(_joinName, MaxNameLength);
+        _writer.Put(_joinColor);
+        _host = _net.Connect(new IPEndPoint(ip, _joinPort), _writer);
+        _net.ManualUpdate(0);
     }
 
     /// <summary>Leaves or closes the game: a host tells its clients, every networked copy of this side is removed.</summary>
     public void Stop()
     {
         _endPending = null;
+        _lookup?.Cancel();
+        _lookup = null;
+        _socketErrors.Clear();
         DropHeld();
         if (_net is null || _stopping) return;
         _stopping = true;
@@ -331,24 +365,10 @@ public sealed class NetworkSystem : WorldSystem
             UnconnectedMessagesEnabled = true,
             AutoRecycle = false,
             EnableStatistics = true,
-            IPv6Enabled = false,
+            IPv6Enabled = true,
             DisconnectTimeout = 5000,
             UpdateTime = 15,
         };
-    }
-
-    private static IPAddress? Resolve(string address)
-    {
-        if (string.IsNullOrWhiteSpace(address) || address.Length > 253) return null;
-        if (IPAddress.TryParse(address, out var ip)) return ip.AddressFamily == AddressFamily.InterNetwork ? ip : null;
-        try
-        {
-            foreach (var a in Dns.GetHostAddresses(address)) if (a.AddressFamily == AddressFamily.InterNetwork) return a;
-        }
-        catch (Exception ex) when (ex is SocketException or ArgumentException)
-        {
-        }
-        return null;
     }
 
     // ------------------------------------------------------------------------------------------------
@@ -862,6 +882,7 @@ public sealed class NetworkSystem : WorldSystem
         if (_net is not null) NetworkLibraryLog.Route(World.LogBook);
         for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
         if (_held.Count > 0) ReplayHeld();
+        if (_lookup is not null) ConnectWhenFound();
         _net?.PollEvents();
         if (_endPending is not null) FinishEnd();
     }
@@ -1566,6 +1587,7 @@ public sealed class NetworkSystem : WorldSystem
             if (magic == NetworkMessage.DiscoveryAsk && Role == NetworkRole.Host)
             {
                 if (!reader.TryGetInt(out int version) || version != ProtocolVersion) return;
+                if (!_discoveryLimit.Allow(remote, World.TimeState.UnscaledTime)) return;
                 _writer.Reset();
                 _writer.Put(NetworkMessage.DiscoveryAnswer);
                 _writer.Put(Settings.PlayerName.Length > 0 ? Settings.PlayerName : Environment.MachineName, MaxNameLength);
