@@ -17,7 +17,7 @@ namespace Arcade.Kits.Network;
 public sealed class NetworkSystem : WorldSystem
 {
     /// <summary>The version of the messages; a host refuses clients of another.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>The largest message a client may send.</summary>
     public const int MaxClientMessage = 512;
@@ -28,19 +28,6 @@ public sealed class NetworkSystem : WorldSystem
     private const byte ReliableChannel = 0;
     private const byte FastChannel = 1;
     private const int TransformBatchBytes = 1000;
-    private const int MaxNameLength = 16;
-
-    private sealed class PeerState
-    {
-        public required NetPeer Peer;
-        public required int PlayerId;
-        public int Malformed;
-        public bool Connected = true;
-        public NetworkInput Input;
-        public int Answered;     // pings and lobby messages handled this frame
-        public string RequestedName = "";
-        public int RequestedColor = -1;
-    }
 
     // A peer gets this many answers (pongs, lobby choices) a frame; a flood of valid messages costs the host no more.
     private const int AnswersPerFrame = 8;
@@ -50,11 +37,11 @@ public sealed class NetworkSystem : WorldSystem
     // The library's events as it raises them (tests raise a socket error through it).
     internal INetEventListener Events => _listener;
     private readonly HashSet<SocketError> _socketErrors = new();
-    private readonly DiscoveryLimit _discoveryLimit = new();
+    private readonly LanDiscovery _discovery = new();
     private NetManager? _net;
     private NetPeer? _host;
-    private readonly Dictionary<NetPeer, PeerState> _peersById = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PeerState> _peers = new();
+    private readonly Dictionary<NetPeer, NetworkPeer> _peersById = new(ReferenceEqualityComparer.Instance);
+    private readonly List<NetworkPeer> _peers = new();
     // Sized for a full match (ships, rocks, a few dozen bullets in flight) so play does not grow them.
     private readonly Dictionary<uint, NetworkIdentity> _objects = new(256);
     private readonly List<NetworkIdentity> _objectList = new(256);
@@ -62,15 +49,14 @@ public sealed class NetworkSystem : WorldSystem
     private readonly List<(uint Id, bool Effect)> _destroys = new(64);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly List<byte[]> _deferred = new();
-    private readonly List<LanGame> _found = new();
     private readonly NetDataWriter _writer = new(true, 256);
     private readonly NetDataWriter _batch = new(true, TransformBatchBytes + 64);
     private readonly NetDataWriter _reliable = new(true, 1024);
     private readonly NetDataReader _part = new();
     private readonly List<byte[]> _carry = new();
     private readonly List<NetworkIdentity> _scratch = new();
-    private readonly Dictionary<SceneObject, List<NetworkIdentity>> _pools = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneObject, List<PooledEffect>> _effectPools = new(ReferenceEqualityComparer.Instance);
+    private readonly ObjectPools _pools;
+    private readonly HeldEvents _held;
     private readonly List<NetworkIdentity> _timed = new(256);
     private readonly List<NetworkBehaviour> _templateBehaviours = new();
     private readonly double[] _rtt = new double[4096];
@@ -92,12 +78,14 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>Creates the system; add it with <see cref="Of"/>.</summary>
     public NetworkSystem()
     {
-        _listener.ConnectionRequestEvent += request => { if (!Hold(HeldKind.Request, null, null, 0, default, request, default)) OnConnectionRequest(request); };
-        _listener.PeerConnectedEvent += peer => { if (!Hold(HeldKind.Connected, peer, null, 0, default, null, default)) OnPeerConnected(peer); };
-        _listener.PeerDisconnectedEvent += (peer, info) => { if (!Hold(HeldKind.Disconnected, peer, null, 0, default, null, info)) OnPeerDisconnected(peer, info); };
+        _pools = new ObjectPools(this);
+        _held = new HeldEvents(OnConnectionRequest, OnPeerConnected, OnPeerDisconnected, OnReceive);
+        _listener.ConnectionRequestEvent += request => { if (!_held.HoldRequest(request)) OnConnectionRequest(request); };
+        _listener.PeerConnectedEvent += peer => { if (!_held.HoldConnected(peer)) OnPeerConnected(peer); };
+        _listener.PeerDisconnectedEvent += (peer, info) => { if (!_held.HoldDisconnected(peer, info)) OnPeerDisconnected(peer, info); };
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            if (!(_betweenFrames && !AnswerBetweenFrames(reader) && Hold(HeldKind.Receive, peer, reader, channel, method, null, default)))
+            if (!(_held.BetweenFrames && !AnswerBetweenFrames(reader) && _held.HoldReceive(peer, reader, channel, method)))
                 OnReceive(peer, reader, channel, method);
         };
         _listener.NetworkReceiveUnconnectedEvent += OnReceiveUnconnected;
@@ -166,7 +154,7 @@ public sealed class NetworkSystem : WorldSystem
     public string? LastMessage { get; private set; }
 
     /// <summary>Games found on the local network since the last <see cref="SearchLan"/>.</summary>
-    public IReadOnlyList<LanGame> FoundGames => _found;
+    public IReadOnlyList<LanGame> FoundGames => _discovery.Found;
 
     /// <summary>Networked objects alive in this world.</summary>
     public int ObjectCount => _objectList.Count;
@@ -175,7 +163,7 @@ public sealed class NetworkSystem : WorldSystem
     public long SpawnedCount { get; private set; }
 
     /// <summary>Networked objects and effects this side has copied from their templates, not woken from a pool.</summary>
-    public long CopiedCount { get; private set; }
+    public long CopiedCount => _pools.Copied;
 
     /// <summary>Messages dropped as malformed (from peers on a host, from the host on a client).</summary>
     public int MalformedCount { get; private set; }
@@ -262,19 +250,18 @@ public sealed class NetworkSystem : WorldSystem
         LastMessage = null;
         _pendingJoin = NetworkAddress.Format(address, port);
         _joinPort = port;
-        _joinName = playerName.Length > MaxNameLength ? playerName[..MaxNameLength] : playerName;
-        _joinColor = colorIndex is >= 0 and < 255 ? (byte)colorIndex : NoColor;
+        _joinName = playerName;
+        _joinColor = colorIndex;
         _lookup = lookup;
         // An IP address connects at once; a name is found in the background (the frame goes on meanwhile).
         ConnectWhenFound();
         return true;
     }
 
-    private const byte NoColor = 255;
     private HostLookup? _lookup;
     private int _joinPort;
     private string _joinName = "";
-    private byte _joinColor = NoColor;
+    private int _joinColor = -1;
 
     private void ConnectWhenFound()
     {
@@ -287,10 +274,7 @@ public sealed class NetworkSystem : WorldSystem
             return;
         }
         _writer.Reset();
-        _writer.Put(Settings.ConnectionKey, 64);
-        _writer.Put(ProtocolVersion);
-        _writer.Put(_joinName, MaxNameLength);
-        _writer.Put(_joinColor);
+        WireCodec.WriteJoinRequest(_writer, Settings.ConnectionKey, ProtocolVersion, _joinName, _joinColor);
         _host = _net.Connect(new IPEndPoint(ip, _joinPort), _writer);
         _net.ManualUpdate(0);
     }
@@ -302,7 +286,7 @@ public sealed class NetworkSystem : WorldSystem
         _lookup?.Cancel();
         _lookup = null;
         _socketErrors.Clear();
-        DropHeld();
+        _held.Drop();
         if (_net is null || _stopping) return;
         _stopping = true;
         try
@@ -341,18 +325,14 @@ public sealed class NetworkSystem : WorldSystem
 
     private void Search(IPEndPoint? target, int port)
     {
-        _found.Clear();
+        _discovery.Forget();
         if (_net is null)
         {
             var net = NewManager();
             if (!net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0)) return;
             _net = net;
         }
-        _writer.Reset();
-        _writer.Put(NetworkMessage.DiscoveryAsk);
-        _writer.Put(ProtocolVersion);
-        if (target is null) _net.SendBroadcast(_writer, port);
-        else _net.SendUnconnectedMessage(_writer, target);
+        _discovery.Ask(_net, target, port);
         _net.ManualUpdate(0);
     }
 
@@ -442,129 +422,32 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>Spawns a copy of the effect <paramref name="template"/> (an explosion, not networked) at
     /// <paramref name="position"/>; one with a <see cref="PooledEffect"/> is woken from this side's pool when one
     /// sleeps there.</summary>
-    public SceneObject SpawnEffect(SceneObject template, Vector3 position)
-    {
-        if (template.GetComponent<PooledEffect>() is not { } kind) return World.Spawn(template, position, Quaternion.Identity);
-        var sleeping = EffectPool(template, kind);
-        {
-            while (sleeping.Count > 0)
-            {
-                var fx = sleeping[^1];
-                sleeping.RemoveAt(sleeping.Count - 1);
-                if (!fx.IsAlive || fx.IsDestroyRequested) continue;
-                fx.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-                fx.SceneObject.SetActive(true);
-                return fx.SceneObject;
-            }
-        }
-        var copy = World.Spawn(template, position, Quaternion.Identity);
-        CopiedCount++;
-        Replay.Warm(copy);
-        var effect = copy.GetComponent<PooledEffect>()!;
-        effect._system = this;
-        effect._template = template;
-        return copy;
-    }
-
-    // Created silently at the first spawn of the effect (a shake it makes coincides with that one's) and put to sleep.
-    private PooledEffect MakeSleepingEffect(SceneObject template)
-    {
-        var copy = ObjectCopier.CopyTree(template);
-        var effect = copy.GetComponent<PooledEffect>()!;
-        effect._system = this;
-        effect._template = template;
-        MakeAsleep(copy);
-        return effect;
-    }
-
-    // A copy for a pool is created (its components set up, its particle stores grown) without a sound, then sleeps.
-    private void MakeAsleep(SceneObject copy)
-    {
-        Replay.SetSoundsEnabled(copy, false);
-        World.AddObject(copy);
-        CopiedCount++;
-        Replay.Warm(copy);
-        copy.SetActive(false);
-        Replay.SetSoundsEnabled(copy, true);
-    }
+    public SceneObject SpawnEffect(SceneObject template, Vector3 position) =>
+        template.GetComponent<PooledEffect>() is { } kind ? _pools.SpawnEffect(template, kind, position) : World.Spawn(template, position, Quaternion.Identity);
 
     /// <summary>Fills the pool of <paramref name="template"/> (a pooled networked object or a pooled effect) now, if
     /// this scene has none yet: call it when the things that spawn it are created, so its copies are made before play
     /// rather than at its first spawn.</summary>
     public void Prepare(SceneObject? template)
     {
-        if (template is null) return;
-        if (template.GetComponent<NetworkIdentity>() is { pooled: true } identity) Pool(template, identity);
-        else if (template.GetComponent<PooledEffect>() is { } effect) EffectPool(template, effect);
-    }
-
-    private List<PooledEffect> EffectPool(SceneObject template, PooledEffect kind)
-    {
-        if (_effectPools.TryGetValue(template, out var sleeping)) return sleeping;
-        _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(16, kind.prefill * 2));
-        for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
-        return sleeping;
+        if (template is not null) _pools.Prepare(template);
     }
 
     // An effect that has played out goes back to sleep.
-    internal void Recycle(PooledEffect effect)
-    {
-        if (effect._template is null) return;
-        if (!_effectPools.TryGetValue(effect._template, out var sleeping)) _effectPools[effect._template] = sleeping = new List<PooledEffect>();
-        effect.SceneObject.SetActive(false);
-        sleeping.Add(effect);
-    }
+    internal void Recycle(PooledEffect effect) => _pools.Recycle(effect);
 
     // A pooled object leaves play: it is forgotten by id, put to sleep and kept for the next spawn of its template.
     private void Despawn(NetworkIdentity identity)
     {
         Forget(identity);
         identity._despawnAt = double.PositiveInfinity;
-        var obj = identity.SceneObject;
-        obj.SetActive(false);
-        var template = identity._template;
-        if (template is null || !obj.IsAlive || obj.IsDestroyRequested) return;
-        if (!_pools.TryGetValue(template, out var sleeping)) _pools[template] = sleeping = new List<NetworkIdentity>();
-        sleeping.Add(identity);
-    }
-
-    private NetworkIdentity? TakeSleeping(SceneObject template, NetworkIdentity kind)
-    {
-        var sleeping = Pool(template, kind);
-        while (sleeping.Count > 0)
-        {
-            var identity = sleeping[^1];
-            sleeping.RemoveAt(sleeping.Count - 1);
-            if (identity.IsAlive && !identity.IsDestroyRequested) return identity;
-        }
-        return null;
-    }
-
-    private List<NetworkIdentity> Pool(SceneObject template, NetworkIdentity kind)
-    {
-        if (!_pools.TryGetValue(template, out var sleeping))
-        {
-            // Listed first: making the copies may prepare other pools, this one included.
-            _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(16, kind.prefill * 2));
-            for (int i = 0; i < kind.prefill; i++)
-            {
-                // Created now, silently, and put to sleep at once.
-                var copy = ObjectCopier.CopyTree(template);
-                var made = copy.GetComponent<NetworkIdentity>()!;
-                made._template = template;
-                made.CollectBehaviours();
-                MakeAsleep(copy);
-                sleeping.Add(made);
-            }
-        }
-        return sleeping;
+        _pools.PutToSleep(identity);
     }
 
     // Sleeping copies belong to the scene they were made in, which a load or a disconnection ends.
     private void ClearPools()
     {
         _pools.Clear();
-        _effectPools.Clear();
         for (int i = 0; i < _timed.Count; i++) _timed[i]._timed = false;
         _timed.Clear();
     }
@@ -630,7 +513,7 @@ public sealed class NetworkSystem : WorldSystem
 
     private SceneObject Create(SceneObject template, Vector3 position, Quaternion rotation, uint id, int ownerId, bool server)
     {
-        var identity = template.GetComponent<NetworkIdentity>() is { pooled: true } kind ? TakeSleeping(template, kind) : null;
+        var identity = template.GetComponent<NetworkIdentity>() is { pooled: true } kind ? _pools.TakeSleeping(template, kind) : null;
         bool reused = identity is not null;
         SceneObject copy;
         if (identity is not null)
@@ -642,7 +525,7 @@ public sealed class NetworkSystem : WorldSystem
         {
             copy = ObjectCopier.CopyTree(template);
             identity = copy.GetComponent<NetworkIdentity>()!;
-            CopiedCount++;
+            _pools.Copied++;
         }
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -659,12 +542,12 @@ public sealed class NetworkSystem : WorldSystem
         if (reused)
         {
             copy.SetActive(true);
-            Replay.Restart(copy);
+            WokenCopy.Restart(copy);
         }
         else
         {
             World.AddObject(copy);
-            if (identity.pooled) Replay.Warm(copy);
+            if (identity.pooled) WokenCopy.Warm(copy);
         }
         return copy;
     }
@@ -784,12 +667,9 @@ public sealed class NetworkSystem : WorldSystem
     public void SendLobbyChoice(string name, int colour, bool ready)
     {
         if (Role != NetworkRole.Client || _host is null) return;
-        if (name.Length > MaxNameLength) name = name[..MaxNameLength];
         _writer.Reset();
         _writer.Put(NetworkMessage.Lobby);
-        _writer.Put(name, MaxNameLength);
-        _writer.Put((byte)Math.Clamp(colour, 0, 255));
-        _writer.Put(ready ? (byte)1 : (byte)0);
+        WireCodec.WriteLobbyChoice(_writer, name, colour, ready);
         _host.Send(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
     }
 
@@ -806,32 +686,9 @@ public sealed class NetworkSystem : WorldSystem
     public void PollBetweenFrames()
     {
         if (_net is null || Role == NetworkRole.Offline || _stopping) return;
-        _betweenFrames = true;
+        _held.BetweenFrames = true;
         try { _net.PollEvents(); }
-        finally { _betweenFrames = false; }
-    }
-
-    private enum HeldKind : byte { Request, Connected, Disconnected, Receive }
-
-    private struct HeldEvent
-    {
-        public HeldKind Kind;
-        public NetPeer? Peer;
-        public NetPacketReader? Reader;
-        public byte Channel;
-        public DeliveryMethod Method;
-        public ConnectionRequest? Request;
-        public DisconnectInfo Info;
-    }
-
-    private readonly List<HeldEvent> _held = new(64);
-    private bool _betweenFrames;
-
-    private bool Hold(HeldKind kind, NetPeer? peer, NetPacketReader? reader, byte channel, DeliveryMethod method, ConnectionRequest? request, DisconnectInfo info)
-    {
-        if (!_betweenFrames) return false;
-        _held.Add(new HeldEvent { Kind = kind, Peer = peer, Reader = reader, Channel = channel, Method = method, Request = request, Info = info });
-        return true;
+        finally { _held.BetweenFrames = false; }
     }
 
     // What may be handled between frames: a ping (the host answers), a pong (a client times it), a client's input.
@@ -842,46 +699,12 @@ public sealed class NetworkSystem : WorldSystem
         return Role == NetworkRole.Host ? kind is NetworkMessage.Ping or NetworkMessage.Input : kind == NetworkMessage.Pong;
     }
 
-    // Held events that will not be handled give their buffers back.
-    private void DropHeld()
-    {
-        for (int i = 0; i < _held.Count; i++)
-        {
-            var e = _held[i];
-            if (e.Kind == HeldKind.Receive) e.Reader?.Recycle();
-            else if (e.Kind == HeldKind.Disconnected) e.Info.AdditionalData?.Recycle();
-            else if (e.Request is not null)
-            {
-                try { e.Request.RejectForce(); } catch (InvalidOperationException) { }
-            }
-        }
-        _held.Clear();
-    }
-
-    private void ReplayHeld()
-    {
-        // Handlers may hold nothing now (this is inside a frame), but a handler could stop the network: read by index.
-        for (int i = 0; i < _held.Count; i++)
-        {
-            var e = _held[i];
-            _held[i] = default;     // handled here: a stop from inside the handler must not recycle it again
-            switch (e.Kind)
-            {
-                case HeldKind.Request: OnConnectionRequest(e.Request!); break;
-                case HeldKind.Connected: OnPeerConnected(e.Peer!); break;
-                case HeldKind.Disconnected: OnPeerDisconnected(e.Peer!, e.Info); break;
-                default: OnReceive(e.Peer!, e.Reader!, e.Channel, e.Method); break;
-            }
-        }
-        _held.Clear();
-    }
-
     /// <inheritdoc/>
     public override void ReadInput(float unscaledDelta)
     {
         if (_net is not null) NetworkLibraryLog.Route(World.LogBook);
         for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
-        if (_held.Count > 0) ReplayHeld();
+        if (_held.Count > 0) _held.Replay();
         if (_lookup is not null) ConnectWhenFound();
         _net?.PollEvents();
         if (_endPending is not null) FinishEnd();
@@ -956,7 +779,7 @@ public sealed class NetworkSystem : WorldSystem
                 identity._sentName = obj.Name;
                 _writer.Reset();
                 _writer.Put(NetworkMessage.Rename);
-                _writer.Put(identity.NetId);
+                WireCodec.PutVarUInt(_writer, identity.NetId);
                 _writer.Put(obj.Name, SyncText.MaxLength);
                 QueueReliable(_writer);
             }
@@ -968,7 +791,7 @@ public sealed class NetworkSystem : WorldSystem
                 if (behaviour._dirty == 0) continue;
                 _writer.Reset();
                 _writer.Put(NetworkMessage.Sync);
-                _writer.Put(identity.NetId);
+                WireCodec.PutVarUInt(_writer, identity.NetId);
                 _writer.Put((byte)b);
                 behaviour.WriteValues(_writer, behaviour._dirty);
                 behaviour._dirty = 0;
@@ -995,7 +818,7 @@ public sealed class NetworkSystem : WorldSystem
         {
             _writer.Reset();
             _writer.Put(NetworkMessage.Destroy);
-            _writer.Put(_destroys[i].Id);
+            WireCodec.PutVarUInt(_writer, _destroys[i].Id);
             _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
             QueueReliable(_writer);
         }
@@ -1017,20 +840,12 @@ public sealed class NetworkSystem : WorldSystem
     {
         var obj = identity.SceneObject;
         w.Put(NetworkMessage.Spawn);
-        w.Put(identity.NetId);
-        w.Put(identity.TemplateName, 64);
-        w.Put(identity.OwnerId);
-        w.Put(obj.Name, SyncText.MaxLength);
+        WireCodec.WriteSpawnHead(w, new SpawnHead(identity.NetId, identity.TemplateName, identity.OwnerId, obj.Name));
         identity._sentName = obj.Name;
         var nt = obj.GetComponent<NetworkTransform>();
         var body = nt?.Body;
-        WriteVector(w, obj.Transform.Position);
-        WriteRotation(w, obj.Transform.Rotation);
-        var velocity = QuantizeVelocity(body?.velocity ?? Vector3.Zero);
-        var spin = QuantizeVelocity(body?.angularVelocity ?? Vector3.Zero);
-        WriteHalf(w, velocity);
-        WriteHalf(w, spin);
-        nt?.Sent(now, obj.Transform.Position, ReadBackRotation(obj.Transform.Rotation), velocity, spin);
+        var sent = WireCodec.WriteState(w, new ObjectState(obj.Transform.Position, obj.Transform.Rotation, body?.velocity ?? Vector3.Zero, body?.angularVelocity ?? Vector3.Zero));
+        nt?.Sent(now, sent.Position, sent.Rotation, sent.Velocity, sent.Spin);
         var list = identity._behaviours;
         w.Put((byte)list.Count);
         for (int b = 0; b < list.Count; b++)
@@ -1044,16 +859,9 @@ public sealed class NetworkSystem : WorldSystem
     private static void WriteState(NetDataWriter w, uint id, NetworkTransform nt, double now)
     {
         var t = nt.Transform;
-        var velocity = QuantizeVelocity(nt.CurrentVelocity);
-        var spin = QuantizeVelocity(nt.CurrentSpin);
-        byte flags = (byte)((velocity != Vector3.Zero ? 1 : 0) | (spin != Vector3.Zero ? 2 : 0));
-        w.Put(id);
-        w.Put(flags);
-        WriteVector(w, t.Position);
-        WriteRotation(w, t.Rotation);
-        if ((flags & 1) != 0) WriteHalf(w, velocity);
-        if ((flags & 2) != 0) WriteHalf(w, spin);
-        nt.Sent(now, t.Position, ReadBackRotation(t.Rotation), velocity, spin);
+        WireCodec.PutVarUInt(w, id);
+        var sent = WireCodec.WriteState(w, new ObjectState(t.Position, t.Rotation, nt.CurrentVelocity, nt.CurrentSpin));
+        nt.Sent(now, sent.Position, sent.Rotation, sent.Velocity, sent.Spin);
     }
 
     private void ClientSend(float unscaledDelta)
@@ -1068,9 +876,7 @@ public sealed class NetworkSystem : WorldSystem
             _sentInput = _localInput;
             _writer.Reset();
             _writer.Put(NetworkMessage.Input);
-            _writer.Put((short)MathF.Round(_sentInput.Steer.X * 32767f));
-            _writer.Put((short)MathF.Round(_sentInput.Steer.Y * 32767f));
-            _writer.Put(_sentInput.Fire ? (byte)1 : (byte)0);
+            WireCodec.WriteInput(_writer, _sentInput);
             host.Send(_writer, FastChannel, DeliveryMethod.Sequenced);
         }
         _pingClock += unscaledDelta;
@@ -1120,38 +926,13 @@ public sealed class NetworkSystem : WorldSystem
                 request.RejectForce();
                 return;
             }
-            var data = request.Data;
-            bool keyOk = NetworkText.TryRead(data, 64, out string key) && string.Equals(key, Settings.ConnectionKey, StringComparison.Ordinal);
-            int version = data.TryGetInt(out int v) ? v : -1;
-            if (!keyOk)
+            var verdict = ConnectionGate.Check(request.Data, Settings, PendingAndConnected() + 1, InMatch);
+            if (!verdict.Accepted)
             {
-                Refuse(request, NetworkMessage.RefusedKey, 0);
+                Refuse(request, verdict.Refusal, verdict.Detail);
                 return;
             }
-            if (version != ProtocolVersion)
-            {
-                Refuse(request, NetworkMessage.RefusedVersion, ProtocolVersion);
-                return;
-            }
-            if (PendingAndConnected() + 1 >= Settings.MaxPlayers)
-            {
-                Refuse(request, NetworkMessage.RefusedFull, Settings.MaxPlayers);
-                return;
-            }
-            if (InMatch)
-            {
-                Refuse(request, NetworkMessage.RefusedInMatch, 0);
-                return;
-            }
-            // Name and colour are optional: a request without them joins under "Player N" and the first free colour.
-            string name = "";
-            int colour = -1;
-            if (NetworkText.TryRead(data, MaxNameLength, out string asked) && data.TryGetByte(out byte wish))
-            {
-                name = asked.Trim();
-                colour = wish == 255 ? -1 : wish;
-            }
-            _accepting = (name, colour);
+            _accepting = (verdict.Name, verdict.ColorIndex);
             // The library reports the new peer as connected from inside Accept, where it is registered.
             try { request.Accept(); }
             finally { _accepting = null; }
@@ -1186,14 +967,7 @@ public sealed class NetworkSystem : WorldSystem
     }
 
     /// <summary>What the player reads when the host refused them.</summary>
-    public static string RefusalText(byte code, int detail) => code switch
-    {
-        NetworkMessage.RefusedKey => "Refused: the connection key does not match the host's.",
-        NetworkMessage.RefusedFull => $"Refused: the game is full ({detail} players).",
-        NetworkMessage.RefusedVersion => $"Refused: the host runs another version of the game (network protocol {detail}, this one {ProtocolVersion}).",
-        NetworkMessage.RefusedInMatch => "Refused: the match has already started; join when it is over.",
-        _ => "Refused by the host.",
-    };
+    public static string RefusalText(byte code, int detail) => ConnectionGate.RefusalText(code, detail);
 
     private void OnPeerConnected(NetPeer peer)
     {
@@ -1202,7 +976,7 @@ public sealed class NetworkSystem : WorldSystem
             if (Role == NetworkRole.Host && !_stopping)
             {
                 if (_peersById.ContainsKey(peer)) return;
-                var state = new PeerState { Peer = peer, PlayerId = _nextPlayerId++, Connected = true };
+                var state = new NetworkPeer { Peer = peer, PlayerId = _nextPlayerId++, Connected = true };
                 if (_accepting is { } choice)
                 {
                     state.RequestedName = choice.Name;
@@ -1256,7 +1030,7 @@ public sealed class NetworkSystem : WorldSystem
             {
                 string text = info.Reason switch
                 {
-                    DisconnectReason.ConnectionRejected => ReadRefusal(info.AdditionalData),
+                    DisconnectReason.ConnectionRejected => ConnectionGate.ReadRefusal(info.AdditionalData),
                     DisconnectReason.ConnectionFailed => $"No game answered at {_pendingJoin}.",
                     DisconnectReason.DisconnectPeerCalled => "Left the game.",
                     DisconnectReason.Timeout when LocalPlayerId != 0 => "Connection lost: the host stopped answering.",
@@ -1273,13 +1047,6 @@ public sealed class NetworkSystem : WorldSystem
         {
             info.AdditionalData?.Recycle();
         }
-    }
-
-    private static string ReadRefusal(NetPacketReader? data)
-    {
-        if (data is null || !data.TryGetByte(out byte code)) return "Refused by the host.";
-        int detail = data.TryGetInt(out int d) ? Math.Clamp(d, 0, 9999) : 0;
-        return RefusalText(code, detail);
     }
 
     // Called from inside the library's event loop, which must not be stopped from there: the end waits for it.
@@ -1343,12 +1110,12 @@ public sealed class NetworkSystem : WorldSystem
         switch (kind)
         {
             case NetworkMessage.Input:
-                if (!reader.TryGetShort(out short x) || !reader.TryGetShort(out short y) || !reader.TryGetByte(out byte fire) || fire > 1 || reader.AvailableBytes != 0)
+                if (!WireCodec.TryReadInput(reader, out var input))
                 {
                     ClientMalformed(peer, "input");
                     return;
                 }
-                state.Input = new NetworkInput(new Vector2(x / 32767f, y / 32767f), fire == 1).Clamped();
+                state.Input = input;
                 return;
             case NetworkMessage.Ping:
                 if (!reader.TryGetLong(out long stamp) || reader.AvailableBytes != 0)
@@ -1365,14 +1132,13 @@ public sealed class NetworkSystem : WorldSystem
                 _net?.ManualUpdate(0);
                 return;
             case NetworkMessage.Lobby:
-                if (!NetworkText.TryRead(reader, MaxNameLength, out string name) || !reader.TryGetByte(out byte colour)
-                    || !reader.TryGetByte(out byte ready) || ready > 1 || reader.AvailableBytes != 0)
+                if (!WireCodec.TryReadLobbyChoice(reader, out string name, out int colour, out bool ready))
                 {
                     ClientMalformed(peer, "lobby");
                     return;
                 }
                 if (++state.Answered > AnswersPerFrame) return;
-                LobbyChoice?.Invoke(state.PlayerId, name.Trim(), colour, ready == 1);
+                LobbyChoice?.Invoke(state.PlayerId, name.Trim(), colour, ready);
                 return;
             default:
                 ClientMalformed(peer, $"kind {kind}");
@@ -1429,7 +1195,7 @@ public sealed class NetworkSystem : WorldSystem
                 return ReadSpawn(reader);
             case NetworkMessage.Destroy:
             {
-                if (!reader.TryGetUInt(out uint id) || !reader.TryGetByte(out byte effect) || effect > 1) return false;
+                if (!WireCodec.TryGetVarUInt(reader, out uint id) || !reader.TryGetByte(out byte effect) || effect > 1) return false;
                 if (Find(id) is { } identity)
                 {
                     CallDestroyHooks(identity, effect == 1);
@@ -1444,7 +1210,7 @@ public sealed class NetworkSystem : WorldSystem
             }
             case NetworkMessage.Sync:
             {
-                if (!reader.TryGetUInt(out uint id) || !reader.TryGetByte(out byte index)) return false;
+                if (!WireCodec.TryGetVarUInt(reader, out uint id) || !reader.TryGetByte(out byte index)) return false;
                 var identity = Find(id);
                 if (identity is null) return true;    // gone here already
                 if (index >= identity._behaviours.Count) return false;
@@ -1455,7 +1221,7 @@ public sealed class NetworkSystem : WorldSystem
             }
             case NetworkMessage.Rename:
             {
-                if (!reader.TryGetUInt(out uint id) || !NetworkText.TryRead(reader, SyncText.MaxLength, out string name)) return false;
+                if (!WireCodec.TryGetVarUInt(reader, out uint id) || !NetworkText.TryRead(reader, SyncText.MaxLength, out string name)) return false;
                 if (Find(id) is { } identity) identity.SceneObject.Name = name;
                 return true;
             }
@@ -1515,12 +1281,9 @@ public sealed class NetworkSystem : WorldSystem
 
     private bool ReadSpawn(NetDataReader reader)
     {
-        if (!reader.TryGetUInt(out uint id) || id == 0) return false;
-        if (!NetworkText.TryRead(reader, 64, out string template)) return false;
-        if (!reader.TryGetInt(out int owner) || !NetworkText.TryRead(reader, SyncText.MaxLength, out string name)) return false;
-        if (!TryReadVector(reader, out var position) || !TryReadRotation(reader, out var rotation)) return false;
-        if (!TryReadHalf(reader, out var velocity) || !TryReadHalf(reader, out var spin)) return false;
+        if (!WireCodec.TryReadSpawnHead(reader, out var head) || !WireCodec.TryReadState(reader, out var state)) return false;
         if (!reader.TryGetByte(out byte count)) return false;
+        var (id, template, owner, name) = head;
         if (_objects.ContainsKey(id)) return false;
         if (!_templates.TryGetValue(template, out var source))
         {
@@ -1529,7 +1292,7 @@ public sealed class NetworkSystem : WorldSystem
         }
         var probe = source.GetComponent<NetworkIdentity>();
         if (probe is null) return false;
-        var obj = Create(source, position, rotation, id, owner, server: false);
+        var obj = Create(source, state.Position, state.Rotation, id, owner, server: false);
         var identity = obj.GetComponent<NetworkIdentity>()!;
         obj.Name = name;
         identity._sentName = name;
@@ -1548,7 +1311,7 @@ public sealed class NetworkSystem : WorldSystem
                 return false;
             }
         }
-        if (obj.GetComponent<NetworkTransform>() is { } nt) nt.Receive(World.TimeState.PhysicsTime, position, rotation, velocity, spin);
+        if (obj.GetComponent<NetworkTransform>() is { } nt) nt.Receive(World.TimeState.PhysicsTime, state.Position, state.Rotation, state.Velocity, state.Spin);
         for (int b = 0; b < count; b++) Synced(identity._behaviours[b]);
         return true;
     }
@@ -1564,13 +1327,8 @@ public sealed class NetworkSystem : WorldSystem
         double now = World.TimeState.PhysicsTime;
         while (reader.AvailableBytes > 0)
         {
-            if (!reader.TryGetUInt(out uint id) || !reader.TryGetByte(out byte flags) || flags > 3) return false;
-            if (!TryReadVector(reader, out var position) || !TryReadRotation(reader, out var rotation)) return false;
-            var velocity = Vector3.Zero;
-            var spin = Vector3.Zero;
-            if ((flags & 1) != 0 && !TryReadHalf(reader, out velocity)) return false;
-            if ((flags & 2) != 0 && !TryReadHalf(reader, out spin)) return false;
-            if (Find(id)?.SceneObject.GetComponent<NetworkTransform>() is { } nt) nt.Receive(now, position, rotation, velocity, spin);
+            if (!WireCodec.TryGetVarUInt(reader, out uint id) || !WireCodec.TryReadState(reader, out var state)) return false;
+            if (Find(id)?.SceneObject.GetComponent<NetworkTransform>() is { } nt) nt.Receive(now, state.Position, state.Rotation, state.Velocity, state.Spin);
         }
         return true;
     }
@@ -1583,38 +1341,14 @@ public sealed class NetworkSystem : WorldSystem
     {
         try
         {
-            if (reader.AvailableBytes > 128 || !reader.TryGetUInt(out uint magic)) return;
-            if (magic == NetworkMessage.DiscoveryAsk && Role == NetworkRole.Host)
+            if (_net is null) return;
+            if (Role == NetworkRole.Host)
             {
-                if (!reader.TryGetInt(out int version) || version != ProtocolVersion) return;
-                if (!_discoveryLimit.Allow(remote, World.TimeState.UnscaledTime)) return;
-                _writer.Reset();
-                _writer.Put(NetworkMessage.DiscoveryAnswer);
-                _writer.Put(Settings.PlayerName.Length > 0 ? Settings.PlayerName : Environment.MachineName, MaxNameLength);
-                _writer.Put((byte)PlayerCount);
-                _writer.Put((byte)Settings.MaxPlayers);
-                _writer.Put((ushort)ListenPort);
-                _writer.Put(InMatch ? (byte)1 : (byte)0);
-                _net?.SendUnconnectedMessage(_writer, remote);
-                _net?.ManualUpdate(0);
+                string name = Settings.PlayerName.Length > 0 ? Settings.PlayerName : Environment.MachineName;
+                if (_discovery.Answer(_net, remote, reader, name, PlayerCount, Settings.MaxPlayers, ListenPort, InMatch, World.TimeState.UnscaledTime))
+                    _net.ManualUpdate(0);
             }
-            else if (magic == NetworkMessage.DiscoveryAnswer && Role != NetworkRole.Host)
-            {
-                if (!NetworkText.TryRead(reader, MaxNameLength, out string hostName) || !reader.TryGetByte(out byte players)
-                    || !reader.TryGetByte(out byte max) || !reader.TryGetUShort(out ushort port) || !reader.TryGetByte(out byte inMatch)
-                    || port == 0 || max == 0)
-                    return;
-                var address = new IPEndPoint(remote.Address, port);
-                for (int i = 0; i < _found.Count; i++)
-                {
-                    if (_found[i].Address.Equals(address))
-                    {
-                        _found.RemoveAt(i);
-                        break;
-                    }
-                }
-                if (_found.Count < 32) _found.Add(new LanGame(address, hostName.Length > 0 ? hostName : remote.Address.ToString(), players, max, inMatch == 1));
-            }
+            else _discovery.Collect(remote, reader);
         }
         catch (Exception ex)
         {
@@ -1624,79 +1358,6 @@ public sealed class NetworkSystem : WorldSystem
         {
             reader.Recycle();
         }
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Encoding.
-    // ------------------------------------------------------------------------------------------------
-
-    private static void WriteVector(NetDataWriter w, Vector3 v)
-    {
-        w.Put(v.X);
-        w.Put(v.Y);
-        w.Put(v.Z);
-    }
-
-    private static bool TryReadVector(NetDataReader r, out Vector3 v)
-    {
-        v = default;
-        if (!r.TryGetFloat(out float x) || !r.TryGetFloat(out float y) || !r.TryGetFloat(out float z)) return false;
-        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z)) return false;
-        if (MathF.Abs(x) > 1e5f || MathF.Abs(y) > 1e5f || MathF.Abs(z) > 1e5f) return false;
-        v = new Vector3(x, y, z);
-        return true;
-    }
-
-    // A rotation travels as three 16-bit parts of the unit quaternion with w kept positive; w is rebuilt.
-    private static void WriteRotation(NetDataWriter w, Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        if (q.W < 0) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
-        w.Put((short)MathF.Round(q.X * 32767f));
-        w.Put((short)MathF.Round(q.Y * 32767f));
-        w.Put((short)MathF.Round(q.Z * 32767f));
-    }
-
-    private static bool TryReadRotation(NetDataReader r, out Quaternion q)
-    {
-        q = Quaternion.Identity;
-        if (!r.TryGetShort(out short sx) || !r.TryGetShort(out short sy) || !r.TryGetShort(out short sz)) return false;
-        q = Rebuild(sx, sy, sz);
-        return true;
-    }
-
-    private static Quaternion Rebuild(short sx, short sy, short sz)
-    {
-        float x = sx / 32767f, y = sy / 32767f, z = sz / 32767f;
-        float w2 = 1f - x * x - y * y - z * z;
-        return Quaternion.Normalize(new Quaternion(x, y, z, w2 > 0 ? MathF.Sqrt(w2) : 0f));
-    }
-
-    private static Quaternion ReadBackRotation(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        if (q.W < 0) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
-        return Rebuild((short)MathF.Round(q.X * 32767f), (short)MathF.Round(q.Y * 32767f), (short)MathF.Round(q.Z * 32767f));
-    }
-
-    // Velocities travel as half floats; the server predicts with the same rounded values the clients get.
-    private static Vector3 QuantizeVelocity(Vector3 v) => new((float)(Half)v.X, (float)(Half)v.Y, (float)(Half)v.Z);
-
-    private static void WriteHalf(NetDataWriter w, Vector3 v)
-    {
-        w.Put(BitConverter.HalfToUInt16Bits((Half)v.X));
-        w.Put(BitConverter.HalfToUInt16Bits((Half)v.Y));
-        w.Put(BitConverter.HalfToUInt16Bits((Half)v.Z));
-    }
-
-    private static bool TryReadHalf(NetDataReader r, out Vector3 v)
-    {
-        v = default;
-        if (!r.TryGetUShort(out ushort x) || !r.TryGetUShort(out ushort y) || !r.TryGetUShort(out ushort z)) return false;
-        float fx = (float)BitConverter.UInt16BitsToHalf(x), fy = (float)BitConverter.UInt16BitsToHalf(y), fz = (float)BitConverter.UInt16BitsToHalf(z);
-        if (!float.IsFinite(fx) || !float.IsFinite(fy) || !float.IsFinite(fz)) return false;
-        v = new Vector3(fx, fy, fz);
-        return true;
     }
 
     private void Warn(string text) => World?.LogBook.Write(LogLevel.Warning, text);
