@@ -76,7 +76,7 @@ internal static class WireCodec
     /// <summary>The state as a receiver will read it back (quantised the way <see cref="WriteState"/> sends it).</summary>
     public static ObjectState AsReceived(ObjectState s)
     {
-        var bits = Classify(s, out var rotation);
+        var bits = Classify(s, out var rotation, out _);
         var position = (bits & StateBits.PlanePosition) != 0
             ? new Vector3(MathF.Round(s.Position.X * PlaneStep) / PlaneStep, 0f, MathF.Round(s.Position.Z * PlaneStep) / PlaneStep)
             : s.Position;
@@ -87,7 +87,7 @@ internal static class WireCodec
     /// the receiver will read it.</summary>
     public static ObjectState WriteState(NetDataWriter w, ObjectState s)
     {
-        var bits = Classify(s, out var rotation);
+        var bits = Classify(s, out var rotation, out short yaw);
         w.Put((byte)bits);
         Vector3 position = s.Position;
         if ((bits & StateBits.PlanePosition) != 0)
@@ -103,7 +103,7 @@ internal static class WireCodec
             w.Put(s.Position.Y);
             w.Put(s.Position.Z);
         }
-        if ((bits & StateBits.YawOnly) != 0) w.Put(YawBits(rotation));
+        if ((bits & StateBits.YawOnly) != 0) w.Put(yaw);
         else
         {
             w.Put((short)MathF.Round(rotation.X * 32767f));
@@ -176,9 +176,10 @@ internal static class WireCodec
         return true;
     }
 
-    private static StateBits Classify(ObjectState s, out Quaternion rotation)
+    private static StateBits Classify(ObjectState s, out Quaternion rotation, out short yaw)
     {
         StateBits bits = 0;
+        yaw = 0;
         var q = Quaternion.Normalize(s.Rotation);
         if (!float.IsFinite(q.X) || !float.IsFinite(q.W)) q = Quaternion.Identity;
         if (q.W < 0) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
@@ -187,7 +188,8 @@ internal static class WireCodec
         if (MathF.Abs(q.X) < 1e-4f && MathF.Abs(q.Z) < 1e-4f)
         {
             bits |= StateBits.YawOnly;
-            rotation = FromYaw(YawBits(q));
+            yaw = YawBits(q);
+            rotation = FromYaw(yaw);
         }
         else rotation = Rebuild((short)MathF.Round(q.X * 32767f), (short)MathF.Round(q.Y * 32767f), (short)MathF.Round(q.Z * 32767f));
         var velocity = Half3(s.Velocity);
