@@ -275,7 +275,7 @@ public class LobbyScreen : Component
             {
                 // The host gives a worn colour's neighbour: say so, so the player knows which ship is theirs.
                 _colorNote = me.ColorIndex == _wishedColor ? null
-                    : $"{LobbyManager.PaletteNames[_wishedColor]} is taken: you are {LobbyManager.PaletteNames[me.ColorIndex]}.";
+                    : $"Connected. {LobbyManager.PaletteNames[_wishedColor]} is taken: you are {LobbyManager.PaletteNames[me.ColorIndex]}. Tick READY when you are.";
                 _wishedColor = -1;
             }
             _color = me.ColorIndex;
@@ -332,7 +332,7 @@ public class LobbyScreen : Component
             ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network..." : "Host a game, join one by its address, or SEARCH this network.")
             : host ? (canStart ? "Everyone is ready: start the match."
                 : players.Count < 2 ? _hostingText ??= $"Hosting on port {net.ListenPort}. Waiting for players..." : "Waiting until everyone is ready...")
-            : net.IsConnected ? (_colorNote is null ? "Connected. Tick READY when you are." : $"Connected. {_colorNote} Tick READY when you are.") : "Joining...");
+            : net.IsConnected ? (_colorNote ?? "Connected. Tick READY when you are.") : "Joining...");
         if (net.IsConnected && lobby.Message is { } m && m.StartsWith("Joining", StringComparison.Ordinal)) lobby.Message = null;
         if (!string.Equals(message, _shownStatus, StringComparison.Ordinal))
         {
