@@ -51,9 +51,7 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     {
         _broken = true;
         _frozen = true;
-        if (_body is null) return;
-        _body.velocity = Vector3.Zero;
-        _body.angularVelocity = Vector3.Zero;
+        NetworkSpaceship.Halt(_body);
     }
 
     /// <inheritdoc/>
@@ -62,8 +60,7 @@ public sealed class NetworkAsteroid : NetworkBehaviour
         if (!IsServer || _body is null) return;
         if (_frozen)
         {
-            _body.velocity = Vector3.Zero;
-            _body.angularVelocity = Vector3.Zero;
+            NetworkSpaceship.Halt(_body);
             return;
         }
         var p = _body.Position;

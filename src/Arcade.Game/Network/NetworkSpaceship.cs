@@ -118,11 +118,15 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     {
         _frozen = true;
         _respawnAt = -1f;
-        if (_body is not null)
-        {
-            _body.velocity = Vector3.Zero;
-            _body.angularVelocity = Vector3.Zero;
-        }
+        Halt(_body);
+    }
+
+    /// <summary>Stops a body where it is (a frozen field's ships and rocks).</summary>
+    internal static void Halt(RigidBody3D? body)
+    {
+        if (body is null) return;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
     }
 
     /// <summary>True once the match is over for this ship.</summary>
@@ -152,8 +156,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         if (!IsServer || _body is null) return;
         if (_frozen)
         {
-            _body.velocity = Vector3.Zero;
-            _body.angularVelocity = Vector3.Zero;
+            Halt(_body);
             return;
         }
         var net = NetworkSystem.Of(SceneObject.World!);

@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Numerics;
 using Arcade.Engine;
-using Arcade.Engine.Physics3D;
 using LiteNetLib;
-using LiteNetLib.Utils;
 
 namespace Arcade.Kits.Network;
 
