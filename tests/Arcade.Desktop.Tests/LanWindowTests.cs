@@ -29,8 +29,17 @@ public sealed class LanWindowTests : IDisposable
     // The board's title, MATCH OVER, in the host's colour of headings.
     private static bool BoardShows(Picture p) => Share(p, 500, 165, 280, 35, Cyan) > 0.08;
 
-    // The share of pixels in the box whose lit or dark state differs between the two pictures.
-    private static double Difference(Picture a, Picture b, int x, int top, int width, int height)
+    private static bool Near((int R, int G, int B) c, (int R, int G, int B) to) =>
+        Math.Abs(c.R - to.R) <= 50 && Math.Abs(c.G - to.G) <= 50 && Math.Abs(c.B - to.B) <= 50;
+
+    // Text in a player's colour; the stars and rocks behind the HUD drift differently on each screen.
+    private static bool PlayerInk((int R, int G, int B) c) => Near(c, Cyan) || Near(c, Red);
+
+    // Light text on the board's dark panel.
+    private static bool Lit((int R, int G, int B) c) => c.R + c.G + c.B > 450;
+
+    // The share of pixels in the box that are ink on one picture and not on the other.
+    private static double Difference(Picture a, Picture b, int x, int top, int width, int height, Func<(int R, int G, int B), bool> ink)
     {
         int differ = 0;
         for (int yy = a.Height - top - height; yy < a.Height - top; yy++)
@@ -38,7 +47,7 @@ public sealed class LanWindowTests : IDisposable
             {
                 var ca = a.At(xx, yy);
                 var cb = b.At(xx, yy);
-                if (ca.R + ca.G + ca.B > 450 != cb.R + cb.G + cb.B > 450) differ++;
+                if (ink(ca) != ink(cb)) differ++;
             }
         return (double)differ / (width * height);
     }
@@ -74,8 +83,8 @@ public sealed class LanWindowTests : IDisposable
         }
         // The winner line and the two rows of figures on the board read the same on both screens, and so do the
         // HUD's rows above it (names and scores).
-        Assert.True(Difference(hostBoard, joinBoard, 470, 215, 340, 95) < 0.01, "the boards differ between the screens");
-        Assert.True(Difference(hostBoard, joinBoard, 0, 18, 300, 60) < 0.01, "the HUD rows differ between the screens");
+        Assert.True(Difference(hostBoard, joinBoard, 470, 215, 340, 95, Lit) < 0.01, "the boards differ between the screens");
+        Assert.True(Difference(hostBoard, joinBoard, 0, 18, 340, 60, PlayerInk) < 0.01, "the HUD rows differ between the screens");
 
         Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Equal(0, joiner.WaitForExit(TimeSpan.FromSeconds(60)));
