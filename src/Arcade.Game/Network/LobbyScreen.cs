@@ -91,7 +91,7 @@ public class LobbyScreen : Component
         _colorBeforeWish = -1;
         _colorNote = null;
         // An empty name leaves the naming to the host ("Player N").
-        lobby.Join(host, port, (nameInput?.Text ?? "").Trim(), _color, out _);
+        lobby.Join(host, port, TypedName, _color, out _);
     }
 
     /// <summary>Asks the local network for games (by broadcast), and again every few seconds while offline.</summary>
@@ -152,7 +152,20 @@ public class LobbyScreen : Component
         Scenes.Load(titleScene);
     }
 
-    private string PlayerName => LobbyManager.CleanName(nameInput?.Text, Lobby?.Net.LocalPlayerId ?? 1);
+    private string PlayerName => LobbyManager.CleanName(TypedName, Lobby?.Net.LocalPlayerId ?? 1);
+
+    // The name field's text; before the field is filled (a game hosted or joined from the command line in the first
+    // frame), the name of the last game or the settings' name.
+    private string TypedName
+    {
+        get
+        {
+            string typed = (nameInput?.Text ?? "").Trim();
+            if (typed.Length > 0) return typed;
+            var lobby = Lobby;
+            return lobby?.LastName is { Length: > 0 } last ? last : lobby?.Net.Settings.PlayerName.Trim() ?? "";
+        }
+    }
 
     private void ChooseColor(int index)
     {

@@ -51,6 +51,43 @@ public class LobbyChoiceTests
     }
 
     [Fact]
+    public void Hosting_and_joining_from_the_command_line_in_the_first_frame_use_the_settings_names()
+    {
+        using var lan = new LanFixture();
+        World Opened(string name)
+        {
+            // The lobby as --host or --join finds it: loaded, not yet stepped, its name field still empty.
+            var world = new World(new WorldOptions { Seed = 100 + lan.Worlds.Count });
+            lan.Worlds.Add(world);
+            lan.Library.RegisterWith(world);
+            LanFixture.Net(world).Settings = new NetworkSettings { Port = 0, PlayerName = name };
+            world.Scenes.Load("Lobby");
+            return world;
+        }
+        var host = Opened("Zed");
+        host.AddSystem(new FirstFrame(screen => screen.HostGame()));
+        host.Step(LanFixture.Step);
+        var client = Opened("Yan");
+        client.AddSystem(new FirstFrame(screen => screen.JoinAt("127.0.0.1", LanFixture.Net(host).ListenPort)));
+        Assert.True(lan.RunUntil(() => LanFixture.Lobby(host).Players.Count == 2));
+        lan.Run(3);
+        Assert.Equal(new[] { "Zed", "Yan" }, LanFixture.Lobby(client).Players.Select(p => p.Name));
+    }
+
+    // Acts on the lobby screen in the frame the lobby appears, before its components start, as the command line does.
+    private sealed class FirstFrame(Action<LobbyScreen> act) : WorldSystem
+    {
+        private bool _done;
+
+        public override void ReadInput(float unscaledDelta)
+        {
+            if (_done || World.FindComponent<LobbyScreen>() is not { } screen) return;
+            _done = true;
+            act(screen);
+        }
+    }
+
+    [Fact]
     public void The_hosts_status_says_when_everyone_is_ready()
     {
         using var lan = new LanFixture();
