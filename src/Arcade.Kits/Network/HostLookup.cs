@@ -15,6 +15,7 @@ internal sealed class HostLookup
     private readonly Task<IPAddress[]>? _task;
     private readonly CancellationTokenSource? _cancel;
     private readonly long _started = Stopwatch.GetTimestamp();
+    private double _timeout = TimeoutSeconds;
 
     private HostLookup(IPAddress? address, Task<IPAddress[]>? task, CancellationTokenSource? cancel)
     {
@@ -53,6 +54,10 @@ internal sealed class HostLookup
         }
     }
 
+    /// <summary>A look-up that waits on <paramref name="task"/> for at most <paramref name="timeout"/> seconds (tests
+    /// stand in for the name service with it).</summary>
+    internal static HostLookup Waiting(Task<IPAddress[]> task, double timeout) => new(null, task, null) { _timeout = timeout };
+
     /// <summary>Checks on the look-up; true once it is over either way.</summary>
     public bool Poll()
     {
@@ -64,7 +69,7 @@ internal sealed class HostLookup
             _cancel?.Dispose();
             return true;
         }
-        if (Stopwatch.GetElapsedTime(_started).TotalSeconds < TimeoutSeconds) return false;
+        if (Stopwatch.GetElapsedTime(_started).TotalSeconds < _timeout) return false;
         IsDone = true;
         TimedOut = true;
         _cancel?.Cancel();
