@@ -10,17 +10,29 @@ namespace Arcade.Bench;
 /// <summary>A host and 8 clients, each its own world with the shipped lobby and match, on loopback in this process,
 /// every one flown by the LAN autopilot, stepped in turn at 60 frames a second of real time for 30 s of match: the
 /// round trip a client measures (99th percentile), the bytes a client receives per second, the host's frame time and
-/// the bytes the host allocates per frame in steady play (a match going on, after the warm-up).</summary>
+/// the bytes the host allocates per frame in steady play (a match going on, after the warm-up). Shorter runs with 2
+/// and 16 clients show how a client's traffic grows with the number of players.</summary>
 public sealed class NetworkBench : IBenchSuite
 {
     private const float Step = 1f / 60f;
-    private const int Clients = 8;
     private const double WarmupSeconds = 4;
-    private const double MeasuredSeconds = 30;
 
     public string Name => "network";
 
     public void Run(BenchOutput output)
+    {
+        var perClient = new Dictionary<int, double>();
+        foreach (var (clients, seconds) in new[] { (2, 15.0), (8, 30.0), (16, 15.0) })
+            perClient[clients] = RunMatch(output, clients, seconds, clients == 8);
+        output.Report("net_bytes_per_client_per_s_2c", perClient[2]);
+        output.Report("net_bytes_per_client_per_s_16c", perClient[16]);
+        // Below 1 a client's traffic grows slower than the number of players.
+        output.Report("net_bytes_growth_2c_to_16c_per_player_growth", perClient[16] / perClient[2] / (17.0 / 3.0));
+    }
+
+    // One host and its clients play; returns the bytes a client receives per second. The full set of figures is
+    // reported for the main run only.
+    private static double RunMatch(BenchOutput output, int clients, double measuredSeconds, bool report)
     {
         Arcade.Desktop.ContentGateway.Prepare();
         string dir = ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
@@ -32,14 +44,14 @@ public sealed class NetworkBench : IBenchSuite
             // The recorder standing in for the host's sound device keeps a bounded log that grows until full; a small
             // one is full during the warm-up, so its growth is not counted as play.
             AudioSystem.Of(host).Backend = new HeadlessAudioBackend { Capacity = 128 };
-            NetworkSystem.Of(host).Settings = new NetworkSettings { Port = 0, MaxPlayers = 1 + Clients };
+            NetworkSystem.Of(host).Settings = new NetworkSettings { Port = 0, MaxPlayers = 1 + clients };
             var hostPilot = LanAutopilot.Hosting(host, 1);
             hostPilot.QuitWhenDone = false;
             hostPilot.JoinWindow = 2f;
             hostPilot.RestartAfterMatch = true;   // a match that ends early is followed by the next
             for (int i = 0; i < 5 && NetworkSystem.Of(host).Role != NetworkRole.Host; i++) host.Step(Step);
             int port = NetworkSystem.Of(host).ListenPort;
-            for (int c = 0; c < Clients; c++)
+            for (int c = 0; c < clients; c++)
             {
                 var client = Open(library, worlds, 2 + c);
                 LanAutopilot.Joining(client, "127.0.0.1", port, 2 + c).QuitWhenDone = false;
@@ -75,7 +87,7 @@ public sealed class NetworkBench : IBenchSuite
             int frames = 0, quietFrames = 0, lobbyFrames = 0, allocatingFrames = 0;
             long largest = 0;
             double start = clock.Elapsed.TotalSeconds;
-            while (clock.Elapsed.TotalSeconds - start < MeasuredSeconds)
+            while (clock.Elapsed.TotalSeconds - start < measuredSeconds)
             {
                 int objects = host.ObjectCount;
                 long spawned = NetworkSystem.Of(host).SpawnedCount;
@@ -120,6 +132,8 @@ public sealed class NetworkBench : IBenchSuite
                 foreach (var w in worlds) w.Step(Step);
             rtt = FreshRoundTrips(nets, rttBefore);
 
+            Console.WriteLine($"# {clients} clients: {perClient:F0} B per client per second, round trip p99 {Percentile(paced, 0.99):F2} ms");
+            if (!report) return perClient;
             output.Report("net_rtt_p99_ms", Percentile(paced, 0.99));
             output.Report("net_rtt_p99_ms_unpaced", Percentile(rtt, 0.99));
             output.Report("net_bytes_per_client_per_s", perClient);
@@ -132,6 +146,7 @@ public sealed class NetworkBench : IBenchSuite
             var match = host.FindComponent<NetworkMatch>();
             Console.WriteLine("# still in the match after the unpaced second: " + (match is not null));
             Console.WriteLine($"# {frames} host frames, {rtt.Count} round trips, {nets.Count(n => n.IsConnected)} clients connected; " + (match?.Summary.ToString() ?? "no match"));
+            return perClient;
         }
         finally
         {

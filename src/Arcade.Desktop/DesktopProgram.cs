@@ -344,7 +344,8 @@ public static class DesktopProgram
         while (!window.CloseRequested && !world.QuitRequested && !StopSignals.Requested && frames < frameLimit && gameSeconds < secondsLimit)
         {
             window.HandleShortcuts();
-            paused = settings.Window.PauseWhenUnfocused && !window.Focused;
+            // A LAN game runs on while its window is in the background: the other players' game goes on with it.
+            paused = settings.Window.PauseWhenUnfocused && !window.Focused && world.GetSystem<Arcade.Kits.Network.NetworkSystem>() is not { Role: not Arcade.Kits.Network.NetworkRole.Offline };
             bool mute = paused || (pace?.CatchingUp ?? false);
             if (mute != muted)
             {

@@ -25,9 +25,12 @@ internal static class LanOption
         int port = options.JoinPort ?? net.Settings.Port;
         if (options.Autopilot)
         {
-            return options.Host
+            var pilot = options.Host
                 ? LanAutopilot.Hosting(world, options.Seed)
                 : LanAutopilot.Joining(world, options.JoinAddress!, port, options.Seed);
+            // Played under the settings' name when there is one, so the summary's winner names it.
+            if (net.Settings.PlayerName.Trim().Length > 0) pilot.PlayerName = net.Settings.PlayerName.Trim();
+            return pilot;
         }
         world.AddSystem(new LanStart(options.Host, options.JoinAddress, port));
         return null;
@@ -51,8 +54,10 @@ internal static class LanOption
             if (_done || LobbyManager.In(World) is not { } lobby) return;
             _done = true;
             var screen = World.FindComponent<LobbyScreen>();
+            var net = lobby.Net;
             if (host) screen?.HostGame();
-            else if (!lobby.Join(address!, port, out string error)) lobby.Message = error;
+            else if (screen is not null) screen.JoinAt(address!, port);
+            else if (!lobby.Join(address!, port, net.Settings.PlayerName, -1, out string error)) lobby.Message = error;
         }
     }
 }

@@ -33,6 +33,47 @@ public sealed partial class LanProcessTests : IDisposable
         Assert.Contains("The host left the game.", a.Stdout + a.Stderr);
     }
 
+    private string Profile(string name, string playerName)
+    {
+        string dir = Path.Combine(_home.Path, name);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{ \"network\": {{ \"playerName\": \"{playerName}\" }} }}");
+        return dir;
+    }
+
+    [Fact]
+    public void Autopilots_play_under_their_settings_names_and_an_IPv6_join_prints_only_the_summary()
+    {
+        string port = FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var host = ProgramRun.Start(_home.Path, null, "--headless", "--host", "--port", port, "--autopilot", "--seconds", "14", "--profile", Profile("ann", "Ann Host"));
+        Thread.Sleep(1000);
+        using var bea = ProgramRun.Start(_home.Path, null, "--headless", "--join", $"[::1]:{port}", "--autopilot", "--seed", "2", "--seconds", "30", "--profile", Profile("bea", "Bea"));
+        var runs = new[] { host, bea };
+        foreach (var run in runs) Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)) == 0, run.Stderr);
+        foreach (var run in runs)
+        {
+            var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var summary = Assert.Single(lines);
+            var m = Summary().Match(summary);
+            Assert.True(m.Success, summary);
+            Assert.Contains(m.Groups["winner"].Value, new[] { "Ann_Host", "Bea" });
+        }
+        Assert.Equal(Summary().Match(host.Stdout).Groups["winner"].Value, Summary().Match(bea.Stdout).Groups["winner"].Value);
+    }
+
+    [Fact]
+    public void Hosting_on_a_port_in_use_prints_the_summary_alone_and_the_reason_on_standard_error()
+    {
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        int port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--host", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autopilot", "--seconds", "10");
+        using var _ = run;
+        Assert.Equal(1, code);
+        Assert.Equal("summary: players=0 winner=none bullets=0", run.Stdout.Trim());
+        Assert.Contains($"Could not open port {port} for the game", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
     [Fact]
     public void Joining_where_no_game_answers_says_so_and_exits_with_1()
     {

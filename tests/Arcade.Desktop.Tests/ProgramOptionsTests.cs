@@ -38,6 +38,7 @@ public sealed class ProgramOptionsTests
     [InlineData(new[] { "--join", "192.168.1.20" }, false, "192.168.1.20", null, null)]
     [InlineData(new[] { "--join", "192.168.1.20:9200" }, false, "192.168.1.20", 9200, null)]
     [InlineData(new[] { "--join=game-box:9300", "--port", "9100" }, false, "game-box", 9300, 9100)]
+    [InlineData(new[] { "--join", "[::1]:9400" }, false, "::1", 9400, null)]
     public void Lan_options_are_read(string[] args, bool host, string? address, int? joinPort, int? port)
     {
         Assert.True(ProgramOptions.TryParse(args, out var o, out string error), error);
@@ -48,6 +49,7 @@ public sealed class ProgramOptionsTests
     [InlineData(new[] { "--host", "--join", "10.0.0.2" }, "--host and --join exclude each other")]
     [InlineData(new[] { "--join", "10.0.0.2:99999" }, "'10.0.0.2:99999' is not an address")]
     [InlineData(new[] { "--join", "rm -rf;x" }, "is not an address")]
+    [InlineData(new[] { "--join", "10.0.0.2:0" }, "'10.0.0.2:0' is not an address")]
     [InlineData(new[] { "--port", "70000" }, "70000 is above 65535")]
     [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
     [InlineData(new[] { "scene" }, "unknown option 'scene'")]

@@ -20,6 +20,7 @@ public sealed class LanAutopilot : WorldSystem
     private bool _begun;
     private bool _readySent;
     private bool _sawMatch;
+    private bool _sawEnd;
     private bool _quitAsked;
     private double _hostedAt = -1;
     private Vector2 _wander;
@@ -75,7 +76,8 @@ public sealed class LanAutopilot : WorldSystem
         }
         if (net.Role == NetworkRole.Offline)
         {
-            Problem ??= net.LastMessage ?? lobby.Message;
+            // A host that closes its game after a match that ran to its end is the normal end, not a problem.
+            if (!_sawEnd) Problem ??= net.LastMessage ?? lobby.Message;
             Quit();
             return;
         }
@@ -87,7 +89,11 @@ public sealed class LanAutopilot : WorldSystem
         if (lobby.InMatch)
         {
             _sawMatch = true;
-            if (World.FindComponent<NetworkMatch>() is { } match && match.State is not null) Summary = match.Summary;
+            if (World.FindComponent<NetworkMatch>() is { } match && match.State is { } state)
+            {
+                Summary = match.Summary;
+                if (state.Ended) _sawEnd = true;
+            }
             Fly(net);
             return;
         }
@@ -103,7 +109,7 @@ public sealed class LanAutopilot : WorldSystem
     private void Begin(LobbyManager lobby, double now)
     {
         string error;
-        bool ok = _host ? lobby.Host(PlayerName ?? "Pilot1", 0, out error) : lobby.Join(_address, _port, out error);
+        bool ok = _host ? lobby.Host(PlayerName ?? "Pilot1", 0, out error) : lobby.Join(_address, _port, PlayerName ?? "", -1, out error);
         _hostedAt = now;
         if (ok) return;
         Problem = error;

@@ -80,6 +80,7 @@ public class LanMatchHud : Component
             }
             _ships[j + 1] = s;
         }
+        bool changed = false;
         for (int i = 0; i < rows.Length && i < _shownScore.Length; i++)
         {
             bool used = i < _ships.Count;
@@ -88,6 +89,7 @@ public class LanMatchHud : Component
             string name = ship?.Name ?? "";
             if (score != _shownScore[i] || lives != _shownLives[i] || !ReferenceEquals(name, _shownName[i]))
             {
+                changed = true;
                 _shownScore[i] = score;
                 _shownLives[i] = lives;
                 _shownName[i] = name;
@@ -119,13 +121,14 @@ public class LanMatchHud : Component
         int local = NetworkSystem.Of(world).LocalPlayerId;
         NetworkSpaceship? me = null;
         for (int i = 0; i < _ships.Count; i++) if (_ships[i].OwnerId == local) me = _ships[i];
-        int bannerState = state.Ended ? 0 : me is null ? 0 : me.LifeCount == 0 ? 1 : !me.InPlay ? 2 : me.Shielded ? 3 : 0;
+        int bannerState = NetworkSystem.Of(world).HostSilent ? 4 : state.Ended ? 0 : me is null ? 0 : me.LifeCount == 0 ? 1 : !me.InPlay ? 2 : me.Shielded ? 3 : 0;
         if (banner is not null && bannerState != _shownBanner)
         {
             _shownBanner = bannerState;
-            banner.text = bannerState switch { 1 => "OUT OF LIVES", 2 => "HIT! BACK IN A MOMENT", 3 => "SHIELD", _ => "" };
+            banner.text = bannerState switch { 1 => "OUT OF LIVES", 2 => "HIT! BACK IN A MOMENT", 3 => "SHIELD", 4 => "Connection lost…", _ => "" };
         }
-        if (state.Ended && !_shownEnded)
+        // The board is built from the same figures as the rows above it, and again if a last change arrives late.
+        if (state.Ended && (!_shownEnded || changed))
         {
             _shownEnded = true;
             scoreboard?.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Net;
 using Arcade.Engine;
+using Arcade.Engine.Input;
 using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
 using Arcade.Kits.Network;
@@ -37,6 +38,10 @@ public class LobbyScreen : Component
     private bool _shownCanStart;
     private float _searchAgain = -1f;
     private bool _nameShown;
+    private int _wishedColor = -1;
+    private int _colorBeforeWish = -1;
+    private string? _colorNote;
+    private string? _hostingText;
 
     private LobbyManager? Lobby => LobbyManager.In(SceneObject.World!);
 
@@ -45,9 +50,12 @@ public class LobbyScreen : Component
     {
         var lobby = Lobby;
         var settings = lobby?.Net.Settings;
+        // After a game (ended, left or lost) the player keeps the name and colour it had there.
+        if (nameInput is not null && lobby?.LastName is { Length: > 0 } last) nameInput.Text = last;
         if (nameInput is not null && nameInput.Text.Length == 0)
             nameInput.Text = settings is { PlayerName.Length: > 0 } ? settings.PlayerName : "Player";
         if (addressInput is not null && addressInput.Text.Length == 0) addressInput.Text = "127.0.0.1";
+        if (lobby is { LastColorIndex: >= 0 } && lobby.LastColorIndex < LobbyManager.Palette.Length) _color = lobby.LastColorIndex;
         if (lobby?.LocalPlayer is { } me) _color = me.ColorIndex;
         if (readyToggle is not null) readyToggle.SetIsOnWithoutNotify(false);
     }
@@ -57,8 +65,8 @@ public class LobbyScreen : Component
     {
         var lobby = Lobby;
         if (lobby is null) return;
-        if (lobby.Host(PlayerName, _color, out string error)) lobby.Message = $"Hosting on port {lobby.Net.ListenPort}. Waiting for players...";
-        else lobby.Message = error;
+        // Once hosting, the status line follows the room (waiting, everyone ready); only a failure stays put.
+        if (!lobby.Host(PlayerName, _color, out string error)) lobby.Message = error;
     }
 
     /// <summary>Joins the address typed in the address field ("host" or "host:port").</summary>
@@ -71,7 +79,19 @@ public class LobbyScreen : Component
             lobby.Message = "Type the host's address, like 192.168.1.20 or 192.168.1.20:9050.";
             return;
         }
-        lobby.Join(host, port, out _);
+        JoinAt(host, port);
+    }
+
+    /// <summary>Joins <paramref name="host"/>:<paramref name="port"/> under this player's name and colour.</summary>
+    public void JoinAt(string host, int port)
+    {
+        var lobby = Lobby;
+        if (lobby is null) return;
+        _wishedColor = _color;
+        _colorBeforeWish = -1;
+        _colorNote = null;
+        // An empty name leaves the naming to the host ("Player N").
+        lobby.Join(host, port, TypedName, _color, out _);
     }
 
     /// <summary>Asks the local network for games (by broadcast), and again every few seconds while offline.</summary>
@@ -91,7 +111,7 @@ public class LobbyScreen : Component
         var found = lobby.Net.FoundGames;
         if (index < 0 || index >= found.Count) return;
         var game = found[index];
-        lobby.Join(game.Address.Address.ToString(), game.Address.Port, out _);
+        JoinAt(game.Address.Address.ToString(), game.Address.Port);
     }
 
     /// <summary>Picks the next colour.</summary>
@@ -132,12 +152,27 @@ public class LobbyScreen : Component
         Scenes.Load(titleScene);
     }
 
-    private string PlayerName => LobbyManager.CleanName(nameInput?.Text, Lobby?.Net.LocalPlayerId ?? 1);
+    private string PlayerName => LobbyManager.CleanName(TypedName, Lobby?.Net.LocalPlayerId ?? 1);
+
+    // The name field's text; before the field is filled (a game hosted or joined from the command line in the first
+    // frame), the name of the last game or the settings' name.
+    private string TypedName
+    {
+        get
+        {
+            string typed = (nameInput?.Text ?? "").Trim();
+            if (typed.Length > 0) return typed;
+            var lobby = Lobby;
+            return lobby?.LastName is { Length: > 0 } last ? last : lobby?.Net.Settings.PlayerName.Trim() ?? "";
+        }
+    }
 
     private void ChooseColor(int index)
     {
         int n = LobbyManager.Palette.Length;
+        _colorBeforeWish = Lobby?.LocalPlayer?.ColorIndex ?? -1;
         _color = ((index % n) + n) % n;
+        _wishedColor = _colorBeforeWish >= 0 && _color != _colorBeforeWish ? _color : -1;
         SendChoice(readyToggle?.IsOn ?? false);
     }
 
@@ -165,40 +200,68 @@ public class LobbyScreen : Component
         return found.Count > 0 ? string.Join("\n", found) : $"this computer's address, port {port}";
     }
 
-    /// <summary>Reads "host" or "host:port"; false when it is neither.</summary>
+    // Esc and the gamepad's east button leave the lobby even from a text field (the name is kept); Backspace does
+    // when no field takes the typing, as on the other menus.
+    private bool BackPressed()
+    {
+        if (GameInput.GetKeyDown(KeyCode.Escape) || GameInput.GetGamepadButtonDown(GamepadButton.East)) return true;
+        if (!GameInput.GetKeyDown(KeyCode.Backspace)) return false;
+        var focused = SceneObject.World?.GetSystem<UiSystem>()?.Focused;
+        return focused is null || !focused.TakesText || !focused.IsActiveAndEnabled;
+    }
+
+    /// <summary>Reads "host", "host:port", an IPv6 address, or one in brackets with a port ("[::1]:9050"); false when
+    /// it is none of these or the port is not 1 to 65535. Without a port, <paramref name="port"/> is
+    /// <paramref name="defaultPort"/>.</summary>
     public static bool TryParseAddress(string text, int defaultPort, out string host, out int port)
     {
         text = text.Trim();
         host = text;
         port = defaultPort;
         if (text.Length == 0 || text.Length > 260) return false;
-        if (IPEndPoint.TryParse(text, out var endPoint) && text.Contains(':'))
+        if (text[0] == '[')
         {
-            host = endPoint.Address.ToString();
-            port = endPoint.Port == 0 ? defaultPort : endPoint.Port;
-            return true;
+            int close = text.IndexOf(']');
+            if (close < 0) return false;
+            host = text[1..close];
+            if (!IPAddress.TryParse(host, out var v6) || v6.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return false;
+            var rest = text.AsSpan(close + 1);
+            if (rest.Length == 0) return true;
+            return rest[0] == ':' && TryPort(rest[1..], out port);
         }
-        int colon = text.LastIndexOf(':');
-        if (colon > 0)
+        // A bare IPv6 address has colons of its own and no port.
+        if (text.IndexOf(':') != text.LastIndexOf(':'))
+            return IPAddress.TryParse(text, out var bare) && bare.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        int colon = text.IndexOf(':');
+        if (colon >= 0)
         {
-            if (!int.TryParse(text.AsSpan(colon + 1), out port) || port is < 1 or > 65535) return false;
+            if (!TryPort(text.AsSpan(colon + 1), out port)) return false;
             host = text[..colon];
         }
         foreach (char c in host) if (!(char.IsLetterOrDigit(c) || c is '.' or '-')) return false;
         return host.Length > 0;
     }
 
+    private static bool TryPort(ReadOnlySpan<char> text, out int port) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
+
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
         var lobby = Lobby;
         if (lobby is null) return;
+        if (BackPressed())
+        {
+            BackToTitle();
+            return;
+        }
         var net = lobby.Net;
         if (net.Role == NetworkRole.Offline && _searchAgain >= 0f && Clock.UnscaledTime >= _searchAgain) SearchLan();
 
         if (net.Role != _shownRole)
         {
             _shownRole = net.Role;
+            _hostingText = null;
             connectPanel?.SetActive(net.Role == NetworkRole.Offline);
             roomPanel?.SetActive(net.Role != NetworkRole.Offline);
             if (net.Role == NetworkRole.Offline) readyToggle?.SetIsOnWithoutNotify(false);
@@ -221,7 +284,16 @@ public class LobbyScreen : Component
 
         if (lobby.LocalPlayer is { } me)
         {
+            if (_wishedColor >= 0 && net.Role == NetworkRole.Client && me.ColorIndex != _colorBeforeWish)
+            {
+                // The host gives a worn colour's neighbour: say so, so the player knows which ship is theirs.
+                _colorNote = me.ColorIndex == _wishedColor ? null
+                    : $"Connected. {LobbyManager.PaletteNames[_wishedColor]} is taken: you are {LobbyManager.PaletteNames[me.ColorIndex]}. Tick READY when you are.";
+                _wishedColor = -1;
+            }
             _color = me.ColorIndex;
+            lobby.LastColorIndex = me.ColorIndex;
+            lobby.LastName = me.Name;
             // The name the host settled on (cleaned, or chosen by the autopilot) shows in the field once.
             if (!_nameShown && nameInput is not null && !nameInput.IsEditing)
             {
@@ -269,10 +341,11 @@ public class LobbyScreen : Component
             if (i < lanButtons.Length) lanButtons[i].SetActive(text.Length > 0);
         }
 
-        string message = lobby.Message ?? (net.Role == NetworkRole.Offline
+        string message = net.HostSilent ? "Connection lost…" : lobby.Message ?? (net.Role == NetworkRole.Offline
             ? (found.Count > 0 ? "Pick a game, or type an address." : _searchAgain >= 0f ? "Looking for games on this network..." : "Host a game, join one by its address, or SEARCH this network.")
-            : host ? (canStart ? "Everyone is ready: start the match." : "Waiting until everyone is ready...")
-            : net.IsConnected ? "Connected. Tick READY when you are." : "Joining...");
+            : host ? (canStart ? "Everyone is ready: start the match."
+                : players.Count < 2 ? _hostingText ??= $"Hosting on port {net.ListenPort}. Waiting for players..." : "Waiting until everyone is ready...")
+            : net.IsConnected ? (_colorNote ?? "Connected. Tick READY when you are.") : "Joining...");
         if (net.IsConnected && lobby.Message is { } m && m.StartsWith("Joining", StringComparison.Ordinal)) lobby.Message = null;
         if (!string.Equals(message, _shownStatus, StringComparison.Ordinal))
         {

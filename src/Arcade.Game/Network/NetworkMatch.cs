@@ -116,6 +116,7 @@ public class NetworkMatch : Component
             _state.Ended = true;
             _state.Winner = flying == 1 && _state.Players >= 2 ? last!.Name : Leader();
             _returnAt = now + scoreboardSeconds;
+            FreezeField();
             Log.Info($"LAN match over: {(_state.Winner.Length > 0 ? _state.Winner + " wins" : "nobody wins")}.");
             return;
         }
@@ -125,6 +126,23 @@ public class NetworkMatch : Component
             _rocks.Clear();
             SceneObject.World!.FindComponents(_rocks);
             if (_rocks.Count < minRocks) SpawnRock(inside: false);
+        }
+    }
+
+    // The final board holds still: ships and rocks stop, shots in flight go, nothing scores or loses a life.
+    private void FreezeField()
+    {
+        var world = SceneObject.World!;
+        for (int i = 0; i < _ships.Count; i++) _ships[i].Freeze();
+        _rocks.Clear();
+        world.FindComponents(_rocks);
+        for (int i = 0; i < _rocks.Count; i++) _rocks[i].Freeze();
+        var net = NetworkSystem.Of(world);
+        var shots = new List<NetworkSpaceshipBullet>();
+        world.FindComponents(shots);
+        for (int i = 0; i < shots.Count; i++)
+        {
+            if (shots[i].SceneObject.ActiveInHierarchy && !shots[i].IsDestroyRequested) net.Destroy(shots[i].SceneObject, withEffect: false);
         }
     }
 

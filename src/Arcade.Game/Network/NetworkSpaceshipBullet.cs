@@ -8,7 +8,7 @@ namespace Arcade.Game.Network;
 /// <summary>The networked ship's bullet: flies straight along <see cref="originalDirection"/> at 200 units a second,
 /// facing its way, and is gone after 3 seconds or at its first collision. The host decides; every client flies its
 /// copy along the same line from the synchronised direction.</summary>
-public class NetworkSpaceshipBullet : NetworkBehaviour, ISpaceshipBullet
+public class NetworkSpaceshipBullet : NetworkBehaviour
 {
     public Vector3 originalDirection;
     public NetworkSpaceship? owner;
@@ -23,10 +23,10 @@ public class NetworkSpaceshipBullet : NetworkBehaviour, ISpaceshipBullet
         _ownerNetId = Sync(new SyncInt());
     }
 
-    /// <inheritdoc/>
+    /// <summary>The ship that fired the bullet, or null.</summary>
     public NetworkSpaceship? Owner => owner;
 
-    /// <inheritdoc/>
+    /// <summary>Sets the flight direction and the firing ship; the ship calls it right after spawning the bullet.</summary>
     public void Aim(Vector3 direction, NetworkSpaceship firedBy)
     {
         originalDirection = direction;

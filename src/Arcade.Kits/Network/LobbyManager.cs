@@ -65,6 +65,13 @@ public sealed class LobbyManager : Component
     /// <summary>The last message for the player (a refusal, the host leaving), or null.</summary>
     public string? Message { get; set; }
 
+    /// <summary>The name this program's player last had in a game (kept for the next one, and through a lost
+    /// connection), or null.</summary>
+    public string? LastName { get; set; }
+
+    /// <summary>The colour index this program's player last had in a game, or -1.</summary>
+    public int LastColorIndex { get; set; } = -1;
+
     /// <summary>True while the match scene is the open one.</summary>
     public bool InMatch { get; private set; }
 
@@ -153,15 +160,19 @@ public sealed class LobbyManager : Component
     }
 
     /// <summary>Starts joining the host at <paramref name="address"/>:<paramref name="port"/>.</summary>
-    public bool Join(string address, int port, out string error)
+    public bool Join(string address, int port, out string error) => Join(address, port, "", -1, out error);
+
+    /// <summary>Starts joining as this player, asking the host for <paramref name="playerName"/> and
+    /// <paramref name="colorIndex"/> (a colour another player wears falls to the next free one).</summary>
+    public bool Join(string address, int port, string playerName, int colorIndex, out string error)
     {
         Message = null;
-        if (!Net.Join(address, port, out error))
+        if (!Net.Join(address, port, playerName, colorIndex, out error))
         {
             Message = error;
             return false;
         }
-        Message = $"Joining {address}:{port}...";
+        Message = $"Joining {NetworkAddress.Format(address, port)}...";
         return true;
     }
 
@@ -267,9 +278,10 @@ public sealed class LobbyManager : Component
     private void OnPlayerJoined(int playerId)
     {
         if (lobbyPlayerTemplate is null) return;
+        var (name, colour) = Net.RequestedChoice(playerId);
         var player = Net.Spawn(lobbyPlayerTemplate, Vector3.Zero, Quaternion.Identity, playerId).GetComponent<LobbyPlayer>()!;
-        player.SceneObject.Name = CleanName("", playerId);
-        player.SetColorIndex(FreeColor(playerId, -1));
+        player.SceneObject.Name = CleanName(name, playerId);
+        player.SetColorIndex(FreeColor(playerId, colour));
     }
 
     private void OnLobbyChoice(int playerId, string playerName, int colorIndex, bool ready)
@@ -296,7 +308,13 @@ public sealed class LobbyManager : Component
             return false;
         }
         if (wish >= 0 && wish < Palette.Length && !Taken(wish)) return wish;
-        for (int c = 0; c < Palette.Length; c++) if (!Taken(c)) return c;
+        // The next free one after the wish, so a player who asked for a worn colour gets its neighbour.
+        int from = wish >= 0 && wish < Palette.Length ? wish : 0;
+        for (int k = 0; k < Palette.Length; k++)
+        {
+            int c = (from + k) % Palette.Length;
+            if (!Taken(c)) return c;
+        }
         return wish is >= 0 and < 8 ? wish : 0;
     }
 

@@ -1,9 +1,5 @@
-using System.Diagnostics;
-using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
 using Arcade.Engine;
-using Arcade.Engine.Physics3D;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
@@ -14,10 +10,14 @@ namespace Arcade.Kits.Network;
 /// client by template name and network id, their changed values replicated at a fixed rate) and the players' input.
 /// It runs on the main loop: every frame it reads what arrived before the components run, and at the end of the frame
 /// it sends and flushes, so a round trip on one machine takes less than a frame.</summary>
-public sealed class NetworkSystem : WorldSystem
+// This file holds the state and the frame; the other parts are NetworkSystem.Sessions (hosting, joining, connection
+// events), .Objects (spawning and removal), .Replication (sending and applying states and values) and .Input. The
+// types they lean on: WireCodec (every message body), ConnectionGate (join checks), LanDiscovery, ObjectPools,
+// HeldEvents (between frames), HostLookup (names), NetworkPeer and NetworkLibraryLog.
+public sealed partial class NetworkSystem : WorldSystem
 {
     /// <summary>The version of the messages; a host refuses clients of another.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>The largest message a client may send.</summary>
     public const int MaxClientMessage = 512;
@@ -28,26 +28,20 @@ public sealed class NetworkSystem : WorldSystem
     private const byte ReliableChannel = 0;
     private const byte FastChannel = 1;
     private const int TransformBatchBytes = 1000;
-    private const int MaxNameLength = 16;
-
-    private sealed class PeerState
-    {
-        public required NetPeer Peer;
-        public required int PlayerId;
-        public int Malformed;
-        public bool Connected = true;
-        public NetworkInput Input;
-        public int Answered;     // pings and lobby messages handled this frame
-    }
 
     // A peer gets this many answers (pongs, lobby choices) a frame; a flood of valid messages costs the host no more.
     private const int AnswersPerFrame = 8;
 
     private readonly EventBasedNetListener _listener = new();
+
+    // The library's events as it raises them (tests raise a socket error through it).
+    internal INetEventListener Events => _listener;
+    private readonly HashSet<SocketError> _socketErrors = new();
+    private readonly LanDiscovery _discovery = new();
     private NetManager? _net;
     private NetPeer? _host;
-    private readonly Dictionary<NetPeer, PeerState> _peersById = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PeerState> _peers = new();
+    private readonly Dictionary<NetPeer, NetworkPeer> _peersById = new(ReferenceEqualityComparer.Instance);
+    private readonly List<NetworkPeer> _peers = new();
     // Sized for a full match (ships, rocks, a few dozen bullets in flight) so play does not grow them.
     private readonly Dictionary<uint, NetworkIdentity> _objects = new(256);
     private readonly List<NetworkIdentity> _objectList = new(256);
@@ -55,15 +49,14 @@ public sealed class NetworkSystem : WorldSystem
     private readonly List<(uint Id, bool Effect)> _destroys = new(64);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly List<byte[]> _deferred = new();
-    private readonly List<LanGame> _found = new();
     private readonly NetDataWriter _writer = new(true, 256);
     private readonly NetDataWriter _batch = new(true, TransformBatchBytes + 64);
     private readonly NetDataWriter _reliable = new(true, 1024);
     private readonly NetDataReader _part = new();
     private readonly List<byte[]> _carry = new();
     private readonly List<NetworkIdentity> _scratch = new();
-    private readonly Dictionary<SceneObject, List<NetworkIdentity>> _pools = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneObject, List<PooledEffect>> _effectPools = new(ReferenceEqualityComparer.Instance);
+    private readonly ObjectPools _pools;
+    private readonly HeldEvents _held;
     private readonly List<NetworkIdentity> _timed = new(256);
     private readonly List<NetworkBehaviour> _templateBehaviours = new();
     private readonly double[] _rtt = new double[4096];
@@ -85,16 +78,19 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>Creates the system; add it with <see cref="Of"/>.</summary>
     public NetworkSystem()
     {
-        _listener.ConnectionRequestEvent += request => { if (!Hold(HeldKind.Request, null, null, 0, default, request, default)) OnConnectionRequest(request); };
-        _listener.PeerConnectedEvent += peer => { if (!Hold(HeldKind.Connected, peer, null, 0, default, null, default)) OnPeerConnected(peer); };
-        _listener.PeerDisconnectedEvent += (peer, info) => { if (!Hold(HeldKind.Disconnected, peer, null, 0, default, null, info)) OnPeerDisconnected(peer, info); };
+        _pools = new ObjectPools(this);
+        _held = new HeldEvents(OnConnectionRequest, OnPeerConnected, OnPeerDisconnected, OnReceive);
+        _listener.ConnectionRequestEvent += request => { if (!_held.HoldRequest(request)) OnConnectionRequest(request); };
+        _listener.PeerConnectedEvent += peer => { if (!_held.HoldConnected(peer)) OnPeerConnected(peer); };
+        _listener.PeerDisconnectedEvent += (peer, info) => { if (!_held.HoldDisconnected(peer, info)) OnPeerDisconnected(peer, info); };
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            if (!(_betweenFrames && !AnswerBetweenFrames(reader) && Hold(HeldKind.Receive, peer, reader, channel, method, null, default)))
+            if (!(_held.BetweenFrames && !AnswerBetweenFrames(reader) && _held.HoldReceive(peer, reader, channel, method)))
                 OnReceive(peer, reader, channel, method);
         };
         _listener.NetworkReceiveUnconnectedEvent += OnReceiveUnconnected;
-        _listener.NetworkErrorEvent += (_, error) => Warn($"Network: socket error {error}.");
+        // A socket error repeats with every retry (an unreachable network, once a second): one line says it.
+        _listener.NetworkErrorEvent += (_, error) => { if (_socketErrors.Add(error)) Warn($"Network: socket error {error}."); };
     }
 
     /// <summary>The network system of <paramref name="world"/>, added on first use.</summary>
@@ -142,11 +138,23 @@ public sealed class NetworkSystem : WorldSystem
     /// <summary>While true the host refuses new players ("the match has already started").</summary>
     public bool InMatch { get; set; }
 
+    /// <summary>Seconds without a word from the host after which a client counts the connection as lost (the host
+    /// answers a ping every tenth of a second); the library gives up on the host after a few more.</summary>
+    public const double SilenceSeconds = 1.5;
+
+    private double _hostHeardAt;
+
+    /// <summary>Client: true while a joined host has said nothing for <see cref="SilenceSeconds"/> (it may have
+    /// crashed or its network gone); the game shows "Connection lost…" until the host speaks again or the
+    /// connection ends.</summary>
+    public bool HostSilent => Role == NetworkRole.Client && LocalPlayerId != 0 && _endPending is null
+        && World.TimeState.UnscaledTime - _hostHeardAt > SilenceSeconds;
+
     /// <summary>The last refusal or disconnection explained for the player, or null.</summary>
     public string? LastMessage { get; private set; }
 
     /// <summary>Games found on the local network since the last <see cref="SearchLan"/>.</summary>
-    public IReadOnlyList<LanGame> FoundGames => _found;
+    public IReadOnlyList<LanGame> FoundGames => _discovery.Found;
 
     /// <summary>Networked objects alive in this world.</summary>
     public int ObjectCount => _objectList.Count;
@@ -155,7 +163,7 @@ public sealed class NetworkSystem : WorldSystem
     public long SpawnedCount { get; private set; }
 
     /// <summary>Networked objects and effects this side has copied from their templates, not woken from a pool.</summary>
-    public long CopiedCount { get; private set; }
+    public long CopiedCount => _pools.Copied;
 
     /// <summary>Messages dropped as malformed (from peers on a host, from the host on a client).</summary>
     public int MalformedCount { get; private set; }
@@ -188,568 +196,6 @@ public sealed class NetworkSystem : WorldSystem
     public event Action<string>? SceneLoaded;
 
     // ------------------------------------------------------------------------------------------------
-    // Starting and stopping.
-    // ------------------------------------------------------------------------------------------------
-
-    /// <summary>Starts hosting on <paramref name="port"/> (0: any free port). False with the reason when the port
-    /// cannot be opened.</summary>
-    public bool Host(int port, out string error)
-    {
-        Stop();
-        error = "";
-        var net = NewManager();
-        net.BroadcastReceiveEnabled = true;
-        if (!net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, port))
-        {
-            error = $"Could not open port {port} for the game (is another game hosting on it?).";
-            return false;
-        }
-        _net = net;
-        Role = NetworkRole.Host;
-        LocalPlayerId = 1;
-        _nextPlayerId = 2;
-        LastMessage = null;
-        World.LogBook.Write(LogLevel.Info, $"Network: hosting on port {net.LocalPort}.");
-        return true;
-    }
-
-    /// <summary>Starts joining the host at <paramref name="address"/> (a name or an IP address) and
-    /// <paramref name="port"/>; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
-    public bool Join(string address, int port, out string error)
-    {
-        Stop();
-        error = "";
-        IPAddress? ip = Resolve(address);
-        if (ip is null || port is < 1 or > 65535)
-        {
-            error = $"'{address}:{port}' is not an address on this network.";
-            return false;
-        }
-        var net = NewManager();
-        if (!net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
-        {
-            error = "Could not open a network port.";
-            return false;
-        }
-        _net = net;
-        Role = NetworkRole.Client;
-        LocalPlayerId = 0;
-        LastMessage = null;
-        _writer.Reset();
-        _writer.Put(Settings.ConnectionKey, 64);
-        _writer.Put(ProtocolVersion);
-        _pendingJoin = $"{address}:{port}";
-        _host = net.Connect(new IPEndPoint(ip, port), _writer);
-        net.ManualUpdate(0);
-        return true;
-    }
-
-    /// <summary>Leaves or closes the game: a host tells its clients, every networked copy of this side is removed.</summary>
-    public void Stop()
-    {
-        _endPending = null;
-        DropHeld();
-        if (_net is null || _stopping) return;
-        _stopping = true;
-        try
-        {
-            _net.DisconnectAll();
-            _net.ManualUpdate(0);
-            _net.Stop();
-        }
-        finally
-        {
-            _stopping = false;
-        }
-        _net = null;
-        _host = null;
-        _peers.Clear();
-        _peersById.Clear();
-        bool client = Role == NetworkRole.Client;
-        Role = NetworkRole.Offline;
-        LocalPlayerId = 0;
-        InMatch = false;
-        _deferred.Clear();
-        _loading = false;
-        _newSpawns.Clear();
-        _destroys.Clear();
-        ClearPools();
-        // A client's copies belong to the host's game; the host's own objects stay as they are, now offline.
-        if (client) RemoveAllCopies();
-    }
-
-    /// <summary>Asks the local network for games on <paramref name="port"/> by broadcast; answers fill
-    /// <see cref="FoundGames"/>.</summary>
-    public void SearchLan(int port) => Search(null, port);
-
-    /// <summary>Asks one address for its game (a discovery without broadcast).</summary>
-    public void SearchAt(IPEndPoint address) => Search(address, address.Port);
-
-    private void Search(IPEndPoint? target, int port)
-    {
-        _found.Clear();
-        if (_net is null)
-        {
-            var net = NewManager();
-            if (!net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0)) return;
-            _net = net;
-        }
-        _writer.Reset();
-        _writer.Put(NetworkMessage.DiscoveryAsk);
-        _writer.Put(ProtocolVersion);
-        if (target is null) _net.SendBroadcast(_writer, port);
-        else _net.SendUnconnectedMessage(_writer, target);
-        _net.ManualUpdate(0);
-    }
-
-    private NetManager NewManager() => new(_listener)
-    {
-        ChannelsCount = 2,
-        UnconnectedMessagesEnabled = true,
-        AutoRecycle = false,
-        EnableStatistics = true,
-        IPv6Enabled = false,
-        DisconnectTimeout = 5000,
-        UpdateTime = 15,
-    };
-
-    private static IPAddress? Resolve(string address)
-    {
-        if (string.IsNullOrWhiteSpace(address) || address.Length > 253) return null;
-        if (IPAddress.TryParse(address, out var ip)) return ip.AddressFamily == AddressFamily.InterNetwork ? ip : null;
-        try
-        {
-            foreach (var a in Dns.GetHostAddresses(address)) if (a.AddressFamily == AddressFamily.InterNetwork) return a;
-        }
-        catch (Exception ex) when (ex is SocketException or ArgumentException)
-        {
-        }
-        return null;
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Objects.
-    // ------------------------------------------------------------------------------------------------
-
-    /// <summary>Makes <paramref name="template"/> spawnable by its name on this side (clients spawn what the host names).</summary>
-    public void RegisterTemplate(SceneObject? template)
-    {
-        if (template is null) return;
-        _templates[template.Name] = template;
-    }
-
-    /// <summary>Host: spawns a networked copy of <paramref name="template"/> (it needs a <see cref="NetworkIdentity"/>);
-    /// every client gets its copy at the end of this frame, with the values set on it by then.</summary>
-    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, int ownerId = 0)
-    {
-        if (!IsServer) throw new InvalidOperationException("Only the host spawns networked objects.");
-        if (template.GetComponent<NetworkIdentity>() is null) throw new InvalidOperationException($"Template '{template.Name}' has no NetworkIdentity.");
-        RegisterTemplate(template);
-        uint id = NextId();
-        var obj = Create(template, position, rotation, id, ownerId, server: true);
-        SpawnedCount++;
-        _newSpawns.Add(obj.GetComponent<NetworkIdentity>()!);
-        return obj;
-    }
-
-    /// <summary>Host: destroys a networked object everywhere; <paramref name="withEffect"/> lets every side show its
-    /// explosion.</summary>
-    public void Destroy(SceneObject obj, bool withEffect)
-    {
-        if (obj.GetComponent<NetworkIdentity>() is { } identity)
-        {
-            if (identity.pooled && identity._system == this)
-            {
-                // A client's copy that goes by its own clock (a bullet's lifetime) sleeps here; the host's order finds it gone.
-                if (identity.IsServer) NotifyDestroy(identity, withEffect);
-                else if (withEffect) CallDestroyHooks(identity, true);
-                Despawn(identity);
-                return;
-            }
-            identity._destroyEffect = withEffect;
-            NotifyDestroy(identity, withEffect);
-        }
-        World.Destroy(obj);
-    }
-
-    /// <summary>Destroys a networked object everywhere after <paramref name="delay"/> seconds of game time (as
-    /// <see cref="Destroy(SceneObject, bool)"/> without an effect); a pooled one that goes earlier is not touched by it
-    /// in a later life.</summary>
-    public void Destroy(SceneObject obj, float delay)
-    {
-        if (delay <= 0f)
-        {
-            Destroy(obj, withEffect: false);
-            return;
-        }
-        if (obj.GetComponent<NetworkIdentity>() is { pooled: true } identity && identity._system == this)
-        {
-            identity._despawnAt = World.TimeState.GameTime + delay;
-            if (!identity._timed)
-            {
-                identity._timed = true;
-                _timed.Add(identity);
-            }
-            return;
-        }
-        World.Destroy(obj, delay);
-    }
-
-    /// <summary>Spawns a copy of the effect <paramref name="template"/> (an explosion, not networked) at
-    /// <paramref name="position"/>; one with a <see cref="PooledEffect"/> is woken from this side's pool when one
-    /// sleeps there.</summary>
-    public SceneObject SpawnEffect(SceneObject template, Vector3 position)
-    {
-        if (template.GetComponent<PooledEffect>() is not { } kind) return World.Spawn(template, position, Quaternion.Identity);
-        var sleeping = EffectPool(template, kind);
-        {
-            while (sleeping.Count > 0)
-            {
-                var fx = sleeping[^1];
-                sleeping.RemoveAt(sleeping.Count - 1);
-                if (!fx.IsAlive || fx.IsDestroyRequested) continue;
-                fx.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-                fx.SceneObject.SetActive(true);
-                return fx.SceneObject;
-            }
-        }
-        var copy = World.Spawn(template, position, Quaternion.Identity);
-        CopiedCount++;
-        Replay.Warm(copy);
-        var effect = copy.GetComponent<PooledEffect>()!;
-        effect._system = this;
-        effect._template = template;
-        return copy;
-    }
-
-    // Created silently at the first spawn of the effect (a shake it makes coincides with that one's) and put to sleep.
-    private PooledEffect MakeSleepingEffect(SceneObject template)
-    {
-        var copy = ObjectCopier.CopyTree(template);
-        var effect = copy.GetComponent<PooledEffect>()!;
-        effect._system = this;
-        effect._template = template;
-        MakeAsleep(copy);
-        return effect;
-    }
-
-    // A copy for a pool is created (its components set up, its particle stores grown) without a sound, then sleeps.
-    private void MakeAsleep(SceneObject copy)
-    {
-        Replay.SetSoundsEnabled(copy, false);
-        World.AddObject(copy);
-        CopiedCount++;
-        Replay.Warm(copy);
-        copy.SetActive(false);
-        Replay.SetSoundsEnabled(copy, true);
-    }
-
-    /// <summary>Fills the pool of <paramref name="template"/> (a pooled networked object or a pooled effect) now, if
-    /// this scene has none yet: call it when the things that spawn it are created, so its copies are made before play
-    /// rather than at its first spawn.</summary>
-    public void Prepare(SceneObject? template)
-    {
-        if (template is null) return;
-        if (template.GetComponent<NetworkIdentity>() is { pooled: true } identity) Pool(template, identity);
-        else if (template.GetComponent<PooledEffect>() is { } effect) EffectPool(template, effect);
-    }
-
-    private List<PooledEffect> EffectPool(SceneObject template, PooledEffect kind)
-    {
-        if (_effectPools.TryGetValue(template, out var sleeping)) return sleeping;
-        _effectPools[template] = sleeping = new List<PooledEffect>(Math.Max(16, kind.prefill * 2));
-        for (int i = 0; i < kind.prefill; i++) sleeping.Add(MakeSleepingEffect(template));
-        return sleeping;
-    }
-
-    // An effect that has played out goes back to sleep.
-    internal void Recycle(PooledEffect effect)
-    {
-        if (effect._template is null) return;
-        if (!_effectPools.TryGetValue(effect._template, out var sleeping)) _effectPools[effect._template] = sleeping = new List<PooledEffect>();
-        effect.SceneObject.SetActive(false);
-        sleeping.Add(effect);
-    }
-
-    // A pooled object leaves play: it is forgotten by id, put to sleep and kept for the next spawn of its template.
-    private void Despawn(NetworkIdentity identity)
-    {
-        Forget(identity);
-        identity._despawnAt = double.PositiveInfinity;
-        var obj = identity.SceneObject;
-        obj.SetActive(false);
-        var template = identity._template;
-        if (template is null || !obj.IsAlive || obj.IsDestroyRequested) return;
-        if (!_pools.TryGetValue(template, out var sleeping)) _pools[template] = sleeping = new List<NetworkIdentity>();
-        sleeping.Add(identity);
-    }
-
-    private NetworkIdentity? TakeSleeping(SceneObject template, NetworkIdentity kind)
-    {
-        var sleeping = Pool(template, kind);
-        while (sleeping.Count > 0)
-        {
-            var identity = sleeping[^1];
-            sleeping.RemoveAt(sleeping.Count - 1);
-            if (identity.IsAlive && !identity.IsDestroyRequested) return identity;
-        }
-        return null;
-    }
-
-    private List<NetworkIdentity> Pool(SceneObject template, NetworkIdentity kind)
-    {
-        if (!_pools.TryGetValue(template, out var sleeping))
-        {
-            // Listed first: making the copies may prepare other pools, this one included.
-            _pools[template] = sleeping = new List<NetworkIdentity>(Math.Max(16, kind.prefill * 2));
-            for (int i = 0; i < kind.prefill; i++)
-            {
-                // Created now, silently, and put to sleep at once.
-                var copy = ObjectCopier.CopyTree(template);
-                var made = copy.GetComponent<NetworkIdentity>()!;
-                made._template = template;
-                made.CollectBehaviours();
-                MakeAsleep(copy);
-                sleeping.Add(made);
-            }
-        }
-        return sleeping;
-    }
-
-    // Sleeping copies belong to the scene they were made in, which a load or a disconnection ends.
-    private void ClearPools()
-    {
-        _pools.Clear();
-        _effectPools.Clear();
-        for (int i = 0; i < _timed.Count; i++) _timed[i]._timed = false;
-        _timed.Clear();
-    }
-
-    private void RunTimedDestroys()
-    {
-        if (_timed.Count == 0) return;
-        double now = World.TimeState.GameTime;
-        for (int i = _timed.Count - 1; i >= 0; i--)
-        {
-            var identity = _timed[i];
-            // Entries of lives that ended some other way (a hit, a scene change) go too.
-            bool live = identity._system == this && identity.IsAlive && !double.IsPositiveInfinity(identity._despawnAt);
-            if (live && identity._despawnAt > now) continue;
-            _timed[i] = _timed[^1];
-            _timed.RemoveAt(_timed.Count - 1);
-            identity._timed = false;
-            if (!live) continue;
-            identity._despawnAt = double.PositiveInfinity;
-            Destroy(identity.SceneObject, withEffect: false);
-        }
-    }
-
-    /// <summary>The networked object with id <paramref name="netId"/>, or null.</summary>
-    public NetworkIdentity? Find(uint netId) => _objects.TryGetValue(netId, out var o) ? o : null;
-
-    /// <summary>Host: destroys every networked object owned by <paramref name="playerId"/>.</summary>
-    public void DestroyOwnedBy(int playerId)
-    {
-        _scratch.Clear();
-        for (int i = 0; i < _objectList.Count; i++) if (_objectList[i].OwnerId == playerId) _scratch.Add(_objectList[i]);
-        for (int i = 0; i < _scratch.Count; i++) Destroy(_scratch[i].SceneObject, withEffect: true);
-        _scratch.Clear();
-    }
-
-    /// <summary>Host: loads <paramref name="sceneName"/> here and on every client.</summary>
-    public void LoadScene(string sceneName)
-    {
-        if (!IsServer) return;
-        if (World.Scenes.IndexOf(sceneName) < 0)
-        {
-            Warn($"Network: no scene '{sceneName}' to load.");
-            return;
-        }
-        FlushSpawnsAndDestroys();
-        _writer.Reset();
-        _writer.Put(NetworkMessage.LoadScene);
-        _writer.Put(sceneName, 64);
-        QueueReliable(_writer);
-        FlushReliable();
-        _loading = true;
-        _pendingScene = sceneName;
-        World.Scenes.Load(sceneName);
-    }
-
-    private string _pendingScene = "";
-
-    private uint NextId()
-    {
-        while (_objects.ContainsKey(_nextId) || _nextId == 0) _nextId++;
-        return _nextId++;
-    }
-
-    private SceneObject Create(SceneObject template, Vector3 position, Quaternion rotation, uint id, int ownerId, bool server)
-    {
-        var identity = template.GetComponent<NetworkIdentity>() is { pooled: true } kind ? TakeSleeping(template, kind) : null;
-        bool reused = identity is not null;
-        SceneObject copy;
-        if (identity is not null)
-        {
-            copy = identity.SceneObject;
-            ResetForReuse(identity, template);
-        }
-        else
-        {
-            copy = ObjectCopier.CopyTree(template);
-            identity = copy.GetComponent<NetworkIdentity>()!;
-            CopiedCount++;
-        }
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        identity._template = template;
-        identity.NetId = id;
-        identity.TemplateName = template.Name;
-        identity.OwnerId = ownerId;
-        identity.IsServer = server;
-        identity._system = this;
-        identity._sentName = copy.Name;
-        if (!reused) identity.CollectBehaviours();
-        _objects[id] = identity;
-        _objectList.Add(identity);
-        if (reused)
-        {
-            copy.SetActive(true);
-            Replay.Restart(copy);
-        }
-        else
-        {
-            World.AddObject(copy);
-            if (identity.pooled) Replay.Warm(copy);
-        }
-        return copy;
-    }
-
-    // A woken copy starts as a fresh one would: the template's name, synchronised values and motion, no state sent
-    // or received, and each behaviour's own reset.
-    private void ResetForReuse(NetworkIdentity identity, SceneObject template)
-    {
-        var obj = identity.SceneObject;
-        obj.Name = template.Name;
-        identity._announced = false;
-        identity._destroyEffect = false;
-        identity._destroyNotified = false;
-        identity._despawnAt = double.PositiveInfinity;
-        _templateBehaviours.Clear();
-        template.GetComponents(_templateBehaviours);
-        var list = identity._behaviours;
-        for (int i = 0; i < list.Count && i < _templateBehaviours.Count; i++)
-        {
-            list[i].CopyValuesFrom(_templateBehaviours[i]);
-            list[i]._dirty = 0;
-        }
-        _templateBehaviours.Clear();
-        for (int i = 0; i < list.Count; i++)
-        {
-            try { list[i].OnNetworkReset(); }
-            catch (Exception ex) { World.ReportFault(list[i], "network reset", ex); }
-        }
-        if (obj.GetComponent<RigidBody3D>() is { } body)
-        {
-            var source = template.GetComponent<RigidBody3D>();
-            body.velocity = source?.velocity ?? Vector3.Zero;
-            body.angularVelocity = source?.angularVelocity ?? Vector3.Zero;
-        }
-        obj.GetComponent<NetworkTransform>()?.ClearState();
-    }
-
-    internal void Forget(NetworkIdentity identity)
-    {
-        if (identity._system != this) return;
-        identity._system = null;
-        if (_objects.TryGetValue(identity.NetId, out var known) && known == identity) _objects.Remove(identity.NetId);
-        _objectList.Remove(identity);
-        _newSpawns.Remove(identity);
-    }
-
-    /// <inheritdoc/>
-    public override void ObjectDestroyRequested(SceneObject obj)
-    {
-        // Destroyed by the game's own rules (a bullet that hit something): tell the clients in this frame's send.
-        if (obj.GetComponent<NetworkIdentity>() is { } identity) NotifyDestroy(identity, identity._destroyEffect);
-    }
-
-    private void NotifyDestroy(NetworkIdentity identity, bool effect)
-    {
-        if (identity._system != this || !identity.IsServer || identity._destroyNotified) return;
-        identity._destroyNotified = true;
-        if (identity._announced)
-        {
-            bool queued = false;
-            for (int i = 0; i < _destroys.Count; i++) if (_destroys[i].Id == identity.NetId) { queued = true; break; }
-            if (!queued) _destroys.Add((identity.NetId, effect));
-        }
-        else
-        {
-            _newSpawns.Remove(identity);
-        }
-        if (effect) CallDestroyHooks(identity, true);
-    }
-
-    private static void CallDestroyHooks(NetworkIdentity identity, bool effect)
-    {
-        var list = identity._behaviours;
-        for (int i = 0; i < list.Count; i++)
-        {
-            try { list[i].OnNetworkDestroy(effect); }
-            catch (Exception ex) { identity.SceneObject.World?.ReportFault(list[i], "network destroy", ex); }
-        }
-    }
-
-    private void RemoveAllCopies()
-    {
-        _scratch.Clear();
-        _scratch.AddRange(_objectList);
-        for (int i = 0; i < _scratch.Count; i++)
-        {
-            var o = _scratch[i];
-            Forget(o);
-            if (o.SceneObject.IsAlive) World.Destroy(o.SceneObject);
-        }
-        _scratch.Clear();
-        _objects.Clear();
-        _objectList.Clear();
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Input.
-    // ------------------------------------------------------------------------------------------------
-
-    /// <summary>This player's input for this frame; a client sends it to the host.</summary>
-    public void SetLocalInput(NetworkInput input)
-    {
-        input = input.Clamped();
-        if (input != _localInput) _inputDirty = true;
-        _localInput = input;
-    }
-
-    /// <summary>Host: the last input of <paramref name="playerId"/> (nothing held for an unknown player).</summary>
-    public NetworkInput GetInput(int playerId)
-    {
-        if (playerId == LocalPlayerId || Role == NetworkRole.Offline) return _localInput;
-        for (int i = 0; i < _peers.Count; i++) if (_peers[i].PlayerId == playerId) return _peers[i].Input;
-        return default;
-    }
-
-    /// <summary>Client: sends this player's lobby choices (name, colour index, ready) to the host.</summary>
-    public void SendLobbyChoice(string name, int colour, bool ready)
-    {
-        if (Role != NetworkRole.Client || _host is null) return;
-        if (name.Length > MaxNameLength) name = name[..MaxNameLength];
-        _writer.Reset();
-        _writer.Put(NetworkMessage.Lobby);
-        _writer.Put(name, MaxNameLength);
-        _writer.Put((byte)Math.Clamp(colour, 0, 255));
-        _writer.Put(ready ? (byte)1 : (byte)0);
-        _host.Send(_writer, ReliableChannel, DeliveryMethod.ReliableOrdered);
-    }
-
-    // ------------------------------------------------------------------------------------------------
     // The frame.
     // ------------------------------------------------------------------------------------------------
 
@@ -762,32 +208,9 @@ public sealed class NetworkSystem : WorldSystem
     public void PollBetweenFrames()
     {
         if (_net is null || Role == NetworkRole.Offline || _stopping) return;
-        _betweenFrames = true;
+        _held.BetweenFrames = true;
         try { _net.PollEvents(); }
-        finally { _betweenFrames = false; }
-    }
-
-    private enum HeldKind : byte { Request, Connected, Disconnected, Receive }
-
-    private struct HeldEvent
-    {
-        public HeldKind Kind;
-        public NetPeer? Peer;
-        public NetPacketReader? Reader;
-        public byte Channel;
-        public DeliveryMethod Method;
-        public ConnectionRequest? Request;
-        public DisconnectInfo Info;
-    }
-
-    private readonly List<HeldEvent> _held = new(64);
-    private bool _betweenFrames;
-
-    private bool Hold(HeldKind kind, NetPeer? peer, NetPacketReader? reader, byte channel, DeliveryMethod method, ConnectionRequest? request, DisconnectInfo info)
-    {
-        if (!_betweenFrames) return false;
-        _held.Add(new HeldEvent { Kind = kind, Peer = peer, Reader = reader, Channel = channel, Method = method, Request = request, Info = info });
-        return true;
+        finally { _held.BetweenFrames = false; }
     }
 
     // What may be handled between frames: a ping (the host answers), a pong (a client times it), a client's input.
@@ -798,45 +221,13 @@ public sealed class NetworkSystem : WorldSystem
         return Role == NetworkRole.Host ? kind is NetworkMessage.Ping or NetworkMessage.Input : kind == NetworkMessage.Pong;
     }
 
-    // Held events that will not be handled give their buffers back.
-    private void DropHeld()
-    {
-        for (int i = 0; i < _held.Count; i++)
-        {
-            var e = _held[i];
-            if (e.Kind == HeldKind.Receive) e.Reader?.Recycle();
-            else if (e.Kind == HeldKind.Disconnected) e.Info.AdditionalData?.Recycle();
-            else if (e.Request is not null)
-            {
-                try { e.Request.RejectForce(); } catch (InvalidOperationException) { }
-            }
-        }
-        _held.Clear();
-    }
-
-    private void ReplayHeld()
-    {
-        // Handlers may hold nothing now (this is inside a frame), but a handler could stop the network: read by index.
-        for (int i = 0; i < _held.Count; i++)
-        {
-            var e = _held[i];
-            _held[i] = default;     // handled here: a stop from inside the handler must not recycle it again
-            switch (e.Kind)
-            {
-                case HeldKind.Request: OnConnectionRequest(e.Request!); break;
-                case HeldKind.Connected: OnPeerConnected(e.Peer!); break;
-                case HeldKind.Disconnected: OnPeerDisconnected(e.Peer!, e.Info); break;
-                default: OnReceive(e.Peer!, e.Reader!, e.Channel, e.Method); break;
-            }
-        }
-        _held.Clear();
-    }
-
     /// <inheritdoc/>
     public override void ReadInput(float unscaledDelta)
     {
+        if (_net is not null) NetworkLibraryLog.Route(World.LogBook);
         for (int i = 0; i < _peers.Count; i++) _peers[i].Answered = 0;
-        if (_held.Count > 0) ReplayHeld();
+        if (_held.Count > 0) _held.Replay();
+        if (_lookup is not null) ConnectWhenFound();
         _net?.PollEvents();
         if (_endPending is not null) FinishEnd();
     }
@@ -847,6 +238,7 @@ public sealed class NetworkSystem : WorldSystem
         RunTimedDestroys();
         var net = _net;
         if (net is null) return;
+        NetworkLibraryLog.Route(World.LogBook);
         if (Role == NetworkRole.Host)
         {
             HostSend(unscaledDelta);
@@ -887,739 +279,6 @@ public sealed class NetworkSystem : WorldSystem
             _replaying = false;
         }
         SceneLoaded?.Invoke(scene);
-    }
-
-    private void HostSend(float unscaledDelta)
-    {
-        FlushSpawnsAndDestroys();
-        _sendClock += unscaledDelta;
-        double interval = 1.0 / Settings.SendRate;
-        if (_sendClock < interval) return;
-        _sendClock %= interval;
-        double now = World.TimeState.PhysicsTime;
-        _batch.Reset();
-        _batch.Put(NetworkMessage.Transforms);
-        for (int i = 0; i < _objectList.Count; i++)
-        {
-            var identity = _objectList[i];
-            if (!identity._announced || identity.IsDestroyRequested) continue;
-            var obj = identity.SceneObject;
-            if (!string.Equals(obj.Name, identity._sentName, StringComparison.Ordinal))
-            {
-                identity._sentName = obj.Name;
-                _writer.Reset();
-                _writer.Put(NetworkMessage.Rename);
-                _writer.Put(identity.NetId);
-                _writer.Put(obj.Name, SyncText.MaxLength);
-                QueueReliable(_writer);
-            }
-            var list = identity._behaviours;
-            for (int b = 0; b < list.Count; b++)
-            {
-                var behaviour = list[b];
-                behaviour.OnServerSend();
-                if (behaviour._dirty == 0) continue;
-                _writer.Reset();
-                _writer.Put(NetworkMessage.Sync);
-                _writer.Put(identity.NetId);
-                _writer.Put((byte)b);
-                behaviour.WriteValues(_writer, behaviour._dirty);
-                behaviour._dirty = 0;
-                QueueReliable(_writer);
-            }
-            if (obj.GetComponent<NetworkTransform>() is { } nt && nt.NeedsSending(now))
-            {
-                WriteState(_batch, identity.NetId, nt, now);
-                if (_batch.Length >= TransformBatchBytes)
-                {
-                    SendToAll(_batch, FastChannel, DeliveryMethod.Sequenced);
-                    _batch.Reset();
-                    _batch.Put(NetworkMessage.Transforms);
-                }
-            }
-        }
-        if (_batch.Length > 1) SendToAll(_batch, FastChannel, DeliveryMethod.Sequenced);
-    }
-
-    private void FlushSpawnsAndDestroys()
-    {
-        // Removals first: a client puts its copies to sleep before this frame's spawns may wake them.
-        for (int i = 0; i < _destroys.Count; i++)
-        {
-            _writer.Reset();
-            _writer.Put(NetworkMessage.Destroy);
-            _writer.Put(_destroys[i].Id);
-            _writer.Put(_destroys[i].Effect ? (byte)1 : (byte)0);
-            QueueReliable(_writer);
-        }
-        _destroys.Clear();
-        double now = World.TimeState.PhysicsTime;
-        for (int i = 0; i < _newSpawns.Count; i++)
-        {
-            var identity = _newSpawns[i];
-            if (identity.IsDestroyRequested || identity._system != this) continue;
-            identity._announced = true;
-            _writer.Reset();
-            WriteSpawn(_writer, identity, now);
-            QueueReliable(_writer);
-        }
-        _newSpawns.Clear();
-    }
-
-    private void WriteSpawn(NetDataWriter w, NetworkIdentity identity, double now)
-    {
-        var obj = identity.SceneObject;
-        w.Put(NetworkMessage.Spawn);
-        w.Put(identity.NetId);
-        w.Put(identity.TemplateName, 64);
-        w.Put(identity.OwnerId);
-        w.Put(obj.Name, SyncText.MaxLength);
-        identity._sentName = obj.Name;
-        var nt = obj.GetComponent<NetworkTransform>();
-        var body = nt?.Body;
-        WriteVector(w, obj.Transform.Position);
-        WriteRotation(w, obj.Transform.Rotation);
-        var velocity = QuantizeVelocity(body?.velocity ?? Vector3.Zero);
-        var spin = QuantizeVelocity(body?.angularVelocity ?? Vector3.Zero);
-        WriteHalf(w, velocity);
-        WriteHalf(w, spin);
-        nt?.Sent(now, obj.Transform.Position, ReadBackRotation(obj.Transform.Rotation), velocity, spin);
-        var list = identity._behaviours;
-        w.Put((byte)list.Count);
-        for (int b = 0; b < list.Count; b++)
-        {
-            list[b].OnServerSend();
-            list[b].WriteValues(w, list[b].AllBits);
-            list[b]._dirty = 0;
-        }
-    }
-
-    private static void WriteState(NetDataWriter w, uint id, NetworkTransform nt, double now)
-    {
-        var t = nt.Transform;
-        var velocity = QuantizeVelocity(nt.CurrentVelocity);
-        var spin = QuantizeVelocity(nt.CurrentSpin);
-        byte flags = (byte)((velocity != Vector3.Zero ? 1 : 0) | (spin != Vector3.Zero ? 2 : 0));
-        w.Put(id);
-        w.Put(flags);
-        WriteVector(w, t.Position);
-        WriteRotation(w, t.Rotation);
-        if ((flags & 1) != 0) WriteHalf(w, velocity);
-        if ((flags & 2) != 0) WriteHalf(w, spin);
-        nt.Sent(now, t.Position, ReadBackRotation(t.Rotation), velocity, spin);
-    }
-
-    private void ClientSend(float unscaledDelta)
-    {
-        var host = _host;
-        if (host is null) return;
-        _inputClock += unscaledDelta;
-        if (_inputDirty || _inputClock >= 0.1)
-        {
-            _inputDirty = false;
-            _inputClock = 0;
-            _sentInput = _localInput;
-            _writer.Reset();
-            _writer.Put(NetworkMessage.Input);
-            _writer.Put((short)MathF.Round(_sentInput.Steer.X * 32767f));
-            _writer.Put((short)MathF.Round(_sentInput.Steer.Y * 32767f));
-            _writer.Put(_sentInput.Fire ? (byte)1 : (byte)0);
-            host.Send(_writer, FastChannel, DeliveryMethod.Sequenced);
-        }
-        _pingClock += unscaledDelta;
-        if (_pingClock >= 0.1)
-        {
-            _pingClock = 0;
-            _writer.Reset();
-            _writer.Put(NetworkMessage.Ping);
-            _writer.Put(Stopwatch.GetTimestamp());
-            host.Send(_writer, FastChannel, DeliveryMethod.Unreliable);
-        }
-    }
-
-    // Reliable messages of a frame travel together: one message per peer and frame, whatever the number of changes.
-    private void QueueReliable(NetDataWriter message)
-    {
-        if (_reliable.Length == 0) _reliable.Put(NetworkMessage.Batch);
-        _reliable.Put((ushort)message.Length);
-        _reliable.Put(message.Data, 0, message.Length);
-    }
-
-    private void FlushReliable()
-    {
-        if (_reliable.Length == 0) return;
-        SendToAll(_reliable, ReliableChannel, DeliveryMethod.ReliableOrdered);
-        _reliable.Reset();
-    }
-
-    private void SendToAll(NetDataWriter writer, byte channel, DeliveryMethod method)
-    {
-        for (int i = 0; i < _peers.Count; i++)
-        {
-            if (_peers[i].Connected) _peers[i].Peer.Send(writer, channel, method);
-        }
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Connections.
-    // ------------------------------------------------------------------------------------------------
-
-    private void OnConnectionRequest(ConnectionRequest request)
-    {
-        try
-        {
-            if (Role != NetworkRole.Host)
-            {
-                request.RejectForce();
-                return;
-            }
-            var data = request.Data;
-            bool keyOk = NetworkText.TryRead(data, 64, out string key) && string.Equals(key, Settings.ConnectionKey, StringComparison.Ordinal);
-            int version = data.TryGetInt(out int v) ? v : -1;
-            if (!keyOk)
-            {
-                Refuse(request, NetworkMessage.RefusedKey, 0);
-                return;
-            }
-            if (version != ProtocolVersion)
-            {
-                Refuse(request, NetworkMessage.RefusedVersion, ProtocolVersion);
-                return;
-            }
-            if (PendingAndConnected() + 1 >= Settings.MaxPlayers)
-            {
-                Refuse(request, NetworkMessage.RefusedFull, Settings.MaxPlayers);
-                return;
-            }
-            if (InMatch)
-            {
-                Refuse(request, NetworkMessage.RefusedInMatch, 0);
-                return;
-            }
-            // The library reports the new peer as connected from inside Accept, where it is registered.
-            request.Accept();
-        }
-        catch (Exception ex)
-        {
-            Warn($"Network: a connection request could not be read ({ex.GetType().Name}); refused.");
-            try { request.RejectForce(); } catch (InvalidOperationException) { }
-        }
-    }
-
-    private int PendingAndConnected() => _peers.Count;
-
-    private void Refuse(ConnectionRequest request, byte code, int detail)
-    {
-        _writer.Reset();
-        _writer.Put(code);
-        _writer.Put(detail);
-        request.Reject(_writer);
-        World.LogBook.Write(LogLevel.Info, $"Network: refused {request.RemoteEndPoint}: {RefusalText(code, detail)}");
-    }
-
-    /// <summary>What the player reads when the host refused them.</summary>
-    public static string RefusalText(byte code, int detail) => code switch
-    {
-        NetworkMessage.RefusedKey => "Refused: the connection key does not match the host's.",
-        NetworkMessage.RefusedFull => $"Refused: the game is full ({detail} players).",
-        NetworkMessage.RefusedVersion => $"Refused: the host runs another version of the game (network protocol {detail}, this one {ProtocolVersion}).",
-        NetworkMessage.RefusedInMatch => "Refused: the match has already started; join when it is over.",
-        _ => "Refused by the host.",
-    };
-
-    private void OnPeerConnected(NetPeer peer)
-    {
-        try
-        {
-            if (Role == NetworkRole.Host && !_stopping)
-            {
-                if (_peersById.ContainsKey(peer)) return;
-                var state = new PeerState { Peer = peer, PlayerId = _nextPlayerId++, Connected = true };
-                _peersById[peer] = state;
-                _peers.Add(state);
-                // The welcome and every object there is, in one message to the newcomer.
-                FlushReliable();
-                _writer.Reset();
-                _writer.Put(NetworkMessage.Welcome);
-                _writer.Put(state.PlayerId);
-                QueueReliable(_writer);
-                double now = World.TimeState.PhysicsTime;
-                for (int i = 0; i < _objectList.Count; i++)
-                {
-                    var identity = _objectList[i];
-                    if (!identity._announced || identity.IsDestroyRequested) continue;
-                    _writer.Reset();
-                    WriteSpawn(_writer, identity, now);
-                    QueueReliable(_writer);
-                }
-                peer.Send(_reliable, ReliableChannel, DeliveryMethod.ReliableOrdered);
-                _reliable.Reset();
-                World.LogBook.Write(LogLevel.Info, $"Network: player {state.PlayerId} joined from {peer}.");
-                PlayerJoined?.Invoke(state.PlayerId);
-            }
-        }
-        catch (Exception ex)
-        {
-            Warn($"Network: {ex.GetType().Name} while a player joined: {ex.Message}");
-        }
-    }
-
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
-    {
-        try
-        {
-            // Stop() disconnects everyone itself; its own farewells need no answer.
-            if (_stopping) return;
-            if (Role == NetworkRole.Host)
-            {
-                if (!_peersById.Remove(peer, out var state)) return;
-                _peers.Remove(state);
-                if (!state.Connected) return;
-                World.LogBook.Write(LogLevel.Info, $"Network: player {state.PlayerId} left ({info.Reason}).");
-                DestroyOwnedBy(state.PlayerId);
-                PlayerLeft?.Invoke(state.PlayerId);
-            }
-            else if (Role == NetworkRole.Client && peer == _host)
-            {
-                string text = info.Reason switch
-                {
-                    DisconnectReason.ConnectionRejected => ReadRefusal(info.AdditionalData),
-                    DisconnectReason.ConnectionFailed => $"No game answered at {_pendingJoin}.",
-                    DisconnectReason.DisconnectPeerCalled => "Left the game.",
-                    _ => LocalPlayerId == 0 ? $"No game answered at {_pendingJoin}." : "The host left the game.",
-                };
-                EndAsClient(text);
-            }
-        }
-        catch (Exception ex)
-        {
-            Warn($"Network: {ex.GetType().Name} while a player left: {ex.Message}");
-        }
-        finally
-        {
-            info.AdditionalData?.Recycle();
-        }
-    }
-
-    private static string ReadRefusal(NetPacketReader? data)
-    {
-        if (data is null || !data.TryGetByte(out byte code)) return "Refused by the host.";
-        int detail = data.TryGetInt(out int d) ? Math.Clamp(d, 0, 9999) : 0;
-        return RefusalText(code, detail);
-    }
-
-    // Called from inside the library's event loop, which must not be stopped from there: the end waits for it.
-    private void EndAsClient(string text) => _endPending ??= text;
-
-    private void FinishEnd()
-    {
-        string text = _endPending!;
-        _endPending = null;
-        LastMessage = text;
-        World.LogBook.Write(LogLevel.Info, "Network: " + text);
-        Stop();
-        Disconnected?.Invoke(text);
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Receiving.
-    // ------------------------------------------------------------------------------------------------
-
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
-    {
-        try
-        {
-            if (Role == NetworkRole.Host) HandleFromClient(peer, reader);
-            else if (Role == NetworkRole.Client && peer == _host)
-            {
-                if (_loading && !_replaying)
-                {
-                    // Everything reliable after a scene order waits for the scene; states of the old one are stale.
-                    if (channel == ReliableChannel) _deferred.Add(reader.GetRemainingBytes());
-                    return;
-                }
-                if (!HandleFromHost(reader)) HostMalformed();
-            }
-        }
-        catch (Exception ex)
-        {
-            if (Role == NetworkRole.Host) ClientMalformed(peer, ex.GetType().Name);
-            else HostMalformed();
-        }
-        finally
-        {
-            reader.Recycle();
-        }
-    }
-
-    private void HandleFromClient(NetPeer peer, NetPacketReader reader)
-    {
-        if (!_peersById.TryGetValue(peer, out var state) || !state.Connected) return;
-        if (reader.AvailableBytes > MaxClientMessage)
-        {
-            ClientMalformed(peer, $"{reader.AvailableBytes} bytes");
-            return;
-        }
-        if (!reader.TryGetByte(out byte kind))
-        {
-            ClientMalformed(peer, "empty");
-            return;
-        }
-        switch (kind)
-        {
-            case NetworkMessage.Input:
-                if (!reader.TryGetShort(out short x) || !reader.TryGetShort(out short y) || !reader.TryGetByte(out byte fire) || fire > 1 || reader.AvailableBytes != 0)
-                {
-                    ClientMalformed(peer, "input");
-                    return;
-                }
-                state.Input = new NetworkInput(new Vector2(x / 32767f, y / 32767f), fire == 1).Clamped();
-                return;
-            case NetworkMessage.Ping:
-                if (!reader.TryGetLong(out long stamp) || reader.AvailableBytes != 0)
-                {
-                    ClientMalformed(peer, "ping");
-                    return;
-                }
-                if (++state.Answered > AnswersPerFrame) return;
-                _writer.Reset();
-                _writer.Put(NetworkMessage.Pong);
-                _writer.Put(stamp);
-                peer.Send(_writer, FastChannel, DeliveryMethod.Unreliable);
-                // Answer at once: the round trip then measures the network and this loop, not the next frame.
-                _net?.ManualUpdate(0);
-                return;
-            case NetworkMessage.Lobby:
-                if (!NetworkText.TryRead(reader, MaxNameLength, out string name) || !reader.TryGetByte(out byte colour)
-                    || !reader.TryGetByte(out byte ready) || ready > 1 || reader.AvailableBytes != 0)
-                {
-                    ClientMalformed(peer, "lobby");
-                    return;
-                }
-                if (++state.Answered > AnswersPerFrame) return;
-                LobbyChoice?.Invoke(state.PlayerId, name.Trim(), colour, ready == 1);
-                return;
-            default:
-                ClientMalformed(peer, $"kind {kind}");
-                return;
-        }
-    }
-
-    private void ClientMalformed(NetPeer peer, string what)
-    {
-        MalformedCount++;
-        if (!_peersById.TryGetValue(peer, out var state)) return;
-        state.Malformed++;
-        if (state.Malformed == 1) Warn($"Network: dropped a malformed message from player {state.PlayerId} ({what}).");
-        if (state.Malformed == MalformedLimit)
-        {
-            Warn($"Network: disconnected player {state.PlayerId} after {MalformedLimit} malformed messages.");
-            _net?.DisconnectPeer(peer);
-        }
-    }
-
-    private void HostMalformed()
-    {
-        MalformedCount++;
-        if (++_hostMalformed == 1) Warn("Network: dropped a malformed message from the host.");
-    }
-
-    private bool HandleFromHost(NetDataReader reader)
-    {
-        if (!reader.TryGetByte(out byte kind)) return false;
-        switch (kind)
-        {
-            case NetworkMessage.Welcome:
-                if (!reader.TryGetInt(out int player) || player < 2) return false;
-                LocalPlayerId = player;
-                World.LogBook.Write(LogLevel.Info, $"Network: joined {_pendingJoin} as player {player}.");
-                Connected?.Invoke();
-                return true;
-            case NetworkMessage.LoadScene:
-            {
-                if (!NetworkText.TryRead(reader, 64, out string scene)) return false;
-                if (World.Scenes.IndexOf(scene) < 0)
-                {
-                    Warn($"Network: the host loads scene '{scene}', which this game does not have.");
-                    return true;
-                }
-                RemoveSceneCopies();
-                _loading = true;
-                _pendingScene = scene;
-                World.Scenes.Load(scene);
-                return true;
-            }
-            case NetworkMessage.Spawn:
-                return ReadSpawn(reader);
-            case NetworkMessage.Destroy:
-            {
-                if (!reader.TryGetUInt(out uint id) || !reader.TryGetByte(out byte effect) || effect > 1) return false;
-                if (Find(id) is { } identity)
-                {
-                    CallDestroyHooks(identity, effect == 1);
-                    if (identity.pooled) Despawn(identity);
-                    else
-                    {
-                        Forget(identity);
-                        World.Destroy(identity.SceneObject);
-                    }
-                }
-                return true;
-            }
-            case NetworkMessage.Sync:
-            {
-                if (!reader.TryGetUInt(out uint id) || !reader.TryGetByte(out byte index)) return false;
-                var identity = Find(id);
-                if (identity is null) return true;    // gone here already
-                if (index >= identity._behaviours.Count) return false;
-                var behaviour = identity._behaviours[index];
-                if (!behaviour.TryReadValues(reader)) return false;
-                Synced(behaviour);
-                return true;
-            }
-            case NetworkMessage.Rename:
-            {
-                if (!reader.TryGetUInt(out uint id) || !NetworkText.TryRead(reader, SyncText.MaxLength, out string name)) return false;
-                if (Find(id) is { } identity) identity.SceneObject.Name = name;
-                return true;
-            }
-            case NetworkMessage.Transforms:
-                return ReadStates(reader);
-            case NetworkMessage.Batch:
-                return ReadBatch(reader);
-            case NetworkMessage.Pong:
-            {
-                if (!reader.TryGetLong(out long stamp)) return false;
-                double ms = Stopwatch.GetElapsedTime(stamp).TotalMilliseconds;
-                if (ms >= 0 && ms < 60000) _rtt[_rttCount++ % _rtt.Length] = ms;
-                return true;
-            }
-            default:
-                return false;
-        }
-    }
-
-    private bool ReadBatch(NetDataReader reader)
-    {
-        var data = reader.RawData;
-        while (reader.AvailableBytes > 0)
-        {
-            if (!reader.TryGetUShort(out ushort length) || length == 0 || length > reader.AvailableBytes) return false;
-            int start = reader.Position;
-            reader.SkipBytes(length);
-            if (data[start] == NetworkMessage.Batch) return false;
-            if (_loading)
-            {
-                // After a scene order in this batch, the rest belongs to the new scene.
-                _carry.Add(data.AsSpan(start, length).ToArray());
-                continue;
-            }
-            _part.SetSource(data, start, start + length);
-            if (!HandleFromHost(_part)) HostMalformed();
-        }
-        if (_carry.Count > 0 && !_replaying)
-        {
-            _deferred.AddRange(_carry);
-            _carry.Clear();
-        }
-        return true;
-    }
-
-    // A client's copies of the old scene go with it; the kept ones (lobby players) stay.
-    private void RemoveSceneCopies()
-    {
-        _scratch.Clear();
-        for (int i = 0; i < _objectList.Count; i++)
-        {
-            if (_objectList[i].SceneObject.Scene != World.Scenes.Kept) _scratch.Add(_objectList[i]);
-        }
-        for (int i = 0; i < _scratch.Count; i++) Forget(_scratch[i]);
-        _scratch.Clear();
-    }
-
-    private bool ReadSpawn(NetDataReader reader)
-    {
-        if (!reader.TryGetUInt(out uint id) || id == 0) return false;
-        if (!NetworkText.TryRead(reader, 64, out string template)) return false;
-        if (!reader.TryGetInt(out int owner) || !NetworkText.TryRead(reader, SyncText.MaxLength, out string name)) return false;
-        if (!TryReadVector(reader, out var position) || !TryReadRotation(reader, out var rotation)) return false;
-        if (!TryReadHalf(reader, out var velocity) || !TryReadHalf(reader, out var spin)) return false;
-        if (!reader.TryGetByte(out byte count)) return false;
-        if (_objects.ContainsKey(id)) return false;
-        if (!_templates.TryGetValue(template, out var source))
-        {
-            Warn($"Network: the host spawned '{template}', which this side does not know.");
-            return true;
-        }
-        var probe = source.GetComponent<NetworkIdentity>();
-        if (probe is null) return false;
-        var obj = Create(source, position, rotation, id, owner, server: false);
-        var identity = obj.GetComponent<NetworkIdentity>()!;
-        obj.Name = name;
-        identity._sentName = name;
-        if (count != identity._behaviours.Count)
-        {
-            Forget(identity);
-            World.Destroy(obj);
-            return false;
-        }
-        for (int b = 0; b < count; b++)
-        {
-            if (!identity._behaviours[b].TryReadValues(reader))
-            {
-                Forget(identity);
-                World.Destroy(obj);
-                return false;
-            }
-        }
-        if (obj.GetComponent<NetworkTransform>() is { } nt) nt.Receive(World.TimeState.PhysicsTime, position, rotation, velocity, spin);
-        for (int b = 0; b < count; b++) Synced(identity._behaviours[b]);
-        return true;
-    }
-
-    private void Synced(NetworkBehaviour behaviour)
-    {
-        try { behaviour.OnSynced(); }
-        catch (Exception ex) { World.ReportFault(behaviour, "network sync", ex); }
-    }
-
-    private bool ReadStates(NetDataReader reader)
-    {
-        double now = World.TimeState.PhysicsTime;
-        while (reader.AvailableBytes > 0)
-        {
-            if (!reader.TryGetUInt(out uint id) || !reader.TryGetByte(out byte flags) || flags > 3) return false;
-            if (!TryReadVector(reader, out var position) || !TryReadRotation(reader, out var rotation)) return false;
-            var velocity = Vector3.Zero;
-            var spin = Vector3.Zero;
-            if ((flags & 1) != 0 && !TryReadHalf(reader, out velocity)) return false;
-            if ((flags & 2) != 0 && !TryReadHalf(reader, out spin)) return false;
-            if (Find(id)?.SceneObject.GetComponent<NetworkTransform>() is { } nt) nt.Receive(now, position, rotation, velocity, spin);
-        }
-        return true;
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Discovery.
-    // ------------------------------------------------------------------------------------------------
-
-    private void OnReceiveUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
-    {
-        try
-        {
-            if (reader.AvailableBytes > 128 || !reader.TryGetUInt(out uint magic)) return;
-            if (magic == NetworkMessage.DiscoveryAsk && Role == NetworkRole.Host)
-            {
-                if (!reader.TryGetInt(out int version) || version != ProtocolVersion) return;
-                _writer.Reset();
-                _writer.Put(NetworkMessage.DiscoveryAnswer);
-                _writer.Put(Settings.PlayerName.Length > 0 ? Settings.PlayerName : Environment.MachineName, MaxNameLength);
-                _writer.Put((byte)PlayerCount);
-                _writer.Put((byte)Settings.MaxPlayers);
-                _writer.Put((ushort)ListenPort);
-                _writer.Put(InMatch ? (byte)1 : (byte)0);
-                _net?.SendUnconnectedMessage(_writer, remote);
-                _net?.ManualUpdate(0);
-            }
-            else if (magic == NetworkMessage.DiscoveryAnswer && Role != NetworkRole.Host)
-            {
-                if (!NetworkText.TryRead(reader, MaxNameLength, out string hostName) || !reader.TryGetByte(out byte players)
-                    || !reader.TryGetByte(out byte max) || !reader.TryGetUShort(out ushort port) || !reader.TryGetByte(out byte inMatch)
-                    || port == 0 || max == 0)
-                    return;
-                var address = new IPEndPoint(remote.Address, port);
-                for (int i = 0; i < _found.Count; i++)
-                {
-                    if (_found[i].Address.Equals(address))
-                    {
-                        _found.RemoveAt(i);
-                        break;
-                    }
-                }
-                if (_found.Count < 32) _found.Add(new LanGame(address, hostName.Length > 0 ? hostName : remote.Address.ToString(), players, max, inMatch == 1));
-            }
-        }
-        catch (Exception ex)
-        {
-            Warn($"Network: a discovery message could not be read ({ex.GetType().Name}).");
-        }
-        finally
-        {
-            reader.Recycle();
-        }
-    }
-
-    // ------------------------------------------------------------------------------------------------
-    // Encoding.
-    // ------------------------------------------------------------------------------------------------
-
-    private static void WriteVector(NetDataWriter w, Vector3 v)
-    {
-        w.Put(v.X);
-        w.Put(v.Y);
-        w.Put(v.Z);
-    }
-
-    private static bool TryReadVector(NetDataReader r, out Vector3 v)
-    {
-        v = default;
-        if (!r.TryGetFloat(out float x) || !r.TryGetFloat(out float y) || !r.TryGetFloat(out float z)) return false;
-        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z)) return false;
-        if (MathF.Abs(x) > 1e5f || MathF.Abs(y) > 1e5f || MathF.Abs(z) > 1e5f) return false;
-        v = new Vector3(x, y, z);
-        return true;
-    }
-
-    // A rotation travels as three 16-bit parts of the unit quaternion with w kept positive; w is rebuilt.
-    private static void WriteRotation(NetDataWriter w, Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        if (q.W < 0) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
-        w.Put((short)MathF.Round(q.X * 32767f));
-        w.Put((short)MathF.Round(q.Y * 32767f));
-        w.Put((short)MathF.Round(q.Z * 32767f));
-    }
-
-    private static bool TryReadRotation(NetDataReader r, out Quaternion q)
-    {
-        q = Quaternion.Identity;
-        if (!r.TryGetShort(out short sx) || !r.TryGetShort(out short sy) || !r.TryGetShort(out short sz)) return false;
-        q = Rebuild(sx, sy, sz);
-        return true;
-    }
-
-    private static Quaternion Rebuild(short sx, short sy, short sz)
-    {
-        float x = sx / 32767f, y = sy / 32767f, z = sz / 32767f;
-        float w2 = 1f - x * x - y * y - z * z;
-        return Quaternion.Normalize(new Quaternion(x, y, z, w2 > 0 ? MathF.Sqrt(w2) : 0f));
-    }
-
-    private static Quaternion ReadBackRotation(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        if (q.W < 0) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
-        return Rebuild((short)MathF.Round(q.X * 32767f), (short)MathF.Round(q.Y * 32767f), (short)MathF.Round(q.Z * 32767f));
-    }
-
-    // Velocities travel as half floats; the server predicts with the same rounded values the clients get.
-    private static Vector3 QuantizeVelocity(Vector3 v) => new((float)(Half)v.X, (float)(Half)v.Y, (float)(Half)v.Z);
-
-    private static void WriteHalf(NetDataWriter w, Vector3 v)
-    {
-        w.Put(BitConverter.HalfToUInt16Bits((Half)v.X));
-        w.Put(BitConverter.HalfToUInt16Bits((Half)v.Y));
-        w.Put(BitConverter.HalfToUInt16Bits((Half)v.Z));
-    }
-
-    private static bool TryReadHalf(NetDataReader r, out Vector3 v)
-    {
-        v = default;
-        if (!r.TryGetUShort(out ushort x) || !r.TryGetUShort(out ushort y) || !r.TryGetUShort(out ushort z)) return false;
-        float fx = (float)BitConverter.UInt16BitsToHalf(x), fy = (float)BitConverter.UInt16BitsToHalf(y), fz = (float)BitConverter.UInt16BitsToHalf(z);
-        if (!float.IsFinite(fx) || !float.IsFinite(fy) || !float.IsFinite(fz)) return false;
-        v = new Vector3(fx, fy, fz);
-        return true;
     }
 
     private void Warn(string text) => World?.LogBook.Write(LogLevel.Warning, text);

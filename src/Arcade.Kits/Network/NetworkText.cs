@@ -20,7 +20,9 @@ internal static class NetworkText
         }
         int bytes = size - 1;
         if (bytes > maxLength * 4 || bytes > reader.AvailableBytes - 2) return false;
-        string value = reader.GetString(maxLength * 4);
+        string value;
+        try { value = reader.GetString(maxLength * 4); }
+        catch (System.Text.DecoderFallbackException) { return false; }   // not UTF-8
         if (value.Length > maxLength) return false;
         for (int i = 0; i < value.Length; i++) if (char.IsControl(value[i])) return false;
         text = value;

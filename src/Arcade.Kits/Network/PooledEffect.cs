@@ -23,7 +23,7 @@ public sealed class PooledEffect : Component
     {
         _until = SceneObject.World!.TimeState.GameTime + lifetime;
         // A woken copy plays again from the start; a new one plays by itself.
-        if (_woken) Replay.Restart(SceneObject);
+        if (_woken) WokenCopy.Restart(SceneObject);
         _woken = true;
     }
 

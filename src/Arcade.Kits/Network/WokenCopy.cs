@@ -6,7 +6,7 @@ namespace Arcade.Kits.Network;
 
 /// <summary>What a woken copy needs to look and sound like a fresh one: its sounds and particle systems that start by
 /// themselves when created start again.</summary>
-internal static class Replay
+internal static class WokenCopy
 {
     public static void Restart(SceneObject obj)
     {

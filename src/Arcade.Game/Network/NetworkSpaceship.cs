@@ -3,7 +3,9 @@ using Arcade.Engine;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Network;
+using Arcade.Kits.Network;
+
+namespace Arcade.Game.Network;
 
 /// <summary>A player's ship in a network match. The host flies it from its player's input (steer and fire, as the
 /// shooter's controls give them), wraps it round the field, and counts hits: a hit costs a life, and the ship comes
@@ -21,7 +23,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Degrees per second the nose turns towards the direction of flight.</summary>
     public float turnRate = 540f;
 
-    /// <summary>The bullet template (a networked object with an <see cref="ISpaceshipBullet"/>).</summary>
+    /// <summary>The bullet template (a networked object with a <see cref="NetworkSpaceshipBullet"/>).</summary>
     public SceneObject? bullet;
 
     /// <summary>Seconds between shots while fire is held.</summary>
@@ -52,6 +54,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     private readonly SyncBool _shielded;
     private readonly SyncInt _hits;
 
+    private bool _frozen;
     private float _nextFire;
     private float _respawnAt = -1f;
     private float _shieldUntil;
@@ -109,6 +112,29 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Host: adds to the score.</summary>
     public void AddScore(int points) => _score.Value += points;
 
+    /// <summary>Host: the match is over: the ship stops where it is, fires no more and takes no more hits, so its
+    /// figures stay those of the final board.</summary>
+    public void Freeze()
+    {
+        _frozen = true;
+        _respawnAt = -1f;
+        Halt(_body);
+    }
+
+    /// <summary>Stops a body where it is (a frozen field's ships and rocks).</summary>
+    internal static void Halt(RigidBody3D? body)
+    {
+        if (body is null) return;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>True once the match is over for this ship.</summary>
+    public bool Frozen => _frozen;
+
+    /// <inheritdoc/>
+    protected override void OnNetworkReset() => _frozen = false;
+
     /// <inheritdoc/>
     protected override void OnCreated()
     {
@@ -128,6 +154,11 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     protected override void OnPhysicsStep()
     {
         if (!IsServer || _body is null) return;
+        if (_frozen)
+        {
+            Halt(_body);
+            return;
+        }
         var net = NetworkSystem.Of(SceneObject.World!);
         var input = InPlay ? net.GetInput(OwnerId) : default;
         var wanted = new Vector3(input.Steer.X, 0f, input.Steer.Y);
@@ -168,6 +199,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
 
     private void ServerUpdate()
     {
+        if (_frozen) return;
         float now = Clock.Time;
         if (_respawnAt >= 0f && now >= _respawnAt)
         {
@@ -188,21 +220,21 @@ public sealed class NetworkSpaceship : NetworkBehaviour
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var shot = net.Spawn(bullet, Transform.Position + forward * muzzleDistance, Transform.Rotation, OwnerId);
-        shot.GetComponent<ISpaceshipBullet>()?.Aim(forward, this);
+        shot.GetComponent<NetworkSpaceshipBullet>()?.Aim(forward, this);
         BulletsFired++;
     }
 
     /// <inheritdoc/>
     protected override void OnCollisionBegin(Collision3D collision)
     {
-        if (!IsServer || !InPlay || Shielded) return;
+        if (!IsServer || !InPlay || Shielded || _frozen) return;
         var other = collision.SceneObject;
         if (other.GetComponent<NetworkAsteroid>() is not null)
         {
             Hit();
             return;
         }
-        if (other.CompareTag("Fire") && other.GetComponent<ISpaceshipBullet>() is { } shot && shot.Owner != this)
+        if (other.CompareTag("Fire") && other.GetComponent<NetworkSpaceshipBullet>() is { } shot && shot.Owner != this)
         {
             if (shot.Owner is { } shooter && shooter.IsAlive) shooter.AddScore(hitScore);
             Hit();
@@ -212,7 +244,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Host: the ship is hit: one life less, out of play, back after the delay while lives remain.</summary>
     public void Hit()
     {
-        if (!IsServer || !InPlay) return;
+        if (!IsServer || !InPlay || _frozen) return;
         _lives.Value = Math.Max(0, LifeCount - 1);
         _inPlay.Value = false;
         _hits.Value++;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics3D;
 
-namespace Arcade.Kits.Network;
+using Arcade.Kits.Network;
+
+namespace Arcade.Game.Network;
 
 /// <summary>A rock of a network match. On the host it drifts and wraps round the field; a bullet tagged "Fire" breaks
 /// it, credits <see cref="scoreValue"/> to the bullet's owner and, for the larger rocks, leaves
@@ -28,6 +30,7 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     public Vector2 fieldHalfSize = new(13.5f, 8f);
 
     private bool _broken;
+    private bool _frozen;
     private RigidBody3D? _body;
 
     /// <inheritdoc/>
@@ -43,10 +46,23 @@ public sealed class NetworkAsteroid : NetworkBehaviour
         }
     }
 
+    /// <summary>Host: the match is over: the rock stops where it is and no longer breaks.</summary>
+    public void Freeze()
+    {
+        _broken = true;
+        _frozen = true;
+        NetworkSpaceship.Halt(_body);
+    }
+
     /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
         if (!IsServer || _body is null) return;
+        if (_frozen)
+        {
+            NetworkSpaceship.Halt(_body);
+            return;
+        }
         var p = _body.Position;
         var wrapped = NetworkSpaceship.Wrap(p, fieldHalfSize);
         if (wrapped != p) _body.Position = wrapped;
@@ -59,7 +75,7 @@ public sealed class NetworkAsteroid : NetworkBehaviour
         var other = collision.SceneObject;
         if (other.CompareTag("Fire"))
         {
-            var owner = other.GetComponent<ISpaceshipBullet>()?.Owner;
+            var owner = other.GetComponent<NetworkSpaceshipBullet>()?.Owner;
             if (owner is not null && owner.IsAlive) owner.AddScore(scoreValue);
             Break();
         }
@@ -97,11 +113,11 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnNetworkDestroy(bool withEffect)
+    protected override void OnNetworkDestroy(bool withEffect)
     {
         if (withEffect && explosion is not null && SceneObject.World is { } world) NetworkSystem.Of(world).SpawnEffect(explosion, Transform.Position);
     }
 
     /// <inheritdoc/>
-    protected internal override void OnNetworkReset() => _broken = false;
+    protected override void OnNetworkReset() => _broken = _frozen = false;
 }
