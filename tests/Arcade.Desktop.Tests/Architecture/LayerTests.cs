@@ -13,7 +13,7 @@ public class LayerTests
     // Each assembly with every assembly beyond .NET itself that it may reference.
     public static TheoryData<string, string[]> Layers => new()
     {
-        { "Arcade.Engine", ["Aether.Physics2D", "StbImageSharp"] },
+        { "Arcade.Engine", ["Aether.Physics2D", "StbImageSharp", "ZstdSharp"] },
         { "Arcade.Engine.Desktop", ["Arcade.Engine", Raylib] },
         { "Arcade.Kits", ["Arcade.Engine", "LiteNetLib"] },
         { "Arcade.Game", ["Arcade.Engine", "Arcade.Kits"] },
