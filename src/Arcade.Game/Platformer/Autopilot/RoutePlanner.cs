@@ -17,6 +17,7 @@ public sealed class RoutePlanner
     private int _crouchFrames;
     private int _stuckFrames;
     private float _lastX = float.NaN;
+    private int _boarding = -1;
 
     /// <summary>A planner over <paramref name="grid"/>.</summary>
     public RoutePlanner(TerrainGrid grid)
@@ -45,6 +46,10 @@ public sealed class RoutePlanner
     /// <summary>Enemies ahead nearer than this, at about the hero's height, are shot.</summary>
     public float GunRange { get; set; } = 9f;
 
+    /// <summary>Where a crate is wanted (a switch that opens a closed gate), or NaN: a crate on the way to it is
+    /// pushed there instead of being hopped over.</summary>
+    public float CrateTargetX { get; set; } = float.NaN;
+
     /// <summary>What the runner did last: "run", "jump", "push", "climb", "fight", "wait" (for tests and tracing).</summary>
     public string Action { get; private set; } = "wait";
 
@@ -53,12 +58,19 @@ public sealed class RoutePlanner
     {
         _jumpHeld = _jumping = false;
         _backOff = _stuckFrames = _detour = _crouchFrames = 0;
+        _boarding = -1;
         _lastX = float.NaN;
     }
 
     /// <summary>The controls for this frame. <paramref name="crates"/> are crate centres, <paramref name="enemies"/> the
     /// feet of live enemies.</summary>
     public RunnerCommand Decide(in RunnerView view, ReadOnlySpan<Vector2> crates, ReadOnlySpan<Vector2> enemies)
+        => Decide(in view, crates, enemies, ReadOnlySpan<Vector3>.Empty);
+
+    /// <summary>The controls for this frame, with the moving platforms in view: each is (centre x, top y, half
+    /// width). A gap too wide to jump is crossed on a platform that comes by, and a wall too tall to jump on one that
+    /// rises beside it: the runner waits for it, steps on, rides, and steps off where the way on is in reach.</summary>
+    public RunnerCommand Decide(in RunnerView view, ReadOnlySpan<Vector2> crates, ReadOnlySpan<Vector2> enemies, ReadOnlySpan<Vector3> platforms)
     {
         var cmd = default(RunnerCommand);
         int crouched = _crouchFrames;
@@ -89,9 +101,18 @@ public sealed class RoutePlanner
         cmd.Move = dir;
         if (!view.Grounded)
         {
+            // Boarding: steer onto the platform's middle as it moves.
+            if (_boarding >= 0 && _boarding < platforms.Length)
+            {
+                float off = platforms[_boarding].X - feet.X;
+                cmd.Move = MathF.Abs(off) < 0.3f ? 0 : MathF.Sign(off);
+                if (feet.Y > platforms[_boarding].Y + 0.6f) cmd.Jump = false;
+            }
             Action = _jumping ? "jump" : "fall";
             return Finish(ref cmd);
         }
+        _boarding = -1;
+        if (dir != 0 && platforms.Length > 0 && Ride(in view, dir, platforms, ref cmd)) return Finish(ref cmd);
 
         if (dir == 0)
         {
@@ -172,6 +193,127 @@ public sealed class RoutePlanner
         return Finish(ref cmd);
     }
 
+    // On a platform: step off where the way on is in reach, else stay on its middle. On the ground before a gap or a
+    // wall that needs a platform: wait at the edge for one, and jump on when it is close.
+    private bool Ride(in RunnerView view, int dir, ReadOnlySpan<Vector3> platforms, ref RunnerCommand cmd)
+    {
+        var feet = view.Feet;
+        int on = -1;
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            var p = platforms[i];
+            if (MathF.Abs(feet.Y - p.Y) < 0.25f && MathF.Abs(feet.X - p.X) < p.Z + 0.35f) on = i;
+        }
+        if (on >= 0)
+        {
+            var p = platforms[on];
+            if (InReach(p.X + dir * p.Z, feet.Y, dir))
+            {
+                float toEdge = (p.X + dir * p.Z - feet.X) * dir;
+                cmd.Move = dir;
+                if (toEdge < 0.6f) WantJump(ref cmd);
+                Action = "ride";
+                return true;
+            }
+            float off = p.X - feet.X;
+            cmd.Move = MathF.Abs(off) < 0.4f ? 0 : MathF.Sign(off);
+            Action = "ride";
+            return true;
+        }
+        if (!NeedsPlatform(feet, dir, out float face)) return false;
+        bool wallCase = !float.IsNaN(face);
+        // The nearest platform ahead whose way crosses this gap.
+        int best = -1;
+        float bestDistance = 12f;
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            var p = platforms[i];
+            float near = (p.X - dir * p.Z - feet.X) * dir;
+            // Over a gap, one ahead; before a wall, one that rises beside it.
+            if (wallCase ? (face - (p.X + dir * p.Z)) * dir is < -0.5f or > 4f : near < -p.Z) continue;
+            if (MathF.Abs(near) > MathF.Abs(bestDistance) || p.Y > feet.Y + 6f || p.Y < feet.Y - 3f) continue;
+            best = i;
+            bestDistance = MathF.Abs(near);
+        }
+        if (best < 0) return false;
+        var b = platforms[best];
+        int ahead = _grid.ColumnOf(feet.X + dir * 0.8f);
+        float edge = dir > 0 ? _grid.LeftOf(ahead) : _grid.LeftOf(ahead + 1);
+        bool gap = _grid.FloorBelow(ahead, feet.Y, out bool hazard) < feet.Y - 0.5f || hazard;
+        float gapEdge = (edge - feet.X) * dir;
+        float nearEdge = (b.X - dir * b.Z - feet.X) * dir;
+        bool close = nearEdge < 3.5f && b.Y < feet.Y + 1.2f && b.Y > feet.Y - 1.5f;
+        Action = "wait";
+        if (close)
+        {
+            cmd.Move = dir;
+            if (nearEdge < 0.2f || !gap || gapEdge < 0.5f)
+            {
+                _boarding = best;
+                if (nearEdge > 0.5f || b.Y > feet.Y + 0.2f || gap) WantJump(ref cmd);
+            }
+            Action = "board";
+            return true;
+        }
+        // Not here yet: wait short of the edge (or out of the platform's way beside a wall).
+        if (gap) cmd.Move = gapEdge > 0.6f ? dir : 0;
+        else cmd.Move = nearEdge > 1f ? dir : (nearEdge < 0.5f ? -dir : 0);
+        return true;
+    }
+
+    // The way on from here needs a platform: a hazard or a drop too wide to jump, or a wall too tall to jump.
+    // face is the wall's x for a wall, NaN for a gap.
+    private bool NeedsPlatform(Vector2 feet, int dir) => NeedsPlatform(feet, dir, out _);
+
+    private bool NeedsPlatform(Vector2 feet, int dir, out float face)
+    {
+        face = float.NaN;
+        int first = _grid.ColumnOf(feet.X + dir * 0.8f);
+        for (int k = 0; k < 3; k++)
+        {
+            int c = first + dir * k;
+            float wall = _grid.WallAbove(c, feet.Y);
+            if (wall > 0f)
+            {
+                face = dir > 0 ? _grid.LeftOf(c) : _grid.LeftOf(c + 1);
+                return wall > MaxClimb;
+            }
+            float floor = _grid.FloorBelow(c, feet.Y, out bool hazard);
+            if (hazard || floor < feet.Y - 3f) return !Landing(c, dir, feet.Y);
+            if (floor < feet.Y - 0.5f) return false;
+        }
+        return false;
+    }
+
+    // A safe floor no lower than a little below y within a running jump past column first.
+    private bool Landing(int first, int dir, float y)
+    {
+        for (int k = 1; k <= LeapColumns; k++)
+        {
+            int c = first + dir * k;
+            if (_grid.WallAbove(c, y) > 1.5f) return false;
+            float floor = _grid.FloorBelow(c, y + 0.3f, out bool h);
+            if (!h && floor >= y - 1.5f) return true;
+        }
+        return false;
+    }
+
+    // From a platform's edge at x, height y: ground going dir close enough to jump to.
+    private bool InReach(float x, float y, int dir)
+    {
+        int column = _grid.ColumnOf(x + dir * 0.05f);
+        for (int k = 0; k <= 3; k++)
+        {
+            int c = column + dir * k;
+            float wall = _grid.WallAbove(c, y - 0.2f);
+            if (wall > 0f) return wall < 2.2f;
+            float floor = _grid.FloorBelow(c, y, out bool hazard);
+            // Ground that leads on, not ground where another platform is needed at once.
+            if (!hazard && floor >= y - 1.5f && floor <= y + 0.5f) return !NeedsPlatform(new Vector2(_grid.LeftOf(c) + 0.5f, floor), dir);
+        }
+        return false;
+    }
+
     /// <summary>True when the crate at <paramref name="crate"/>, ahead of feet at <paramref name="feet"/> going
     /// <paramref name="dir"/>, should be pushed: past it, along the same floor, stands a wall too tall to jump, and the
     /// crate is not against that wall yet. A crate with no such wall beyond it is jumped over instead.</summary>
@@ -180,6 +322,7 @@ public sealed class RoutePlanner
         if (dir == 0) return false;
         float bottom = crate.Y - CrateHalfWidth;
         if (MathF.Abs(bottom - feet.Y) > 0.3f) return false;
+        if (!float.IsNaN(CrateTargetX) && (CrateTargetX - crate.X) * dir > 0.15f && (CrateTargetX - crate.X) * dir < 6f) return true;
         float far = crate.X + dir * CrateHalfWidth;
         int column = _grid.ColumnOf(far + dir * 0.05f);
         for (int k = 0; k < _grid.Width; k++, column += dir)
