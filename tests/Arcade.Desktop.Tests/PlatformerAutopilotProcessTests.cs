@@ -34,6 +34,19 @@ public sealed class PlatformerAutopilotProcessTests : IDisposable
         Assert.DoesNotContain(" warning:", log);
     }
 
+    /// <summary>No --seconds: the run ends at the exit by itself, after a ride over the acid on the moving platform and
+    /// both doors opened with their keys.</summary>
+    [Fact]
+    public void On_level_3_with_no_time_given_it_rides_the_platform_opens_both_doors_and_ends_at_the_exit()
+    {
+        int code = ProgramRun.Run(_home.Path, null, out var run, "--headless", "--scene", "Level3", "--autopilot", "--seed", "1");
+        using (run)
+        {
+            Assert.True(code == 0, run.Stderr);
+            Assert.Matches(@"^summary: level=Level3 reached_goal=true deaths=\d+ enemies_killed=\d+ time=\d+\.\d\n$", run.Stdout.Replace("\r", ""));
+        }
+    }
+
     [Fact]
     public void A_recording_of_its_run_replays_to_the_same_summary()
     {
