@@ -316,7 +316,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             var pp = mp.Transform.Position;
             _platformViews[platforms++] = new Vector3(pp.X + box.offset.X, pp.Y + box.offset.Y + box.size.Y * 0.5f, box.size.X * 0.5f);
         }
-        planner.CrateTargetX = SwitchWanted();
+        planner.CrateTargetX = Switch(wanted: true);
+        planner.CrateHeldX = Switch(wanted: false);
         var cmd = planner.Decide(in view, _cratePositions.AsSpan(0, crates), _enemyPositions.AsSpan(0, enemies), _platformViews.AsSpan(0, platforms));
         Action = planner.Action;
         if (cmd.Jump && view.Grounded) planner.EdgeDistance = 0.42f + 0.12f * NextFloat();
@@ -343,14 +344,14 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         return false;
     }
 
-    // A switch whose gate is still closed wants a crate on it.
-    private float SwitchWanted()
+    // A switch whose gate is still closed wants a crate on it; one pressed down holds its crate.
+    private float Switch(bool wanted)
     {
         for (int i = 0; i < _plates.Count; i++)
         {
             var plate = _plates[i];
-            if (!plate.Exists() || plate.IsPressed || plate.target is not { } gate || !gate.Exists() || gate.IsOpen) continue;
-            return plate.Transform.Position.X;
+            if (!plate.Exists() || plate.target is not { } gate || !gate.Exists()) continue;
+            if (wanted ? !plate.IsPressed && !gate.IsOpen : plate.IsPressed) return plate.Transform.Position.X;
         }
         return float.NaN;
     }

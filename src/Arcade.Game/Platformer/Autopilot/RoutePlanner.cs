@@ -50,6 +50,9 @@ public sealed class RoutePlanner
     /// pushed there instead of being hopped over.</summary>
     public float CrateTargetX { get; set; } = float.NaN;
 
+    /// <summary>Where a crate holds a switch down, or NaN: that crate stays where it is.</summary>
+    public float CrateHeldX { get; set; } = float.NaN;
+
     /// <summary>What the runner did last: "run", "jump", "push", "climb", "fight", "wait" (for tests and tracing).</summary>
     public string Action { get; private set; } = "wait";
 
@@ -87,7 +90,7 @@ public sealed class RoutePlanner
         }
 
         // Fights are on the ground: in the air the jump's course matters more.
-        if (view.Grounded && Fight(in view, enemies, ref cmd, dir))
+        if (view.Grounded && Fight(in view, enemies, crates, ref cmd, dir))
         {
             Action = "fight";
             return Finish(ref cmd);
@@ -113,6 +116,11 @@ public sealed class RoutePlanner
         }
         _boarding = -1;
         if (dir != 0 && platforms.Length > 0 && Ride(in view, dir, platforms, ref cmd)) return Finish(ref cmd);
+        if (_detour == 0 && Ascend(in view, ref cmd))
+        {
+            Action = "climb";
+            return Finish(ref cmd);
+        }
 
         if (dir == 0)
         {
@@ -150,7 +158,8 @@ public sealed class RoutePlanner
         int crate = CrateAhead(feet, dir, crates);
         if (crate >= 0)
         {
-            if (ShouldPush(feet, dir, crates[crate]))
+            // On the way round a crate it is hopped over, not pushed back.
+            if (_detour == 0 && ShouldPush(feet, dir, crates[crate]))
             {
                 Action = "push";
                 return Finish(ref cmd);
@@ -191,6 +200,76 @@ public sealed class RoutePlanner
         if (Stuck) WantJump(ref cmd);
         Action = "run";
         return Finish(ref cmd);
+    }
+
+    // Up towards a goal high above, plank by plank: the plank within a jump that is highest (then nearest the goal)
+    // is run under and jumped through, or jumped to from the edge of this floor. Before a wall too tall to jump, a
+    // plank over the hero is the step up.
+    private bool Ascend(in RunnerView view, ref RunnerCommand cmd)
+    {
+        var feet = view.Feet;
+        var goal = view.Goal;
+        int here = _grid.ColumnOf(feet.X);
+        int target = -1;
+        float targetTop = 0f;
+        int dir = MathF.Sign(goal.X - feet.X);
+        if (dir != 0 && TallWallAhead(feet, dir, out float face) && MathF.Abs(face - feet.X) < 5f)
+        {
+            // Any plank between the hero and the wall.
+            for (int k = 0; k * dir < MathF.Abs(face - feet.X); k += dir)
+            {
+                float top = PlankAbove(here + k, feet.Y);
+                if (top > targetTop) { target = here + k; targetTop = top; }
+            }
+        }
+        else if (goal.Y > feet.Y + 1.2f && MathF.Abs(goal.X - feet.X) < 8f)
+        {
+            int g = _grid.ColumnOf(goal.X);
+            float bestDistance = float.MaxValue;
+            for (int c = g - 6; c <= g + 6; c++)
+            {
+                float top = PlankAbove(c, feet.Y);
+                if (top <= 0f || top > goal.Y + 0.5f) continue;
+                float distance = MathF.Abs(c - g);
+                if (top > targetTop + 0.5f || (MathF.Abs(top - targetTop) <= 0.5f && distance < bestDistance))
+                {
+                    target = c;
+                    targetTop = top;
+                    bestDistance = distance;
+                }
+            }
+        }
+        if (target < 0) return false;
+        float x = _grid.LeftOf(target) + 0.5f;
+        float off = x - feet.X;
+        if (MathF.Abs(off) < 0.35f)
+        {
+            cmd.Move = 0;
+            WantJump(ref cmd);
+            return true;
+        }
+        int side = MathF.Sign(off);
+        cmd.Move = side;
+        int next = _grid.ColumnOf(feet.X + side * 0.8f);
+        float edge = side > 0 ? _grid.LeftOf(next) : _grid.LeftOf(next + 1);
+        // No floor on the way to it at this height: a running jump from the edge.
+        if (_grid.FloorBelow(next, feet.Y, out _) < feet.Y - 0.5f && MathF.Abs(edge - feet.X) < EdgeDistance) WantJump(ref cmd);
+        return true;
+    }
+
+    // The top of a plank in column c a jump above a body standing at y, with room to stand on it; 0 when none.
+    private float PlankAbove(int c, float y)
+    {
+        for (int r = _grid.RowOf(y + 0.5f); r <= _grid.RowOf(y + MaxClimb - 1f); r++)
+        {
+            if (_grid[c, r] != CellKind.OneWay) continue;
+            if (_grid[c, r + 1] == CellKind.Solid || _grid[c, r + 2] == CellKind.Solid) continue;
+            // Nothing solid in the way up to it.
+            bool clear = true;
+            for (int k = _grid.RowOf(y + 0.1f); k < r; k++) if (_grid[c, k] == CellKind.Solid) clear = false;
+            if (clear) return _grid.TopOf(r);
+        }
+        return 0f;
     }
 
     // On a platform: step off where the way on is in reach, else stay on its middle. On the ground before a gap or a
@@ -322,6 +401,7 @@ public sealed class RoutePlanner
         if (dir == 0) return false;
         float bottom = crate.Y - CrateHalfWidth;
         if (MathF.Abs(bottom - feet.Y) > 0.3f) return false;
+        if (MathF.Abs(crate.X - CrateHeldX) < 0.7f) return false;
         if (!float.IsNaN(CrateTargetX) && (CrateTargetX - crate.X) * dir > 0.15f && (CrateTargetX - crate.X) * dir < 6f) return true;
         float far = crate.X + dir * CrateHalfWidth;
         int column = _grid.ColumnOf(far + dir * 0.05f);
@@ -354,6 +434,17 @@ public sealed class RoutePlanner
             if (MathF.Abs(c.Y + CrateHalfWidth - feet.Y) < 0.3f && MathF.Abs(c.X - feet.X) < CrateHalfWidth + 0.4f) under = i;
         }
         float floorY = under >= 0 ? crates[under].Y - CrateHalfWidth : feet.Y;
+        // A crate wanted on a switch further on, and the hero not behind it: round it first.
+        if (!float.IsNaN(CrateTargetX))
+        {
+            for (int i = 0; i < crates.Length; i++)
+            {
+                var c = crates[i];
+                float need = (CrateTargetX - c.X) * dir;
+                if (MathF.Abs(c.Y - CrateHalfWidth - floorY) < 0.3f && need > 0.15f && need < 6f && (c.X - feet.X) * dir < 0.6f
+                    && (c.X - feet.X) * dir > -8f) return true;
+            }
+        }
         if (!TallWallAhead(new Vector2(feet.X, floorY), dir, out float face)) return false;
         bool behind = false;
         for (int i = 0; i < crates.Length; i++)
@@ -364,7 +455,7 @@ public sealed class RoutePlanner
             float along = (c.X - feet.X) * dir;
             // One already between the hero and the wall is what the wall needs: push or climb it.
             if (i != under && along >= 0f && (face - c.X) * dir > 0f) return false;
-            if ((i == under || along > -12f) && ShouldPush(new Vector2(c.X - dir, bottom), dir, c)) behind = true;
+            if ((i == under || (along < 0f && along > -12f)) && ShouldPush(new Vector2(c.X - dir, bottom), dir, c)) behind = true;
         }
         return behind;
     }
@@ -423,7 +514,7 @@ public sealed class RoutePlanner
         return best;
     }
 
-    private bool Fight(in RunnerView view, ReadOnlySpan<Vector2> enemies, ref RunnerCommand cmd, int dir)
+    private bool Fight(in RunnerView view, ReadOnlySpan<Vector2> enemies, ReadOnlySpan<Vector2> crates, ref RunnerCommand cmd, int dir)
     {
         var feet = view.Feet;
         int close = -1, far = -1;
@@ -432,7 +523,7 @@ public sealed class RoutePlanner
         {
             var e = enemies[i];
             float ex = e.X - feet.X;
-            if (MathF.Abs(e.Y - feet.Y) > 1.4f) continue;
+            if (MathF.Abs(e.Y - feet.Y) > 1.4f || CrateBetween(feet, e, crates)) continue;
             float d = MathF.Abs(ex);
             if (d < MeleeRange && d < closeDistance)
             {
@@ -468,6 +559,18 @@ public sealed class RoutePlanner
             }
             cmd.Shoot = true;
             return true;
+        }
+        return false;
+    }
+
+    // A crate on the hero's floor between it and the enemy stops bolts and blade alike.
+    private bool CrateBetween(Vector2 from, Vector2 to, ReadOnlySpan<Vector2> crates)
+    {
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            if (MathF.Abs(c.Y - CrateHalfWidth - from.Y) > 0.3f) continue;
+            if ((c.X - from.X) * (to.X - c.X) > 0f) return true;
         }
         return false;
     }
