@@ -48,10 +48,13 @@ public class HeroAgainstEnemyTests : IDisposable
     [InlineData("Platformer/Walker", KeyCode.K, 1.1f)]
     [InlineData("Platformer/Spitter", KeyCode.O, 4f)]
     [InlineData("Platformer/Spitter", KeyCode.K, 1.1f)]
+    [InlineData("Platformer/Spitter", KeyCode.O, -2.25f)]
+    [InlineData("Platformer/Walker", KeyCode.O, -3f)]
     public void Both_weapons_hurt_every_enemy_on_the_heros_floor(string enemy, KeyCode weapon, float distance)
     {
         var (health, _) = Meet(enemy, distance);
         _rig.Step(10);
+        if (distance < 0f) _rig.Tap(KeyCode.A);
         int before = health.CurrentHealth;
         for (int i = 0; i < 8 && health.CurrentHealth == before; i++)
         {

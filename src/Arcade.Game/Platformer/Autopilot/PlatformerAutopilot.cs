@@ -61,6 +61,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private int _frame;
     private uint _random;
     private bool _meleeDown;
+    private int _shootFrames;
     private bool _enterDown;
     private bool _pressing;
     private KeyCode _left = KeyCode.A, _right = KeyCode.D, _down = KeyCode.S, _jump = KeyCode.Space, _melee = KeyCode.K,
@@ -327,7 +328,10 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         feed.SetKey(_right, cmd.Move > 0);
         feed.SetKey(_down, cmd.Down);
         feed.SetKey(_jump, cmd.Jump);
-        feed.SetKey(_shoot, cmd.Shoot);
+        // The fire key is let go for a frame now and then, as a player hammers it: a held key whose shooting was cut
+        // off (a hit takes the controls away for a moment) would not start it again.
+        _shootFrames = cmd.Shoot ? _shootFrames + 1 : 0;
+        feed.SetKey(_shoot, cmd.Shoot && _shootFrames % 15 != 0);
         // A strike starts on a press: alternate down and up while the planner wants it.
         SetKey(feed, _melee, ref _meleeDown, cmd.Melee && !_meleeDown);
     }
