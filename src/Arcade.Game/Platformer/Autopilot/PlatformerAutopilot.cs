@@ -378,7 +378,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
                 exit = new Vector2(ep.X, ep.Y);
             }
         }
-        if (HeartNearby(feet) is { } heart) return heart;
+        if (HeartNearby(feet, _mover?.IsGrounded ?? true) is { } heart) return heart;
         var inventory = hero.inventoryController;
         for (int i = 0; i < _doors.Count; i++)
         {
@@ -399,7 +399,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
 
     // Hurt, a heart on this floor a few steps away is worth the detour. Each is tried once: one walked into at full
     // health stays where it is until the hero leaves and comes back.
-    private Vector2? HeartNearby(Vector2 feet)
+    private Vector2? HeartNearby(Vector2 feet, bool grounded)
     {
         var health = _heroHealth;
         bool hurt = health is not null && health.CurrentHealth > 0 && health.CurrentHealth < health.startingHealth;
@@ -411,9 +411,10 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             if (_heartTried[i] || !heart.Exists() || !heart.SceneObject.ActiveInHierarchy) continue;
             var hp = heart.Transform.Position;
             float d = MathF.Abs(hp.X - feet.X);
+            // Tried: walked into on its floor (flying past it, knocked back, does not count).
             if (d < 0.5f && MathF.Abs(hp.Y - feet.Y) < 1.5f)
             {
-                if (hurt) _heartTried[i] = true;
+                if (hurt && grounded) _heartTried[i] = true;
                 continue;
             }
             if (!hurt || MathF.Abs(hp.Y - 0.5f - feet.Y) > 1f || d >= bestDistance) continue;
