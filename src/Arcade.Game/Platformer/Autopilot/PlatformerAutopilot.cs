@@ -72,8 +72,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private double _nextMenuPress;
     private double _resultsUntil = -1;
     private bool _levelCounted;
-    private int _gameLevels, _gameDeaths, _gameKills, _gameKeys;
-    private double _gameTime;
+    private GameTally? _game;
 
     /// <summary>A new autopilot; <paramref name="seed"/> decides its timing, so seeded runs repeat.</summary>
     public PlatformerAutopilot(int seed = 1)
@@ -110,7 +109,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     public float ResultsSeconds { get; set; } = 3f;
 
     /// <summary>The whole game's figures once <see cref="PlaysWholeGame"/> has pressed START; null before.</summary>
-    public GameSummary? Game { get; private set; }
+    public GameSummary? Game => _game?.Summary;
 
     /// <summary>The figures of the first level whose goal was reached, else of the running (or last) level; null until
     /// a level with a hero has been seen.</summary>
@@ -207,14 +206,11 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     // Adds the level just finished (or given up) to the whole game's figures, once.
     private void CountLevel(bool finished)
     {
-        if (_levelCounted || !PlaysWholeGame) return;
+        if (_levelCounted || _game is null) return;
         _levelCounted = true;
-        if (finished) _gameLevels++;
-        _gameDeaths += _deaths;
-        _gameKills += _kills;
-        for (int i = 0; i < _keys.Count; i++) if (!_keys[i].Exists() || !_keys[i].SceneObject.ActiveInHierarchy) _gameKeys++;
-        _gameTime += (finished ? _goalTime : World.TimeState.GameTime) - _levelStart;
-        Game = new GameSummary(false, _gameLevels, _gameDeaths, _gameKills, _gameKeys, _gameTime);
+        int keys = 0;
+        for (int i = 0; i < _keys.Count; i++) if (!_keys[i].Exists() || !_keys[i].SceneObject.ActiveInHierarchy) keys++;
+        _game.AddLevel(finished, _deaths, _kills, keys, (finished ? _goalTime : World.TimeState.GameTime) - _levelStart);
     }
 
     // Outside a level: START on the platformer's menu (the focus moved up to it first, past CONTINUE), then the
@@ -231,11 +227,11 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         }
         if (scene == ResultsSceneName)
         {
-            if (Game is null) return;
+            if (_game is null) return;
             if (_resultsUntil < 0)
             {
                 _resultsUntil = now + ResultsSeconds;
-                Game = Game.Value with { Complete = true };
+                _game.MarkComplete();
             }
             else if (now >= _resultsUntil) App.Quit();
             return;
@@ -250,7 +246,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             _menuKeyDown = true;
             return;
         }
-        Game ??= new GameSummary(false, 0, 0, 0, 0, 0);
+        _game ??= new GameTally();
         SetKey(feed, KeyCode.Enter, ref _menuKeyDown, true);
     }
 
