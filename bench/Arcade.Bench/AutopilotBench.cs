@@ -68,7 +68,7 @@ public sealed partial class AutopilotBench : IBenchSuite
     }
 
     /// <summary>The program next to this one (the bench builds it), started through the same host.</summary>
-    private static ProcessStartInfo ProgramStart()
+    internal static ProcessStartInfo ProgramStart()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Arcade.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("the game program is not built next to the bench", dll);

@@ -9,7 +9,7 @@ namespace Arcade.Bench;
 /// spawned from its template, the HUD, the hero), a frame of each level running idle (its pieces animating and its
 /// platforms moving, the hero standing), and a frame of level 1 played by the autopilot from the start to the exit
 /// (running, jumping, pushing the crate, fighting the walkers), with the bytes it allocates per frame once play is
-/// under way.</summary>
+/// under way; then the autopilot's play-throughs of every level and of the whole game, seeds 1 to 5.</summary>
 public sealed class PlatformerBench : IBenchSuite
 {
     private const float Step = 1f / 60f;
@@ -40,6 +40,7 @@ public sealed class PlatformerBench : IBenchSuite
 
         Played(dir, output);
         GhostFigures(dir, output);
+        PlatformerPlaythroughs.Report(output);
 
         foreach (var level in Levels)
         {

@@ -10,6 +10,9 @@ namespace Arcade.Desktop;
 internal static class AutopilotOption
 {
     /// <summary>The two autopilots; each does nothing where its game is not running.</summary>
+    /// <summary>Game seconds a level is played before a run with no --seconds gives it up.</summary>
+    public const float LevelTimeLimit = 600f;
+
     internal sealed record Pilots(ShooterAutopilot Shooter, PlatformerAutopilot Platformer);
 
     /// <summary>Adds the autopilots to <paramref name="world"/> when asked, or when <paramref name="replay"/> was played
@@ -28,7 +31,11 @@ internal static class AutopilotOption
         }
         if (!options.Autopilot) return null;
         var pilot = PlatformerAutopilot.AddTo(world, options.Seed);
-        pilot.QuitAtGoal = true;
+        // From the platformer's menu it plays the whole game; on a level, to that level's exit. Without a time limit
+        // of its own, a level it cannot finish ends the run after ten minutes of play.
+        pilot.PlaysWholeGame = options.Scene == "PlatformerMenu";
+        pilot.QuitAtGoal = !pilot.PlaysWholeGame;
+        if (options.Seconds is null) pilot.LevelTimeLimit = LevelTimeLimit;
         return new Pilots(ShooterAutopilot.AddTo(world, options.Seed), pilot);
     }
 
@@ -36,7 +43,8 @@ internal static class AutopilotOption
     public static void Report(Pilots? pilots, TextWriter stdout)
     {
         if (pilots is null) return;
-        if (pilots.Platformer.Summary is { } level) stdout.WriteLine(level.ToString());
+        if (pilots.Platformer.Game is { } game) stdout.WriteLine(game.ToString());
+        else if (pilots.Platformer.Summary is { } level) stdout.WriteLine(level.ToString());
         else if (pilots.Shooter.Summary is { } match) stdout.WriteLine(match.ToString());
     }
 }

@@ -36,7 +36,7 @@ public sealed class ProgramOptions
             (o, v) => { o.Check = true; o.CheckDir = v; return null; }, ValueOptional: true),
         new("--export-art", "DIR", "write every generated texture and sprite sheet to DIR as PNG with a JSON of its frames, and exit",
             (o, v) => { o.ExportArtDir = v; return null; }),
-        new("--autopilot", null, "let the autopilot play the shooter, a platformer level (it plays to the exit, and the run ends as the level is left) or, with --host/--join, a LAN match; prints a summary line at exit",
+        new("--autopilot", null, "let the autopilot play the shooter, a platformer level (it plays to the exit, and the run ends as the level is left; a level it cannot finish is given up after ten minutes of play when no --seconds is given), the whole platformer from --scene PlatformerMenu to its results screen or, with --host/--join, a LAN match; prints a summary line at exit",
             (o, _) => Set(() => o.Autopilot = true)),
         new("--host", null, "open the LAN lobby hosting a game (on --port, default 9050)",
             (o, _) => Set(() => o.Host = true)),

@@ -22,6 +22,14 @@ public class HurtAndPauseTests : IDisposable
         return hero;
     }
 
+    // The knock-back and invulnerability these timings were measured with.
+    private PlayerCharacter OldTuning()
+    {
+        var hero = Standing(h => h.hurtJumpSpeed = 5f);
+        _rig.Health.invulnerabilityDuration = 1.5f;
+        return hero;
+    }
+
     private DamageDealer Dealer(Vector2 at, bool forceRespawn = false, int damage = 1)
     {
         var o = SceneObject.Create("dealer");
@@ -58,7 +66,7 @@ public class HurtAndPauseTests : IDisposable
     [Fact]
     public void A_hit_turns_the_hero_to_the_dealer_knocks_it_back_and_flickers_it_for_the_invulnerability()
     {
-        var hero = Standing();
+        var hero = OldTuning();
         HitFrom(new Vector2(-2f, 0.3f)); // dealer to the right
         Assert.Equal(1f, hero.GetFacing());
         Assert.True(_rig.Health.IsInvulnerable);
@@ -125,7 +133,7 @@ public class HurtAndPauseTests : IDisposable
     [Fact]
     public void Death_releases_control_fades_to_game_over_and_respawns_at_the_start_with_full_health()
     {
-        var hero = Standing();
+        var hero = OldTuning();
         _rig.Hold(KeyCode.A, 30);
         HitFrom(new Vector2(1f, 0.5f), forceRespawn: true, damage: 5); // a killing hit from a force-respawn hazard
         var visited = new List<string>();

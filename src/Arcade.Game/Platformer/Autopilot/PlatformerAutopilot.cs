@@ -2,6 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Levels;
+using Arcade.Engine.Physics2D;
 using Arcade.Game.Platformer.Enemies;
 using Arcade.Game.Platformer.Hero;
 using Arcade.Game.Platformer.LevelPieces;
@@ -32,6 +33,9 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private readonly bool[] _heartTried = new bool[MaxPieces];
     private readonly List<TimelineDirector> _directors = new(2);
     private readonly List<EnemyBehaviour> _enemies = new(16);
+    private readonly List<MovingPlatform> _platforms = new(4);
+    private readonly List<PressurePlate> _plates = new(4);
+    private readonly Vector3[] _platformViews = new Vector3[MaxPieces];
     private readonly HashSet<HealthComponent> _watchedEnemies = new();
     private readonly bool[] _signRead = new bool[MaxPieces];
     private readonly Vector2[] _cratePositions = new Vector2[MaxPieces];
@@ -57,12 +61,18 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private int _frame;
     private uint _random;
     private bool _meleeDown;
+    private int _shootFrames;
     private bool _enterDown;
     private bool _pressing;
     private KeyCode _left = KeyCode.A, _right = KeyCode.D, _down = KeyCode.S, _jump = KeyCode.Space, _melee = KeyCode.K,
         _shoot = KeyCode.O, _skip = KeyCode.Enter;
     private bool _keysRead;
     private bool _directorsStale;
+    private bool _menuKeyDown;
+    private double _nextMenuPress;
+    private double _resultsUntil = -1;
+    private bool _levelCounted;
+    private GameTally? _game;
 
     /// <summary>A new autopilot; <paramref name="seed"/> decides its timing, so seeded runs repeat.</summary>
     public PlatformerAutopilot(int seed = 1)
@@ -86,6 +96,20 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
 
     /// <summary>Longest wait, in real seconds, between reaching the goal and the quit <see cref="QuitAtGoal"/> asks for.</summary>
     public float QuitTimeout { get; set; } = 20f;
+
+    /// <summary>Plays the whole game: START on the platformer's menu, every level through its exit, and a moment on
+    /// the results screen, after which it asks the program to stop; <see cref="Game"/> then holds the figures.</summary>
+    public bool PlaysWholeGame { get; set; }
+
+    /// <summary>Game seconds a level may take before the run is given up (the program is asked to stop, the goal not
+    /// reached); 0 for no limit.</summary>
+    public float LevelTimeLimit { get; set; }
+
+    /// <summary>Real seconds the results screen is looked at before the whole-game run stops.</summary>
+    public float ResultsSeconds { get; set; } = 3f;
+
+    /// <summary>The whole game's figures once <see cref="PlaysWholeGame"/> has pressed START; null before.</summary>
+    public GameSummary? Game => _game?.Summary;
 
     /// <summary>The figures of the first level whose goal was reached, else of the running (or last) level; null until
     /// a level with a hero has been seen.</summary>
@@ -138,6 +162,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         if (hero is null)
         {
             if (FeedsInput) Release(feed);
+            if (PlaysWholeGame) Menus(feed);
             return;
         }
         // The hero's controls have their bindings by now (its player input adds any that are missing).
@@ -157,6 +182,13 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         {
             _goalTime = now;
             if (QuitAtGoal && _quitAt < 0) _quitAt = World.TimeState.UnscaledTime + QuitTimeout;
+            CountLevel(true);
+        }
+        else if (!reached && LevelTimeLimit > 0f && now - _levelStart > LevelTimeLimit)
+        {
+            // A level it cannot finish: give up instead of playing it for ever.
+            CountLevel(false);
+            App.Quit();
         }
         // The first level finished is the one reported, also while the next one loads (and in a replay of the run).
         if (Summary is not { ReachedGoal: true })
@@ -170,6 +202,57 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         }
         Play(feed, hero, now);
     }
+
+    // Adds the level just finished (or given up) to the whole game's figures, once.
+    private void CountLevel(bool finished)
+    {
+        if (_levelCounted || _game is null) return;
+        _levelCounted = true;
+        int keys = 0;
+        for (int i = 0; i < _keys.Count; i++) if (!_keys[i].Exists() || !_keys[i].SceneObject.ActiveInHierarchy) keys++;
+        _game.AddLevel(finished, _deaths, _kills, keys, (finished ? _goalTime : World.TimeState.GameTime) - _levelStart);
+    }
+
+    // Outside a level: START on the platformer's menu (the focus moved up to it first, past CONTINUE), then the
+    // results screen looked at for a moment before the run ends.
+    private void Menus(InputFeed feed)
+    {
+        double now = World.TimeState.UnscaledTime;
+        string scene = World.Scenes.Active?.Name ?? "";
+        if (_menuKeyDown)
+        {
+            SetKey(feed, KeyCode.Enter, ref _menuKeyDown, false);
+            feed.SetKey(KeyCode.UpArrow, false);
+            return;
+        }
+        if (scene == ResultsSceneName)
+        {
+            if (_game is null) return;
+            if (_resultsUntil < 0)
+            {
+                _resultsUntil = now + ResultsSeconds;
+                _game.MarkComplete();
+            }
+            else if (now >= _resultsUntil) App.Quit();
+            return;
+        }
+        if (scene != MenuSceneName || now < _nextMenuPress) return;
+        _nextMenuPress = now + 0.5;
+        var focused = World.GetSystem<Arcade.Engine.UI.UiSystem>()?.Focused;
+        if (focused is null) return;
+        if (focused.SceneObject.Name != StartButtonName)
+        {
+            feed.SetKey(KeyCode.UpArrow, true);
+            _menuKeyDown = true;
+            return;
+        }
+        _game ??= new GameTally();
+        SetKey(feed, KeyCode.Enter, ref _menuKeyDown, true);
+    }
+
+    private const string MenuSceneName = "PlatformerMenu";
+    private const string ResultsSceneName = "PlatformerResults";
+    private const string StartButtonName = "Start";
 
     private void Play(InputFeed feed, PlayerCharacter hero, double now)
     {
@@ -218,9 +301,21 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             var e = _enemies[i];
             if (!e.Exists() || !e.SceneObject.ActiveInHierarchy || e.IsDead) continue;
             var ep = e.Transform.Position;
+            // One behind a closed door or gate is out of reach of both weapons: leave it be.
+            if (BehindClosedDoor(feet.X, ep.X)) continue;
             _enemyPositions[enemies++] = new Vector2(ep.X, ep.Y);
         }
-        var cmd = planner.Decide(in view, _cratePositions.AsSpan(0, crates), _enemyPositions.AsSpan(0, enemies));
+        int platforms = 0;
+        for (int i = 0; i < _platforms.Count && platforms < MaxPieces; i++)
+        {
+            var mp = _platforms[i];
+            if (!mp.Exists() || !mp.SceneObject.ActiveInHierarchy || mp.GetComponent<BoxCollider2D>() is not { } box) continue;
+            var pp = mp.Transform.Position;
+            _platformViews[platforms++] = new Vector3(pp.X + box.offset.X, pp.Y + box.offset.Y + box.size.Y * 0.5f, box.size.X * 0.5f);
+        }
+        planner.CrateTargetX = Switch(wanted: true);
+        planner.CrateHeldX = Switch(wanted: false);
+        var cmd = planner.Decide(in view, _cratePositions.AsSpan(0, crates), _enemyPositions.AsSpan(0, enemies), _platformViews.AsSpan(0, platforms));
         Action = planner.Action;
         if (cmd.Jump && view.Grounded) planner.EdgeDistance = 0.42f + 0.12f * NextFloat();
 
@@ -229,9 +324,36 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         feed.SetKey(_right, cmd.Move > 0);
         feed.SetKey(_down, cmd.Down);
         feed.SetKey(_jump, cmd.Jump);
-        feed.SetKey(_shoot, cmd.Shoot);
+        // The fire key is let go for a frame now and then, as a player hammers it: a held key whose shooting was cut
+        // off (a hit takes the controls away for a moment) would not start it again.
+        _shootFrames = cmd.Shoot ? _shootFrames + 1 : 0;
+        feed.SetKey(_shoot, cmd.Shoot && _shootFrames % 15 != 0);
         // A strike starts on a press: alternate down and up while the planner wants it.
         SetKey(feed, _melee, ref _meleeDown, cmd.Melee && !_meleeDown);
+    }
+
+    private bool BehindClosedDoor(float from, float to)
+    {
+        for (int i = 0; i < _doors.Count; i++)
+        {
+            var door = _doors[i];
+            if (!door.Exists() || door.IsOpen) continue;
+            float x = door.Transform.Position.X;
+            if ((x - from) * (to - x) > 0f) return true;
+        }
+        return false;
+    }
+
+    // A switch whose gate is still closed wants a crate on it; one pressed down holds its crate.
+    private float Switch(bool wanted)
+    {
+        for (int i = 0; i < _plates.Count; i++)
+        {
+            var plate = _plates[i];
+            if (!plate.Exists() || plate.target is not { } gate || !gate.Exists()) continue;
+            if (wanted ? !plate.IsPressed && !gate.IsOpen : plate.IsPressed) return plate.Transform.Position.X;
+        }
+        return float.NaN;
     }
 
     // The goal: a heart close by while hurt, the key that a closed door between the hero and the exit needs, else the
@@ -252,7 +374,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
                 exit = new Vector2(ep.X, ep.Y);
             }
         }
-        if (HeartNearby(feet) is { } heart) return heart;
+        if (HeartNearby(feet, _mover?.IsGrounded ?? true) is { } heart) return heart;
         var inventory = hero.inventoryController;
         for (int i = 0; i < _doors.Count; i++)
         {
@@ -273,7 +395,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
 
     // Hurt, a heart on this floor a few steps away is worth the detour. Each is tried once: one walked into at full
     // health stays where it is until the hero leaves and comes back.
-    private Vector2? HeartNearby(Vector2 feet)
+    private Vector2? HeartNearby(Vector2 feet, bool grounded)
     {
         var health = _heroHealth;
         bool hurt = health is not null && health.CurrentHealth > 0 && health.CurrentHealth < health.startingHealth;
@@ -285,9 +407,10 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             if (_heartTried[i] || !heart.Exists() || !heart.SceneObject.ActiveInHierarchy) continue;
             var hp = heart.Transform.Position;
             float d = MathF.Abs(hp.X - feet.X);
+            // Tried: walked into on its floor (flying past it, knocked back, does not count).
             if (d < 0.5f && MathF.Abs(hp.Y - feet.Y) < 1.5f)
             {
-                if (hurt) _heartTried[i] = true;
+                if (hurt && grounded) _heartTried[i] = true;
                 continue;
             }
             if (!hurt || MathF.Abs(hp.Y - 0.5f - feet.Y) > 1f || d >= bestDistance) continue;
@@ -402,6 +525,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _exits.Clear();
         _signs.Clear();
         _hearts.Clear();
+        _platforms.Clear();
+        _plates.Clear();
         _directors.Clear();
         var hazards = new List<Vector2>();
         for (int i = 0; i < all.Count; i++)
@@ -415,6 +540,8 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             if (o.GetComponent<TransitionPoint>() is { } exit) _exits.Add(exit);
             if (o.GetComponent<Sign>() is { } sign) _signs.Add(sign);
             if (o.GetComponent<HealthPickup>() is { } heart) _hearts.Add(heart);
+            if (o.GetComponent<MovingPlatform>() is { } platform) _platforms.Add(platform);
+            if (o.GetComponent<PressurePlate>() is { } plate) _plates.Add(plate);
             if (o.GetComponent<TimelineDirector>() is { } director) _directors.Add(director);
             if (o.GetComponent<HazardZone>() is not null)
             {
@@ -430,6 +557,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
         _levelName = level.SceneObject.Scene?.Name ?? World.Scenes.Active?.Name ?? "";
         _levelStart = now;
         _goalTime = -1;
+        _levelCounted = false;
         _deaths = _kills = 0;
         Array.Clear(_signRead);
         Array.Clear(_heartTried);

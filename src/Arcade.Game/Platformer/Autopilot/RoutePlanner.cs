@@ -17,6 +17,7 @@ public sealed class RoutePlanner
     private int _crouchFrames;
     private int _stuckFrames;
     private float _lastX = float.NaN;
+    private int _boarding = -1;
 
     /// <summary>A planner over <paramref name="grid"/>.</summary>
     public RoutePlanner(TerrainGrid grid)
@@ -45,6 +46,13 @@ public sealed class RoutePlanner
     /// <summary>Enemies ahead nearer than this, at about the hero's height, are shot.</summary>
     public float GunRange { get; set; } = 9f;
 
+    /// <summary>Where a crate is wanted (a switch that opens a closed gate), or NaN: a crate on the way to it is
+    /// pushed there instead of being hopped over.</summary>
+    public float CrateTargetX { get; set; } = float.NaN;
+
+    /// <summary>Where a crate holds a switch down, or NaN: that crate stays where it is.</summary>
+    public float CrateHeldX { get; set; } = float.NaN;
+
     /// <summary>What the runner did last: "run", "jump", "push", "climb", "fight", "wait" (for tests and tracing).</summary>
     public string Action { get; private set; } = "wait";
 
@@ -53,12 +61,19 @@ public sealed class RoutePlanner
     {
         _jumpHeld = _jumping = false;
         _backOff = _stuckFrames = _detour = _crouchFrames = 0;
+        _boarding = -1;
         _lastX = float.NaN;
     }
 
     /// <summary>The controls for this frame. <paramref name="crates"/> are crate centres, <paramref name="enemies"/> the
     /// feet of live enemies.</summary>
     public RunnerCommand Decide(in RunnerView view, ReadOnlySpan<Vector2> crates, ReadOnlySpan<Vector2> enemies)
+        => Decide(in view, crates, enemies, ReadOnlySpan<Vector3>.Empty);
+
+    /// <summary>The controls for this frame, with the moving platforms in view: each is (centre x, top y, half
+    /// width). A gap too wide to jump is crossed on a platform that comes by, and a wall too tall to jump on one that
+    /// rises beside it: the runner waits for it, steps on, rides, and steps off where the way on is in reach.</summary>
+    public RunnerCommand Decide(in RunnerView view, ReadOnlySpan<Vector2> crates, ReadOnlySpan<Vector2> enemies, ReadOnlySpan<Vector3> platforms)
     {
         var cmd = default(RunnerCommand);
         int crouched = _crouchFrames;
@@ -75,7 +90,7 @@ public sealed class RoutePlanner
         }
 
         // Fights are on the ground: in the air the jump's course matters more.
-        if (view.Grounded && Fight(in view, enemies, ref cmd, dir))
+        if (view.Grounded && Fight(in view, enemies, crates, ref cmd, dir))
         {
             Action = "fight";
             return Finish(ref cmd);
@@ -89,7 +104,21 @@ public sealed class RoutePlanner
         cmd.Move = dir;
         if (!view.Grounded)
         {
+            // Boarding: steer onto the platform's middle as it moves.
+            if (_boarding >= 0 && _boarding < platforms.Length)
+            {
+                float off = platforms[_boarding].X - feet.X;
+                cmd.Move = MathF.Abs(off) < 0.3f ? 0 : MathF.Sign(off);
+                if (feet.Y > platforms[_boarding].Y + 0.6f) cmd.Jump = false;
+            }
             Action = _jumping ? "jump" : "fall";
+            return Finish(ref cmd);
+        }
+        _boarding = -1;
+        if (dir != 0 && platforms.Length > 0 && Ride(in view, dir, platforms, ref cmd)) return Finish(ref cmd);
+        if (_detour == 0 && Ascend(in view, ref cmd))
+        {
+            Action = "climb";
             return Finish(ref cmd);
         }
 
@@ -129,7 +158,8 @@ public sealed class RoutePlanner
         int crate = CrateAhead(feet, dir, crates);
         if (crate >= 0)
         {
-            if (ShouldPush(feet, dir, crates[crate]))
+            // On the way round a crate it is hopped over, not pushed back.
+            if (_detour == 0 && ShouldPush(feet, dir, crates[crate]))
             {
                 Action = "push";
                 return Finish(ref cmd);
@@ -172,6 +202,197 @@ public sealed class RoutePlanner
         return Finish(ref cmd);
     }
 
+    // Up towards a goal high above, plank by plank: the plank within a jump that is highest (then nearest the goal)
+    // is run under and jumped through, or jumped to from the edge of this floor. Before a wall too tall to jump, a
+    // plank over the hero is the step up.
+    private bool Ascend(in RunnerView view, ref RunnerCommand cmd)
+    {
+        var feet = view.Feet;
+        var goal = view.Goal;
+        int here = _grid.ColumnOf(feet.X);
+        int target = -1;
+        float targetTop = 0f;
+        int dir = MathF.Sign(goal.X - feet.X);
+        if (dir != 0 && TallWallAhead(feet, dir, out float face) && MathF.Abs(face - feet.X) < 5f)
+        {
+            // Any plank between the hero and the wall.
+            for (int k = 0; k * dir < MathF.Abs(face - feet.X); k += dir)
+            {
+                float top = PlankAbove(here + k, feet.Y);
+                if (top > targetTop) { target = here + k; targetTop = top; }
+            }
+        }
+        else if (goal.Y > feet.Y + 1.2f && MathF.Abs(goal.X - feet.X) < 8f)
+        {
+            int g = _grid.ColumnOf(goal.X);
+            float bestDistance = float.MaxValue;
+            for (int c = g - 6; c <= g + 6; c++)
+            {
+                float top = PlankAbove(c, feet.Y);
+                if (top <= 0f || top > goal.Y + 0.5f) continue;
+                float distance = MathF.Abs(c - g);
+                if (top > targetTop + 0.5f || (MathF.Abs(top - targetTop) <= 0.5f && distance < bestDistance))
+                {
+                    target = c;
+                    targetTop = top;
+                    bestDistance = distance;
+                }
+            }
+        }
+        if (target < 0) return false;
+        float x = _grid.LeftOf(target) + 0.5f;
+        float off = x - feet.X;
+        if (MathF.Abs(off) < 0.35f)
+        {
+            cmd.Move = 0;
+            WantJump(ref cmd);
+            return true;
+        }
+        int side = MathF.Sign(off);
+        cmd.Move = side;
+        int next = _grid.ColumnOf(feet.X + side * 0.8f);
+        float edge = side > 0 ? _grid.LeftOf(next) : _grid.LeftOf(next + 1);
+        // No floor on the way to it at this height: a running jump from the edge.
+        if (_grid.FloorBelow(next, feet.Y, out _) < feet.Y - 0.5f && MathF.Abs(edge - feet.X) < EdgeDistance) WantJump(ref cmd);
+        return true;
+    }
+
+    // The top of a plank in column c a jump above a body standing at y, with room to stand on it; 0 when none.
+    private float PlankAbove(int c, float y)
+    {
+        for (int r = _grid.RowOf(y + 0.5f); r <= _grid.RowOf(y + MaxClimb - 1f); r++)
+        {
+            if (_grid[c, r] != CellKind.OneWay) continue;
+            if (_grid[c, r + 1] == CellKind.Solid || _grid[c, r + 2] == CellKind.Solid) continue;
+            // Nothing solid in the way up to it.
+            bool clear = true;
+            for (int k = _grid.RowOf(y + 0.1f); k < r; k++) if (_grid[c, k] == CellKind.Solid) clear = false;
+            if (clear) return _grid.TopOf(r);
+        }
+        return 0f;
+    }
+
+    // On a platform: step off where the way on is in reach, else stay on its middle. On the ground before a gap or a
+    // wall that needs a platform: wait at the edge for one, and jump on when it is close.
+    private bool Ride(in RunnerView view, int dir, ReadOnlySpan<Vector3> platforms, ref RunnerCommand cmd)
+    {
+        var feet = view.Feet;
+        int on = -1;
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            var p = platforms[i];
+            if (MathF.Abs(feet.Y - p.Y) < 0.25f && MathF.Abs(feet.X - p.X) < p.Z + 0.35f) on = i;
+        }
+        if (on >= 0)
+        {
+            var p = platforms[on];
+            if (InReach(p.X + dir * p.Z, feet.Y, dir))
+            {
+                float toEdge = (p.X + dir * p.Z - feet.X) * dir;
+                cmd.Move = dir;
+                if (toEdge < 0.6f) WantJump(ref cmd);
+                Action = "ride";
+                return true;
+            }
+            float off = p.X - feet.X;
+            cmd.Move = MathF.Abs(off) < 0.4f ? 0 : MathF.Sign(off);
+            Action = "ride";
+            return true;
+        }
+        if (!NeedsPlatform(feet, dir, out float face)) return false;
+        bool wallCase = !float.IsNaN(face);
+        // The nearest platform ahead whose way crosses this gap.
+        int best = -1;
+        float bestDistance = 12f;
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            var p = platforms[i];
+            float near = (p.X - dir * p.Z - feet.X) * dir;
+            // Over a gap, one ahead; before a wall, one that rises beside it.
+            if (wallCase ? (face - (p.X + dir * p.Z)) * dir is < -0.5f or > 4f : near < -p.Z) continue;
+            if (MathF.Abs(near) > MathF.Abs(bestDistance) || p.Y > feet.Y + 6f || p.Y < feet.Y - 3f) continue;
+            best = i;
+            bestDistance = MathF.Abs(near);
+        }
+        if (best < 0) return false;
+        var b = platforms[best];
+        int ahead = _grid.ColumnOf(feet.X + dir * 0.8f);
+        float edge = dir > 0 ? _grid.LeftOf(ahead) : _grid.LeftOf(ahead + 1);
+        bool gap = _grid.FloorBelow(ahead, feet.Y, out bool hazard) < feet.Y - 0.5f || hazard;
+        float gapEdge = (edge - feet.X) * dir;
+        float nearEdge = (b.X - dir * b.Z - feet.X) * dir;
+        bool close = nearEdge < 3.5f && b.Y < feet.Y + 1.2f && b.Y > feet.Y - 1.5f;
+        Action = "wait";
+        if (close)
+        {
+            cmd.Move = dir;
+            if (nearEdge < 0.2f || !gap || gapEdge < 0.5f)
+            {
+                _boarding = best;
+                if (nearEdge > 0.5f || b.Y > feet.Y + 0.2f || gap) WantJump(ref cmd);
+            }
+            Action = "board";
+            return true;
+        }
+        // Not here yet: wait short of the edge (or out of the platform's way beside a wall).
+        if (gap) cmd.Move = gapEdge > 0.6f ? dir : 0;
+        else cmd.Move = nearEdge > 1f ? dir : (nearEdge < 0.5f ? -dir : 0);
+        return true;
+    }
+
+    // The way on from here needs a platform: a hazard or a drop too wide to jump, or a wall too tall to jump.
+    // face is the wall's x for a wall, NaN for a gap.
+    private bool NeedsPlatform(Vector2 feet, int dir) => NeedsPlatform(feet, dir, out _);
+
+    private bool NeedsPlatform(Vector2 feet, int dir, out float face)
+    {
+        face = float.NaN;
+        int first = _grid.ColumnOf(feet.X + dir * 0.8f);
+        for (int k = 0; k < 3; k++)
+        {
+            int c = first + dir * k;
+            float wall = _grid.WallAbove(c, feet.Y);
+            if (wall > 0f)
+            {
+                face = dir > 0 ? _grid.LeftOf(c) : _grid.LeftOf(c + 1);
+                return wall > MaxClimb;
+            }
+            float floor = _grid.FloorBelow(c, feet.Y, out bool hazard);
+            if (hazard || floor < feet.Y - 3f) return !Landing(c, dir, feet.Y);
+            if (floor < feet.Y - 0.5f) return false;
+        }
+        return false;
+    }
+
+    // A safe floor no lower than a little below y within a running jump past column first.
+    private bool Landing(int first, int dir, float y)
+    {
+        for (int k = 1; k <= LeapColumns; k++)
+        {
+            int c = first + dir * k;
+            if (_grid.WallAbove(c, y) > 1.5f) return false;
+            float floor = _grid.FloorBelow(c, y + 0.3f, out bool h);
+            if (!h && floor >= y - 1.5f) return true;
+        }
+        return false;
+    }
+
+    // From a platform's edge at x, height y: ground going dir close enough to jump to.
+    private bool InReach(float x, float y, int dir)
+    {
+        int column = _grid.ColumnOf(x + dir * 0.05f);
+        for (int k = 0; k <= 3; k++)
+        {
+            int c = column + dir * k;
+            float wall = _grid.WallAbove(c, y - 0.2f);
+            if (wall > 0f) return wall < 2.2f;
+            float floor = _grid.FloorBelow(c, y, out bool hazard);
+            // Ground that leads on, not ground where another platform is needed at once.
+            if (!hazard && floor >= y - 1.5f && floor <= y + 0.5f) return !NeedsPlatform(new Vector2(_grid.LeftOf(c) + 0.5f, floor), dir);
+        }
+        return false;
+    }
+
     /// <summary>True when the crate at <paramref name="crate"/>, ahead of feet at <paramref name="feet"/> going
     /// <paramref name="dir"/>, should be pushed: past it, along the same floor, stands a wall too tall to jump, and the
     /// crate is not against that wall yet. A crate with no such wall beyond it is jumped over instead.</summary>
@@ -180,6 +401,8 @@ public sealed class RoutePlanner
         if (dir == 0) return false;
         float bottom = crate.Y - CrateHalfWidth;
         if (MathF.Abs(bottom - feet.Y) > 0.3f) return false;
+        if (MathF.Abs(crate.X - CrateHeldX) < 0.7f) return false;
+        if (!float.IsNaN(CrateTargetX) && (CrateTargetX - crate.X) * dir > 0.15f && (CrateTargetX - crate.X) * dir < 6f) return true;
         float far = crate.X + dir * CrateHalfWidth;
         int column = _grid.ColumnOf(far + dir * 0.05f);
         for (int k = 0; k < _grid.Width; k++, column += dir)
@@ -211,6 +434,17 @@ public sealed class RoutePlanner
             if (MathF.Abs(c.Y + CrateHalfWidth - feet.Y) < 0.3f && MathF.Abs(c.X - feet.X) < CrateHalfWidth + 0.4f) under = i;
         }
         float floorY = under >= 0 ? crates[under].Y - CrateHalfWidth : feet.Y;
+        // A crate wanted on a switch further on, and the hero not behind it: round it first.
+        if (!float.IsNaN(CrateTargetX))
+        {
+            for (int i = 0; i < crates.Length; i++)
+            {
+                var c = crates[i];
+                float need = (CrateTargetX - c.X) * dir;
+                if (MathF.Abs(c.Y - CrateHalfWidth - floorY) < 0.3f && need > 0.15f && need < 6f && (c.X - feet.X) * dir < 0.6f
+                    && (c.X - feet.X) * dir > -8f) return true;
+            }
+        }
         if (!TallWallAhead(new Vector2(feet.X, floorY), dir, out float face)) return false;
         bool behind = false;
         for (int i = 0; i < crates.Length; i++)
@@ -221,7 +455,7 @@ public sealed class RoutePlanner
             float along = (c.X - feet.X) * dir;
             // One already between the hero and the wall is what the wall needs: push or climb it.
             if (i != under && along >= 0f && (face - c.X) * dir > 0f) return false;
-            if ((i == under || along > -12f) && ShouldPush(new Vector2(c.X - dir, bottom), dir, c)) behind = true;
+            if ((i == under || (along < 0f && along > -12f)) && ShouldPush(new Vector2(c.X - dir, bottom), dir, c)) behind = true;
         }
         return behind;
     }
@@ -280,7 +514,7 @@ public sealed class RoutePlanner
         return best;
     }
 
-    private bool Fight(in RunnerView view, ReadOnlySpan<Vector2> enemies, ref RunnerCommand cmd, int dir)
+    private bool Fight(in RunnerView view, ReadOnlySpan<Vector2> enemies, ReadOnlySpan<Vector2> crates, ref RunnerCommand cmd, int dir)
     {
         var feet = view.Feet;
         int close = -1, far = -1;
@@ -289,7 +523,7 @@ public sealed class RoutePlanner
         {
             var e = enemies[i];
             float ex = e.X - feet.X;
-            if (MathF.Abs(e.Y - feet.Y) > 1.4f) continue;
+            if (MathF.Abs(e.Y - feet.Y) > 1.4f || CrateBetween(feet, e, crates)) continue;
             float d = MathF.Abs(ex);
             if (d < MeleeRange && d < closeDistance)
             {
@@ -325,6 +559,18 @@ public sealed class RoutePlanner
             }
             cmd.Shoot = true;
             return true;
+        }
+        return false;
+    }
+
+    // A crate on the hero's floor between it and the enemy stops bolts and blade alike.
+    private bool CrateBetween(Vector2 from, Vector2 to, ReadOnlySpan<Vector2> crates)
+    {
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var c = crates[i];
+            if (MathF.Abs(c.Y - CrateHalfWidth - from.Y) > 0.3f) continue;
+            if ((c.X - from.X) * (to.X - c.X) > 0f) return true;
         }
         return false;
     }

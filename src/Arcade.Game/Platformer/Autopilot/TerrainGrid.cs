@@ -85,12 +85,17 @@ public sealed class TerrainGrid
     }
 
     /// <summary>How far a wall in column <paramref name="column"/> rises above a body standing at height
-    /// <paramref name="y"/>: 0 when the column is open at the body's feet, else the climb to the first ground top with
+    /// <paramref name="y"/>: 0 when the column is open at the body's feet and head, else the climb to the first ground top with
     /// two free cells over it.</summary>
     public float WallAbove(int column, float y)
     {
         int row = RowOf(y + 0.1f);
-        if (this[column, row] != CellKind.Solid) return 0f;
+        // Ground at head height (a ledge hanging over the floor) stops a body as surely as a wall from the floor up.
+        if (this[column, row] != CellKind.Solid)
+        {
+            if (this[column, row + 1] != CellKind.Solid) return 0f;
+            row++;
+        }
         int top = row;
         while (top < Height && (this[column, top] == CellKind.Solid || this[column, top + 1] == CellKind.Solid)) top++;
         return TopOf(top - 1) - y;

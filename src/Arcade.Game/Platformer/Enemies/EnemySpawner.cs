@@ -27,6 +27,10 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
     /// <summary>Seconds a dead enemy stays before it returns to the pool.</summary>
     public float removalDelay;
 
+    /// <summary>When above 0, a refill due while the hero is nearer than this (across) waits until it has gone
+    /// further, so a new enemy never appears on the hero or behind it in view; 0 refills on time wherever it is.</summary>
+    public float holdWhileHeroWithin;
+
     /// <summary>How the registry stores this spawner's count.</summary>
     public DataSettings dataSettings = new();
 
@@ -96,10 +100,19 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
                 yield break;
             }
             yield return m_SpawnWait ??= new WaitSeconds(spawnDelay);
+            while (HeroNear()) yield return null;
             Pop(SpawnPoint());
             m_TotalSpawnedEnemyCount += 1;
             m_CurrentSpawnedEnemyCount += 1;
         }
+    }
+
+    private bool HeroNear()
+    {
+        if (holdWhileHeroWithin <= 0f) return false;
+        var hero = Hero.PlayerCharacter.PlayerInstance;
+        if (hero is null || !hero.SceneObject.ActiveInHierarchy) return false;
+        return MathF.Abs(hero.Transform.Position.X - Transform.Position.X) < holdWhileHeroWithin;
     }
 
     private Vector2 SpawnPoint()

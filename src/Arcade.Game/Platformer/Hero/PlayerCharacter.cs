@@ -38,6 +38,8 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     /// <summary>How long a jump pressed in the air is kept for the landing: a press just before (or on) the step the
     /// hero lands would otherwise be lost.</summary>
     public float jumpBufferTime = 0.1f;
+    /// <summary>How long after running off an edge a jump press still jumps; 0 jumps from the ground only.</summary>
+    public float coyoteTime;
     public float hurtJumpAngle = 45f;
     public float hurtJumpSpeed = 5f;
     public float flickeringDuration = 0.1f;
@@ -71,6 +73,8 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     protected Vector2 m_MoveVector;
     // Seconds a jump press is still waiting for the ground; negative when one was taken at this step.
     protected float m_JumpBufferLeft;
+    // Seconds a jump may still start after the hero left the ground without jumping.
+    protected float m_CoyoteLeft;
     protected List<PushableObject> m_CurrentPushables = new(4);
     protected PushableObject? m_CurrentPushable;
     protected float m_TanHurtJumpAngle;
@@ -235,8 +239,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     protected override void OnPhysicsStep()
     {
         // The states (run before this by the animator) have had their look at this step's press.
+        // A press while crouched on the ground does nothing, now or when the crouch ends.
         if (m_JumpBufferLeft < 0f) m_JumpBufferLeft = 0f;
-        else if (Input is { } input && input.Jump.Down) m_JumpBufferLeft = jumpBufferTime;
+        else if (Input is { } input && input.Jump.Down && !(Mover.IsGrounded && input.Vertical.Value < 0f)) m_JumpBufferLeft = jumpBufferTime;
         else m_JumpBufferLeft = MathF.Max(0f, m_JumpBufferLeft - Clock.Delta);
         Mover.Move(m_MoveVector * Clock.Delta);
         Animator.SetFloat(m_HashHorizontalSpeedPara, m_MoveVector.X);
@@ -313,6 +318,13 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
 
     public void UpdateJump()
     {
+        // Just off an edge, a press still jumps as from the ground.
+        if (m_CoyoteLeft > 0f && m_MoveVector.Y <= 0f && Input is { } input && input.Jump.Down)
+        {
+            m_CoyoteLeft = 0f;
+            m_JumpBufferLeft = -1f;
+            m_MoveVector.Y = jumpSpeed;
+        }
         bool held = Input?.Jump.Held ?? false;
         if (!held && m_MoveVector.Y > 0f) m_MoveVector.Y -= jumpAbortSpeedReduction * Clock.Delta;
     }
@@ -322,6 +334,7 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         var input = Input;
         if (input is null || !(input.Jump.Down || (m_JumpBufferLeft > 0f && input.Jump.Enabled))) return false;
         m_JumpBufferLeft = -1f;
+        m_CoyoteLeft = 0f;
         return true;
     }
 
@@ -331,12 +344,15 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         bool grounded = Mover.IsGrounded;
         if (grounded)
         {
+            // Standing (not crouched, not rising from a jump): a walk off the edge keeps a moment to jump.
+            if (m_MoveVector.Y <= 0f && !Animator.GetBool(m_HashCrouchingPara)) m_CoyoteLeft = coyoteTime;
             FindCurrentSurface();
             if (!wasGrounded && m_MoveVector.Y < -1f) landingAudioPlayer?.PlayRandomSound(m_CurrentSurface);
         }
         else
         {
             m_CurrentSurface = null;
+            m_CoyoteLeft = MathF.Max(0f, m_CoyoteLeft - Clock.Delta);
         }
         Animator.SetBool(m_HashGroundedPara, grounded);
         return grounded;

@@ -90,7 +90,7 @@ public sealed class Level1AutopilotTests
         // Fetched from behind, the crate went to the cliff rather than the cliff being jumped some other way.
         if (setback == "past the crate") Assert.True(crate.Transform.Position.X > 55f, $"the crate stayed at x = {crate.Transform.Position.X:0.0}");
         if (setback == "spike pit") Assert.True(summary.Deaths >= 1, $"the spikes' send-back was not counted; {summary}");
-        if (setback == "hurt past a heart") Assert.False(heart.SceneObject.ActiveInHierarchy, "the heart behind the hurt hero was left");
+        if (setback == "hurt past a heart") Assert.False(heart.SceneObject.ActiveInHierarchy, $"the heart behind the hurt hero was left; {summary} hp={PlayerCharacter.PlayerInstance!.damageable!.CurrentHealth}");
         PlatformerContent.AssertNoErrors(world);
     }
 

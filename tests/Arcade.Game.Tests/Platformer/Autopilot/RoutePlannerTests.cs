@@ -139,6 +139,143 @@ public sealed class RoutePlannerTests
         Assert.True(cmd.Melee == melee && cmd.Shoot == shoot && cmd.Move == move, $"{what}: melee {cmd.Melee}, shoot {cmd.Shoot}, move {cmd.Move}");
     }
 
+    // Floor top at y = 1 up to x = 8 and again from x = 20; spikes between, twelve across: too wide to jump.
+    private static readonly string[] WideSpikesRows =
+    [
+        "....................................",
+        "........^^^^^^^^^^^^................",
+        "########............################",
+    ];
+
+    [Theory]
+    [InlineData("far off: wait at the edge", 15f, false)]
+    [InlineData("come close: jump on", 10f, true)]
+    public void At_a_gap_too_wide_to_jump_it_waits_for_the_moving_platform_and_jumps_on_when_it_is_close(string what, float platformX, bool jump)
+    {
+        var planner = Planner(WideSpikesRows);
+        var view = Running(new Vector2(7.7f, 1f), goalX: 34f);
+        var cmd = planner.Decide(in view, [], [], [new Vector3(platformX, 1.4f, 1.5f)]);
+        Assert.True(cmd.Jump == jump, $"{what}: jump {cmd.Jump}, move {cmd.Move}, action {planner.Action}");
+        if (!jump) Assert.Equal(0, cmd.Move);
+    }
+
+    [Theory]
+    [InlineData("the far side out of reach: ride", 12f, false)]
+    [InlineData("the far side in reach: jump off towards it", 17.5f, true)]
+    public void On_a_moving_platform_it_rides_until_the_far_ground_is_in_reach(string what, float platformX, bool jump)
+    {
+        var planner = Planner(WideSpikesRows);
+        var view = Running(new Vector2(platformX + 1.2f, 1.4f), goalX: 34f);
+        var cmd = planner.Decide(in view, [], [], [new Vector3(platformX, 1.4f, 1.5f)]);
+        Assert.True(cmd.Jump == jump, $"{what}: jump {cmd.Jump}, move {cmd.Move}, action {planner.Action}");
+        if (jump) Assert.Equal(1, cmd.Move);
+        else Assert.True(cmd.Move <= 0, "it walked off the platform");
+    }
+
+    [Fact]
+    public void A_lift_beside_a_wall_too_tall_to_jump_is_waited_for_ridden_up_and_stepped_off_at_the_top()
+    {
+        // A wall six high from x = 12; the lift (3 wide) rises beside it between x = 8 and 11.
+        var planner = Planner(
+            "....................",
+            "............########",
+            "............########",
+            "............########",
+            "............########",
+            "............########",
+            "............########",
+            "####################");
+        var view = Running(new Vector2(11.5f, 1f), goalX: 18f);
+        var up = planner.Decide(in view, [], [], [new Vector3(9.5f, 5f, 1.5f)]);
+        Assert.True(up.Move < 0 && !up.Jump, $"with the lift up it stays clear of it: move {up.Move}, jump {up.Jump}");
+        view.Feet = new Vector2(7.2f, 1f);
+        var down = planner.Decide(in view, [], [], [new Vector3(9.5f, 1.3f, 1.5f)]);
+        Assert.True(down.Move > 0, $"with the lift down it steps on: move {down.Move}, action {planner.Action}");
+        view.Feet = new Vector2(9.5f, 4f);
+        var riding = planner.Decide(in view, [], [], [new Vector3(9.5f, 4f, 1.5f)]);
+        Assert.False(riding.Jump, "jumped off half-way up");
+        view.Feet = new Vector2(9.5f, 6.8f);
+        var top = planner.Decide(in view, [], [], [new Vector3(9.5f, 6.8f, 1.5f)]);
+        Assert.Equal(1, top.Move);
+    }
+
+    [Fact]
+    public void Up_to_a_goal_high_above_it_goes_plank_by_plank()
+    {
+        // Planks with tops at y = 4 (x 4..7) and y = 7 (x 9..12); the goal on the upper one.
+        var planner = Planner(
+            "....................",
+            ".........====.......",
+            "....................",
+            "....................",
+            "....====............",
+            "....................",
+            "....................",
+            "####################");
+        var view = Running(new Vector2(2f, 1f), goalX: 10.5f);
+        view.Goal = new Vector2(10.5f, 7.5f);
+        var cmd = planner.Decide(in view, [], []);
+        Assert.True(cmd.Move > 0 && !cmd.Jump, $"first under the low plank: move {cmd.Move}, jump {cmd.Jump}");
+        view.Feet = new Vector2(7.4f, 1f); // under its end nearest the goal
+        Assert.True(planner.Decide(in view, [], []).Jump, "no jump up through the low plank");
+        planner.Reset();
+        view.Feet = new Vector2(7.8f, 4f);
+        cmd = planner.Decide(in view, [], []);
+        Assert.True(cmd.Move > 0 && cmd.Jump, $"no running jump from the low plank's end to the high one: move {cmd.Move}, jump {cmd.Jump}");
+    }
+
+    [Fact]
+    public void A_ledge_at_head_height_is_a_wall()
+    {
+        var grid = TerrainGrid.FromRows(Vector2.Zero, "..........", ".....#####", "..........", "##########");
+        Assert.Equal(2f, grid.WallAbove(6, 1f), 3);
+        Assert.Equal(0f, grid.WallAbove(3, 1f));
+    }
+
+    [Theory]
+    [InlineData(9.5f, 14.5f, true)]   // short of the switch: push it on
+    [InlineData(14.5f, 14.5f, false)] // on it: leave it
+    [InlineData(9.5f, float.NaN, false)] // no switch wants it, no tall wall: hop over
+    public void A_crate_a_closed_gate_s_switch_needs_is_pushed_onto_it_and_left_there(float crateX, float switchX, bool push)
+    {
+        var planner = Planner("....................", "####################");
+        planner.CrateTargetX = crateX == switchX ? float.NaN : switchX;
+        planner.CrateHeldX = crateX == switchX ? switchX : float.NaN;
+        Assert.Equal(push, planner.ShouldPush(new Vector2(crateX - 0.82f, 1f), 1, new Vector2(crateX, 1.5f)));
+    }
+
+    [Fact]
+    public void Past_a_crate_its_switch_needs_the_runner_goes_back_round_it()
+    {
+        var planner = Planner("....................", "####################");
+        planner.CrateTargetX = 14.5f;
+        Assert.True(planner.CrateLeftBehind(new Vector2(11.5f, 1f), 1, [new Vector2(10.5f, 1.5f)]));
+        Assert.False(planner.CrateLeftBehind(new Vector2(9.6f, 1f), 1, [new Vector2(10.5f, 1.5f)]));
+    }
+
+    [Fact]
+    public void A_crate_beyond_the_tall_wall_is_not_fetched_from_behind_it()
+    {
+        var planner = Planner(
+            "..............................",
+            "..........#####.........#####.",
+            "..........#####.........#####.",
+            "..........#####.........#####.",
+            "..........#####.........#####.",
+            "..........#####.........#####.",
+            "##############################");
+        Assert.False(planner.CrateLeftBehind(new Vector2(5f, 1f), 1, [new Vector2(20.5f, 1.5f)]));
+    }
+
+    [Fact]
+    public void An_enemy_behind_a_crate_is_not_shot_at()
+    {
+        var planner = Planner("....................", "####################");
+        var view = Running(new Vector2(5f, 1f), goalX: 19f);
+        var cmd = planner.Decide(in view, [new Vector2(7.5f, 1.5f)], [new Vector2(9f, 1f)]);
+        Assert.False(cmd.Shoot || cmd.Melee, "it fired into the crate");
+    }
+
     private static RunnerView Running(Vector2 feet, float goalX) => new()
     {
         Feet = feet,

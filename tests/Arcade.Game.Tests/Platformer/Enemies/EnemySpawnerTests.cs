@@ -74,6 +74,26 @@ public class EnemySpawnerTests : IDisposable
         Assert.False(s.IsRefilling);
     }
 
+    [Theory]
+    [InlineData(0f, 3f, true)]    // no hold: on time, beside the hero
+    [InlineData(10f, 3f, false)]  // the hero close: held back
+    [InlineData(10f, 12f, true)]  // the hero far enough: on time
+    public void A_refill_waits_while_the_hero_is_within_the_hold_distance(float hold, float heroDistance, bool onTime)
+    {
+        var hero = SceneObject.Create("hero");
+        hero.Transform.Position = new Vector3(4f + heroDistance, 2f, 0f);
+        // Only there to be found as the player's hero; it plays no part.
+        hero.AddComponent<Arcade.Game.Platformer.Hero.PlayerCharacter>().Enabled = false;
+        var s = Spawner(total: 5, concurrent: 1, spawnDelay: 0.5f, removalDelay: 0f);
+        s.holdWhileHeroWithin = hold;
+        Kill(Out(s)[0]);
+        RunFor(1.5f);
+        Assert.Equal(onTime ? 1 : 0, Out(s).Count);
+        hero.Transform.Position = new Vector3(40f, 2f, 0f);
+        RunFor(0.2f);
+        Assert.Single(Out(s));
+    }
+
     [Fact]
     public void With_four_saved_one_enemy_comes_and_the_count_still_adds_the_configured_three()
     {

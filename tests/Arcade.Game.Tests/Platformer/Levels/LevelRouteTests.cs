@@ -48,7 +48,8 @@ public sealed class LevelRouteTests
         rig.Step(10);
         rig.Jump(KeyCode.D, 14);
         rig.Jump(KeyCode.D, 14);
-        Assert.True(rig.Feet.Y > 8.9f, $"not on the wall: {rig.Feet}");
+        // The wall is a unit lower than a jump from the crate: the hero is over it, on the wall or the plank beyond.
+        Assert.True(rig.Feet.X > 59f && rig.Feet.Y > 6.9f, $"not over the wall: {rig.Feet}");
 
         // Planks up to the blue key (through the upper plank from below), then the tower.
         rig.RunTo(65.5f);
@@ -85,8 +86,17 @@ public sealed class LevelRouteTests
         Assert.False(KeyDisplay.Instance!.IsShownHeld("Blue Key"), "the HUD's blue key icon stayed lit after the door");
 
         // The lift up to the last stretch, and the exit.
-        rig.RunTo(99.5f);
         var lift = rig.All<MovingPlatform>().OrderBy(p => p.Transform.Position.X).Last();
+        // Waited for at its foot until it is down, then jumped onto, as a player would: how soon the hero gets here
+        // depends on the route before.
+        rig.RunTo(96.8f);
+        rig.Until(() => lift.Transform.Position.Y > 6f, 600, "the lift going up");
+        rig.Until(() => lift.Transform.Position.Y < 4.6f, 600, "the lift coming back down");
+        rig.Down(KeyCode.D);
+        rig.Down(KeyCode.Space);
+        rig.Until(() => rig.Feet.X > 99f, 60, "the jump onto the lift");
+        rig.Up(KeyCode.D);
+        rig.Up(KeyCode.Space);
         rig.Until(() => lift.Transform.Position.Y > 9.3f, 600, "the lift carrying the hero up");
         Assert.True(rig.Feet.Y > 9.5f, $"the lift went up without the hero: {rig.Feet}");
         rig.Jump(KeyCode.D, 14);
