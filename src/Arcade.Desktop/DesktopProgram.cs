@@ -366,6 +366,7 @@ public static class DesktopProgram
                 // The first frame and a frame after a pause have no real interval behind them.
                 float step = frames == 0 ? 1f / 60f : dt;
                 world.Step(step);
+                window.PollDevices();
                 AfterFrame(world, input, profile, run);
                 gameSeconds += world.TimeState.UnscaledDelta;
                 frames++;

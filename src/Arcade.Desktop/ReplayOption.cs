@@ -159,7 +159,7 @@ internal static class ReplayOption
         return 0;
     }
 
-    /// <summary>Prints <c>state=CHECKSUM</c> and the game's figures.</summary>
+    /// <summary>Prints <c>state=CHECKSUM</c>, the scene the run ended in and the game's figures.</summary>
     public static void PrintState(World world, TextWriter stdout)
     {
         var state = new StateHash();
@@ -167,6 +167,8 @@ internal static class ReplayOption
         var sb = new StringBuilder();
         sb.Append("state=").Append(hash.ToString("x16", CultureInfo.InvariantCulture));
         sb.Append(" frames=").Append(world.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
+        // The scene the run ended in, so a script can check where its keys led.
+        sb.Append(" scene=").Append(world.Scenes.Active is { } scene ? scene.Name.Replace(' ', '_') : "none");
         for (int i = 0; i < state.FigureCount; i++)
             sb.Append(' ').Append(state.FigureName(i)).Append('=').Append(state.FigureValue(i).ToString(CultureInfo.InvariantCulture));
         stdout.WriteLine(sb.ToString());

@@ -62,7 +62,9 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             fps = refresh is >= 30 and <= 480 ? refresh : 60;
         }
-        Raylib.SetTargetFPS(fps);
+        // The window keeps the pace itself, reading the devices while it waits (see Present).
+        Raylib.SetTargetFPS(0);
+        _framePeriod = fps > 0 ? 1.0 / fps : 0.0;
         _target = Raylib.LoadRenderTexture(options.VirtualWidth, options.VirtualHeight);
         Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         if (options.Fullscreen) ToggleFullscreen();
@@ -70,6 +72,12 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     }
 
     private readonly string _scratch;
+    private readonly double _framePeriod;
+    private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
+    private double _nextFrameAt;
+
+    /// <summary>Every key, button and character since the last frame, gathered while the window waits.</summary>
+    internal DeviceSampler Sampler { get; } = new();
 
     // The asked-for size, shrunk (keeping its shape) to fit the monitor's work area, and centred on it.
     private static void FitToScreen(int width, int height)
@@ -163,10 +171,12 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// frame before the world reads input.</summary>
     public void HandleShortcuts()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        var keys = Sampler;
+        bool alt = keys.IsDown(Arcade.Engine.Input.KeyCode.LeftAlt) || keys.IsDown(Arcade.Engine.Input.KeyCode.RightAlt)
+            || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (keys.WasPressed(Arcade.Engine.Input.KeyCode.F11) || (alt && (keys.WasPressed(Arcade.Engine.Input.KeyCode.Enter) || keys.WasPressed(Arcade.Engine.Input.KeyCode.KeypadEnter))))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (keys.WasPressed(Arcade.Engine.Input.KeyCode.F12))
         {
             ScreenshotRequested?.Invoke();
             _clearScratch = true;
@@ -226,8 +236,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// program's own keys, whatever the game's input source is).</summary>
     public bool KeyPressed(Arcade.Engine.Input.KeyCode key)
     {
-        var k = KeyMap.ToRaylib(key);
-        return _open && k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+        return _open && Sampler.WasPressed(key);
     }
 
     /// <summary>Shows the virtual screen letterboxed in the window, waits for the frame's turn and reads the
@@ -244,7 +253,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             int w = _composite.Texture.Width, h = _composite.Texture.Height;
             Raylib.DrawTexturePro(_composite.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
+            EndDrawingAndWait();
             return;
         }
         Raylib.BeginDrawing();
@@ -253,11 +262,43 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        EndDrawingAndWait();
         if (_clearScratch)
         {
             _clearScratch = false;
             ClearScratch();
+        }
+    }
+
+    /// <summary>Reads the window's events now, between the parts of a frame, so a click shorter than a frame still
+    /// shows as a press and a release (the library keeps only the state of mouse and gamepad buttons).</summary>
+    public void PollDevices()
+    {
+        if (!_open) return;
+        Raylib.PollInputEvents();
+        Sampler.Sample();
+    }
+
+    // Shows the picture, then waits for the next frame's turn reading the devices about every millisecond: the library
+    // keeps only the state of mouse and gamepad buttons, so a click that ends before the next read would be lost.
+    private void EndDrawingAndWait()
+    {
+        Sampler.NextFrame();
+        Raylib.EndDrawing();
+        Sampler.Sample();
+        if (_framePeriod <= 0) return;
+        double now = _pace.Elapsed.TotalSeconds;
+        _nextFrameAt += _framePeriod;
+        // Behind by more than a frame (a stall, a slow machine): start the pace again from now.
+        if (_nextFrameAt < now - _framePeriod) _nextFrameAt = now;
+        while (true)
+        {
+            double left = _nextFrameAt - _pace.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            Raylib.PollInputEvents();
+            Sampler.Sample();
         }
     }
 
