@@ -134,6 +134,11 @@ public sealed class UiSystem : WorldSystem
         Vector2 pointer = input.PointerPosition;
         var hit = HitTest(pointer, out bool over);
         PointerOverUi = over;
+        // A pointer moved onto a control takes the focus ring with it, so one control is highlighted and Enter acts on
+        // what the pointer shows. A pointer at rest leaves keyboard moves alone; a text field takes focus by a click.
+        if (hit is not null && hit != Hovered && hit != Focused && input.PointerDelta != Vector2.Zero && Usable(hit) && !hit.TakesText
+            && !(Focused is not null && Focused.TakesText))
+            SetFocus(hit, visible: true);
         Hovered = hit;
         if (input.GetPointerButtonDown(0))
         {

@@ -28,7 +28,7 @@ public class SettingsPanel : Component
     // F11 and Alt+Enter switch the mode while the panel is open; the box shows the mode in force.
     protected override void OnUpdate()
     {
-        if (fullscreenToggle is { } box && box.isOn != App.Fullscreen) box.SetIsOnWithoutNotify(App.Fullscreen);
+        if (fullscreenToggle is { } box && box.IsOn != App.Fullscreen) box.SetIsOnWithoutNotify(App.Fullscreen);
     }
 
     protected override void OnStart()
