@@ -33,7 +33,8 @@ public class DisplayHighscores : Component
         _shownList = true;
         for (int i = 0; i < highscoreFields.Length; i++)
         {
-            highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ".   ";
+            // One space after the rank leaves room for the widest name the service accepts beside a seven-digit score.
+            highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ". ";
             if (i < highscoreList.Length)
             {
                 highscoreFields[i].text += highscoreList[i].username;
