@@ -37,7 +37,8 @@ public class DisplayHighscores : Component
             highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ". ";
             if (i < highscoreList.Length)
             {
-                highscoreFields[i].text += highscoreList[i].username;
+                // The service takes sixteen characters; a longer name from elsewhere ends in an ellipsis.
+                highscoreFields[i].text += TextElements.Ellipsize(highscoreList[i].username, 16);
                 highscoreFields2[i].text = highscoreList[i].score.ToString(CultureInfo.InvariantCulture);
             }
         }
