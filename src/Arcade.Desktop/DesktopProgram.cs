@@ -155,6 +155,15 @@ public static class DesktopProgram
         }
         Action keep = KeepSettings;
         SettingsPanel.Closed += keep;
+        // Rebound controls are kept at once; a replay's rebinding replays the recorded run and is never kept.
+        void KeepBindings()
+        {
+            if (replay is not null) return;
+            settings.Bindings = input.Bindings.Clone().Bindings;
+            if (!store.Save(settings, out string? error)) world.LogBook.Write(LogLevel.Warning, error!);
+        }
+        Action keepBindings = KeepBindings;
+        ControlsRebinding.BindingsChanged += keepBindings;
         try
         {
             string? content = ContentFolder.Find();
@@ -183,6 +192,7 @@ public static class DesktopProgram
         finally
         {
             SettingsPanel.Closed -= keep;
+            ControlsRebinding.BindingsChanged -= keepBindings;
         }
     }
 
