@@ -231,7 +231,11 @@ public static class DesktopProgram
     }
 
     // What a run plays from or records to, handed to the loops together.
-    private sealed record RunParts(ReplayPlayer? Player, InputRecorder? Recorder, string? RecordPath);
+    private sealed record RunParts(ReplayPlayer? Player, InputRecorder? Recorder, string? RecordPath)
+    {
+        /// <summary>Says on screen what a key of the program did (a window's toast), or nothing headless.</summary>
+        public Action<string>? Notice { get; set; }
+    }
 
     private static InputRecorder? OpenRecorder(string path, RecordingInfo info, bool asked, TextWriter stderr)
     {
@@ -254,7 +258,11 @@ public static class DesktopProgram
     {
         if (run.Recorder is not { } recorder) return;
         recorder.AfterFrame(world);
-        if (input.GetKeyDown(KeyCode.F9)) ReplayOption.SaveClip(world, recorder, run.RecordPath!, profile);
+        if (input.GetKeyDown(KeyCode.F9))
+        {
+            string? clip = ReplayOption.SaveClip(world, recorder, run.RecordPath!, profile);
+            run.Notice?.Invoke(clip is null ? "Could not save the recording (see the log)" : "Recording saved: " + Path.GetFileName(clip));
+        }
     }
 
     private static bool StartScene(World world, string? scene, TextWriter stderr)
@@ -331,6 +339,7 @@ public static class DesktopProgram
             settingsChanged = true;
         };
         window.ScreenshotRequested += () => SaveUserScreenshot(world, window, profile);
+        run.Notice = window.ShowToast;
         world.Display = window;
 
         var clock = Stopwatch.StartNew();
@@ -406,7 +415,15 @@ public static class DesktopProgram
     {
         string folder = profile.ScreenshotsFolder;
         string path = Path.Combine(folder, "arcade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
-        if (window.SaveScreenshot(path, out string error)) world.LogBook.Write(LogLevel.Info, "Screenshot saved to " + path);
-        else world.LogBook.Write(LogLevel.Warning, $"Could not save a screenshot to {path}: {error}");
+        if (window.SaveScreenshot(path, out string error))
+        {
+            world.LogBook.Write(LogLevel.Info, "Screenshot saved to " + path);
+            window.ShowToast("Screenshot saved: " + Path.GetFileName(path));
+        }
+        else
+        {
+            world.LogBook.Write(LogLevel.Warning, $"Could not save a screenshot to {path}: {error}");
+            window.ShowToast("Could not save the screenshot: " + error);
+        }
     }
 }

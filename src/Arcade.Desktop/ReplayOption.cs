@@ -126,8 +126,9 @@ internal static class ReplayOption
     private static string Shown(string version) => version.Length == 0 ? "(none)" : version;
 
     /// <summary>Keeps the last minutes of play: a copy of the run's recording so far, to be watched from
-    /// <see cref="ClipSeconds"/> before its end, in the recordings folder.</summary>
-    public static void SaveClip(World world, InputRecorder recorder, string recordingPath, UserProfile profile)
+    /// <see cref="ClipSeconds"/> before its end, in the recordings folder. Returns the clip's path, or null when it
+    /// could not be written (the log says why).</summary>
+    public static string? SaveClip(World world, InputRecorder recorder, string recordingPath, UserProfile profile)
     {
         string folder = profile.RecordingsFolder;
         string clip = Path.Combine(folder, "arcade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".replay");
@@ -139,10 +140,12 @@ internal static class ReplayOption
             double from = Math.Max(0, recorder.Seconds - ClipSeconds);
             File.AppendAllText(clip, string.Create(CultureInfo.InvariantCulture, $"watch-from {from:R}\nend\n"), new UTF8Encoding(false));
             world.LogBook.Write(LogLevel.Info, "Recording saved to " + clip);
+            return clip;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             world.LogBook.Write(LogLevel.Warning, $"Could not save a recording to {clip}: {ex.Message}");
+            return null;
         }
     }
 

@@ -232,6 +232,21 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// mark), or null for none.</summary>
     public string? Badge { get; set; }
 
+    /// <summary>Shows <paramref name="text"/> in a box at the bottom of the picture for a few seconds (a screenshot or
+    /// a recording saved, and where), over whatever the game draws. A newer notice replaces the one shown.</summary>
+    public void ShowToast(string text)
+    {
+        _toast = text;
+        _toastUntil = _pace.Elapsed.TotalSeconds + ToastSeconds;
+    }
+
+    /// <summary>The notice shown now, or null.</summary>
+    public string? Toast => _toast is not null && _pace.Elapsed.TotalSeconds < _toastUntil ? _toast : null;
+
+    private const double ToastSeconds = 3.5;
+    private string? _toast;
+    private double _toastUntil;
+
     /// <summary>True when <paramref name="key"/> went down since the last frame, read from the window directly (for the
     /// program's own keys, whatever the game's input source is).</summary>
     public bool KeyPressed(Arcade.Engine.Input.KeyCode key)
@@ -244,6 +259,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     public void Present()
     {
         if (Badge is { Length: > 0 } badge) DrawBadge(badge);
+        if (Toast is { } toast) DrawToast(toast);
         UpdateLetterbox();
         var box = Letterbox;
         if (_pixelPerfect)
@@ -317,6 +333,21 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         Raylib.BeginTextureMode(_target);
         Raylib.DrawRectangle((int)left, (int)top, (int)(width + 2 * pad), (int)(height + 2 * pad - 2), new Raylib_cs.Color(180, 20, 30, 255));
         _badgeText.DrawLine(text, new Vector2(left + pad, top + pad), size, Raylib_cs.Color.White, bold: true);
+        Raylib.EndTextureMode();
+    }
+
+    // Centred near the bottom, on a dark box with a light edge, so it reads over any scene.
+    private void DrawToast(string text)
+    {
+        _badgeText ??= new TextPainter();
+        const float size = 20f, pad = 10f;
+        float width = _badgeText.MeasureLine(text, size), height = TextPainter.LineHeight(size);
+        float boxWidth = MathF.Min(width + 2 * pad, VirtualWidth - 16f);
+        float left = (VirtualWidth - boxWidth) / 2f, top = VirtualHeight - height - 2 * pad - 40f;
+        Raylib.BeginTextureMode(_target);
+        Raylib.DrawRectangle((int)left, (int)top, (int)boxWidth, (int)(height + 2 * pad - 2), new Raylib_cs.Color(12, 16, 32, 235));
+        Raylib.DrawRectangleLines((int)left, (int)top, (int)boxWidth, (int)(height + 2 * pad - 2), new Raylib_cs.Color(255, 240, 160, 255));
+        _badgeText.DrawLine(text, new Vector2(left + pad, top + pad), size, Raylib_cs.Color.White);
         Raylib.EndTextureMode();
     }
 
