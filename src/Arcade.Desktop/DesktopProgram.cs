@@ -106,7 +106,11 @@ public static class DesktopProgram
             var leaderboard = ServiceWiring.StartLeaderboard(settings, store, profile.DataFolder, stderr);
             try
             {
-                return RunWorld(options, profile, settings, play.InputBindings, store, script, replay, stdout, stderr);
+                int code;
+                // R on a window replay's end panel plays it again from the start, in a fresh world.
+                do code = RunWorld(options, profile, settings, play.InputBindings, store, script, replay, stdout, stderr);
+                while (code == ReplayAgainCode);
+                return code;
             }
             finally
             {
@@ -114,6 +118,9 @@ public static class DesktopProgram
             }
         }
     }
+
+    // What a window replay's run returns when the player asked to watch it again.
+    private const int ReplayAgainCode = -2;
 
     private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, InputBindings bindings, SettingsStore store, InputScript? script,
         Recording? replay, TextWriter stdout, TextWriter stderr)
@@ -180,6 +187,7 @@ public static class DesktopProgram
             int code = options.Headless
                 ? RunHeadless(world, input, options, profile, run, failures, stderr)
                 : RunWindowed(world, input, options, profile, settings, store, run, failures, stderr);
+            bool again = code == ReplayAgainCode;
             recorder?.Finish(world);
             if (player is not null) code = Math.Max(code, ReplayOption.Report(player, world));
             if (options.PrintState) ReplayOption.PrintState(world, stdout);
@@ -187,7 +195,7 @@ public static class DesktopProgram
             if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, stdout, stderr));
             Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
             saves.SaveAllData();
-            return code;
+            return again ? ReplayAgainCode : code;
         }
         finally
         {
@@ -372,8 +380,15 @@ public static class DesktopProgram
                     frames += played;
                     if (played > 0) gameSeconds = run.Player!.Time;
                 }
-                // The last picture (and how the replay ended) stays a moment before the window closes.
-                if (pace.Finished && (replayEndedAt ??= clock.Elapsed.TotalSeconds) + 2.0 < clock.Elapsed.TotalSeconds) break;
+                // The end panel stays until R (play again) or Esc; a scripted capture (--screenshot) closes after a moment.
+                var key = pace.EndPanelKey();
+                if (key == KeyCode.Escape) break;
+                if (key == KeyCode.R)
+                {
+                    exitCode = ReplayAgainCode;
+                    break;
+                }
+                if (pace.Finished && options.ScreenshotFile is not null && (replayEndedAt ??= clock.Elapsed.TotalSeconds) + 1.0 < clock.Elapsed.TotalSeconds) break;
                 if (failures.Check(stderr) is int code)
                 {
                     exitCode = code;

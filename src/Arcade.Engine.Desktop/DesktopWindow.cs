@@ -232,6 +232,9 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// mark), or null for none.</summary>
     public string? Badge { get; set; }
 
+    /// <summary>Lines shown in a box in the middle of the picture, over the game (a replay's end panel), or null.</summary>
+    public string? Panel { get; set; }
+
     /// <summary>Shows <paramref name="text"/> in a box at the bottom of the picture for a few seconds (a screenshot or
     /// a recording saved, and where), over whatever the game draws. A newer notice replaces the one shown.</summary>
     public void ShowToast(string text)
@@ -260,6 +263,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     {
         if (Badge is { Length: > 0 } badge) DrawBadge(badge);
         if (Toast is { } toast) DrawToast(toast);
+        if (Panel is { Length: > 0 } panel) DrawPanel(panel);
         UpdateLetterbox();
         var box = Letterbox;
         if (_pixelPerfect)
@@ -333,6 +337,19 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         Raylib.BeginTextureMode(_target);
         Raylib.DrawRectangle((int)left, (int)top, (int)(width + 2 * pad), (int)(height + 2 * pad - 2), new Raylib_cs.Color(180, 20, 30, 255));
         _badgeText.DrawLine(text, new Vector2(left + pad, top + pad), size, Raylib_cs.Color.White, bold: true);
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawPanel(string text)
+    {
+        _badgeText ??= new TextPainter();
+        const float size = 24f;
+        float width = 760f, height = 260f;
+        float left = (VirtualWidth - width) / 2f, top = (VirtualHeight - height) / 2f;
+        Raylib.BeginTextureMode(_target);
+        Raylib.DrawRectangle((int)left, (int)top, (int)width, (int)height, new Raylib_cs.Color(12, 16, 40, 240));
+        Raylib.DrawRectangleLines((int)left, (int)top, (int)width, (int)height, new Raylib_cs.Color(255, 240, 160, 255));
+        _badgeText.DrawBox(text, left + 20f, top + 20f, width - 40f, height - 40f, size, Engine.UI.TextAlignment.MiddleCenter, true, 1.2f, Raylib_cs.Color.White);
         Raylib.EndTextureMode();
     }
 
