@@ -335,6 +335,8 @@ public static class DesktopProgram
             Fullscreen = settings.Window.IsFullscreen,
             VSync = settings.Window.VSync,
         };
+        // Pixel-art scenes fill the window by default; the setting keeps them to whole-number steps.
+        world.GetOrAddSystem<Arcade.Engine.Rendering.RenderRegistry>().WholeNumberSteps = settings.Window.PixelPerfect;
         using var window = new DesktopWindow(windowOptions);
         using var backend = new DesktopBackend(world, window, stderr);
         if (input.Source is null) input.Source = new RaylibInputSource(window);

@@ -11,7 +11,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
 {
     private RenderTexture2D _target;
     private RenderTexture2D _lowRes, _composite;
-    private bool _open, _pixelPerfect;
+    private bool _open, _pixelPerfect, _wholeSteps = true;
     private int _pixelScale = 1;
     private int _windowedWidth, _windowedHeight;
 
@@ -196,8 +196,9 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// <summary>Starts drawing the world into a <paramref name="width"/> × <paramref name="height"/> picture that
     /// <see cref="Present"/> enlarges by a whole number with hard pixel edges, under the virtual screen, which then
     /// takes the window's size and holds only the interface, on a clear background.</summary>
-    public void BeginLowResFrame(int width, int height)
+    public void BeginLowResFrame(int width, int height, bool wholeSteps = true)
     {
+        _wholeSteps = wholeSteps;
         ResizeTarget(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (_lowRes.Id == 0 || _lowRes.Texture.Width != width || _lowRes.Texture.Height != height)
         {
@@ -381,7 +382,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         int lw = _lowRes.Texture.Width, lh = _lowRes.Texture.Height;
         _pixelScale = Math.Max(1, Math.Min(ww / lw, wh / lh));
         // The same rectangle the interface lays out in, so anchored elements sit on the picture's edges.
-        var picture = Rendering.PixelPerfectView.PictureRect(lw, lh, ww, wh);
+        var picture = Rendering.PixelPerfectView.PictureRect(lw, lh, ww, wh, _wholeSteps);
         float top = wh - picture.Y - picture.W;
         Raylib.BeginTextureMode(_composite);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
