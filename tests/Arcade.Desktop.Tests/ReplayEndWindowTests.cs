@@ -32,8 +32,9 @@ public sealed class ReplayEndWindowTests : IDisposable
             {
                 Xdotool.Screenshot(x.Display, window);
                 var end = DateTime.UtcNow.AddSeconds(10);
-                while ((Directory.Exists(shots) ? Directory.GetFiles(shots).Length : 0) <= taken && DateTime.UtcNow < end) Thread.Sleep(50);
-                var files = Directory.Exists(shots) ? Directory.GetFiles(shots).Order().ToArray() : [];
+                while ((Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Length : 0) <= taken && DateTime.UtcNow < end) Thread.Sleep(50);
+                // Only finished pictures: the program writes each under another name first.
+                var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Order().ToArray() : [];
                 if (files.Length <= taken) continue;
                 taken = files.Length;
                 var p = new Picture(files[^1]);
