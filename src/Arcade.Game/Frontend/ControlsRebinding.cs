@@ -58,6 +58,13 @@ public class ControlsRebinding : Component
     protected override void OnDisabled() => StopWaiting();
 
     /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        // A screen unloaded mid-wait must not leave every back key waiting for it.
+        if (_waiting >= 0) Capturing = false;
+    }
+
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (_waiting < 0 || Clock.FrameCount == _startFrame) return;
