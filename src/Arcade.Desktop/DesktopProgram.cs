@@ -110,7 +110,11 @@ public static class DesktopProgram
             var leaderboard = ServiceWiring.StartLeaderboard(settings, store, profile.DataFolder, stderr);
             try
             {
-                return RunWorld(options, profile, settings, play.InputBindings, store, script, replay, stdout, stderr);
+                int code;
+                // R on a window replay's end panel plays it again from the start, in a fresh world.
+                do code = RunWorld(options, profile, settings, play.InputBindings, store, script, replay, stdout, stderr);
+                while (code == ReplayAgainCode);
+                return code;
             }
             finally
             {
@@ -118,6 +122,9 @@ public static class DesktopProgram
             }
         }
     }
+
+    // What a window replay's run returns when the player asked to watch it again.
+    private const int ReplayAgainCode = -2;
 
     private static int RunWorld(ProgramOptions options, UserProfile profile, GameSettings settings, InputBindings bindings, SettingsStore store, InputScript? script,
         Recording? replay, TextWriter stdout, TextWriter stderr)
@@ -161,6 +168,15 @@ public static class DesktopProgram
         }
         Action keep = KeepSettings;
         SettingsPanel.Closed += keep;
+        // Rebound controls are kept at once; a replay's rebinding replays the recorded run and is never kept.
+        void KeepBindings()
+        {
+            if (replay is not null) return;
+            settings.Bindings = input.Bindings.Clone().Bindings;
+            if (!store.Save(settings, out string? error)) world.LogBook.Write(LogLevel.Warning, error!);
+        }
+        Action keepBindings = KeepBindings;
+        ControlsRebinding.BindingsChanged += keepBindings;
         try
         {
             string? content = ContentFolder.Find();
@@ -178,6 +194,7 @@ public static class DesktopProgram
                 ? RunHeadless(world, input, options, profile, run, failures, stderr)
                 : RunWindowed(world, input, options, profile, settings, store, run, failures, stderr);
             if (StopSignals.Requested) world.LogBook.Write(LogLevel.Info, "The system asked the program to stop; closing as if quit");
+            bool again = code == ReplayAgainCode;
             recorder?.Finish(world);
             if (player is not null) code = Math.Max(code, ReplayOption.Report(player, world));
             if (options.PrintState) ReplayOption.PrintState(world, stdout);
@@ -185,11 +202,12 @@ public static class DesktopProgram
             if (lanPilot is not null) code = Math.Max(code, LanOption.Report(lanPilot, stdout, stderr));
             Arcade.Kits.Network.NetworkSystem.Of(world).Stop();
             saves.SaveAllData();
-            return code;
+            return again ? ReplayAgainCode : code;
         }
         finally
         {
             SettingsPanel.Closed -= keep;
+            ControlsRebinding.BindingsChanged -= keepBindings;
         }
     }
 
@@ -229,7 +247,11 @@ public static class DesktopProgram
     }
 
     // What a run plays from or records to, handed to the loops together.
-    private sealed record RunParts(ReplayPlayer? Player, InputRecorder? Recorder, string? RecordPath);
+    private sealed record RunParts(ReplayPlayer? Player, InputRecorder? Recorder, string? RecordPath)
+    {
+        /// <summary>Says on screen what a key of the program did (a window's toast), or nothing headless.</summary>
+        public Action<string>? Notice { get; set; }
+    }
 
     private static InputRecorder? OpenRecorder(string path, RecordingInfo info, bool asked, TextWriter stderr)
     {
@@ -252,7 +274,11 @@ public static class DesktopProgram
     {
         if (run.Recorder is not { } recorder) return;
         recorder.AfterFrame(world);
-        if (input.GetKeyDown(KeyCode.F9)) ReplayOption.SaveClip(world, recorder, run.RecordPath!, profile);
+        if (input.GetKeyDown(KeyCode.F9))
+        {
+            string? clip = ReplayOption.SaveClip(world, recorder, run.RecordPath!, profile);
+            run.Notice?.Invoke(clip is null ? "Could not save the recording (see the log)" : "Recording saved: " + Path.GetFileName(clip));
+        }
     }
 
     private static bool StartScene(World world, string? scene, TextWriter stderr)
@@ -317,6 +343,8 @@ public static class DesktopProgram
             Fullscreen = settings.Window.IsFullscreen,
             VSync = settings.Window.VSync,
         };
+        // Pixel-art scenes fill the window by default; the setting keeps them to whole-number steps.
+        world.GetOrAddSystem<Arcade.Engine.Rendering.RenderRegistry>().WholeNumberSteps = settings.Window.PixelPerfect;
         using var window = new DesktopWindow(windowOptions);
         using var backend = new DesktopBackend(world, window, stderr);
         if (input.Source is null) input.Source = new RaylibInputSource(window);
@@ -329,6 +357,7 @@ public static class DesktopProgram
             settingsChanged = true;
         };
         window.ScreenshotRequested += () => SaveUserScreenshot(world, window, profile);
+        run.Notice = window.ShowToast;
         world.Display = window;
         using var watcher = options.Watch && App.ContentRoot is { } root ? new LevelWatcher(root) : null;
 
@@ -363,8 +392,15 @@ public static class DesktopProgram
                     frames += played;
                     if (played > 0) gameSeconds = run.Player!.Time;
                 }
-                // The last picture (and how the replay ended) stays a moment before the window closes.
-                if (pace.Finished && (replayEndedAt ??= clock.Elapsed.TotalSeconds) + 2.0 < clock.Elapsed.TotalSeconds) break;
+                // The end panel stays until R (play again) or Esc; a scripted capture (--screenshot) closes after a moment.
+                var key = pace.EndPanelKey();
+                if (key == KeyCode.Escape) break;
+                if (key == KeyCode.R)
+                {
+                    exitCode = ReplayAgainCode;
+                    break;
+                }
+                if (pace.Finished && options.ScreenshotFile is not null && (replayEndedAt ??= clock.Elapsed.TotalSeconds) + 1.0 < clock.Elapsed.TotalSeconds) break;
                 if (failures.Check(stderr) is int code)
                 {
                     exitCode = code;
@@ -376,6 +412,7 @@ public static class DesktopProgram
                 // The first frame and a frame after a pause have no real interval behind them.
                 float step = frames == 0 ? 1f / 60f : dt;
                 world.Step(step);
+                window.PollDevices();
                 AfterFrame(world, input, profile, run);
                 gameSeconds += world.TimeState.UnscaledDelta;
                 frames++;
@@ -406,7 +443,15 @@ public static class DesktopProgram
     {
         string folder = profile.ScreenshotsFolder;
         string path = Path.Combine(folder, "arcade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
-        if (window.SaveScreenshot(path, out string error)) world.LogBook.Write(LogLevel.Info, "Screenshot saved to " + path);
-        else world.LogBook.Write(LogLevel.Warning, $"Could not save a screenshot to {path}: {error}");
+        if (window.SaveScreenshot(path, out string error))
+        {
+            world.LogBook.Write(LogLevel.Info, "Screenshot saved to " + path);
+            window.ShowToast("Screenshot saved: " + Path.GetFileName(path));
+        }
+        else
+        {
+            world.LogBook.Write(LogLevel.Warning, $"Could not save a screenshot to {path}: {error}");
+            window.ShowToast("Could not save the screenshot: " + error);
+        }
     }
 }

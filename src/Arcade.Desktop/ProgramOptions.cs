@@ -26,7 +26,7 @@ public sealed class ProgramOptions
             (o, v) => { o.RecordFile = v; return null; }),
         new("--replay", "FILE", "play a recording back: the same scene, seed, frames and input, checking the game's state as it goes (Space pauses, Tab speeds up)",
             (o, v) => { o.ReplayFile = v; return null; }),
-        new("--state", null, "print state=CHECKSUM and the game's figures (score, lives, ...) on standard output at exit",
+        new("--state", null, "print state=CHECKSUM, scene=NAME and the game's figures (score, lives, ...) on standard output at exit",
             (o, _) => Set(() => o.PrintState = true)),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE before exiting",
             (o, v) => { o.ScreenshotFile = v; return null; }),

@@ -137,8 +137,9 @@ internal static class ReplayOption
     private static string Shown(string version) => version.Length == 0 ? "(none)" : version;
 
     /// <summary>Keeps the last minutes of play: a copy of the run's recording so far, to be watched from
-    /// <see cref="ClipSeconds"/> before its end, in the recordings folder.</summary>
-    public static void SaveClip(World world, InputRecorder recorder, string recordingPath, UserProfile profile)
+    /// <see cref="ClipSeconds"/> before its end, in the recordings folder. Returns the clip's path, or null when it
+    /// could not be written (the log says why).</summary>
+    public static string? SaveClip(World world, InputRecorder recorder, string recordingPath, UserProfile profile)
     {
         string folder = profile.RecordingsFolder;
         string clip = Path.Combine(folder, "arcade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".replay");
@@ -150,10 +151,12 @@ internal static class ReplayOption
             double from = Math.Max(0, recorder.Seconds - ClipSeconds);
             File.AppendAllText(clip, string.Create(CultureInfo.InvariantCulture, $"watch-from {from:R}\nend\n"), new UTF8Encoding(false));
             world.LogBook.Write(LogLevel.Info, "Recording saved to " + clip);
+            return clip;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             world.LogBook.Write(LogLevel.Warning, $"Could not save a recording to {clip}: {ex.Message}");
+            return null;
         }
     }
 
@@ -170,7 +173,7 @@ internal static class ReplayOption
         return 0;
     }
 
-    /// <summary>Prints <c>state=CHECKSUM</c> and the game's figures.</summary>
+    /// <summary>Prints <c>state=CHECKSUM</c>, the scene the run ended in and the game's figures.</summary>
     public static void PrintState(World world, TextWriter stdout)
     {
         var state = new StateHash();
@@ -178,6 +181,8 @@ internal static class ReplayOption
         var sb = new StringBuilder();
         sb.Append("state=").Append(hash.ToString("x16", CultureInfo.InvariantCulture));
         sb.Append(" frames=").Append(world.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
+        // The scene the run ended in, so a script can check where its keys led.
+        sb.Append(" scene=").Append(world.Scenes.Active is { } scene ? scene.Name.Replace(' ', '_') : "none");
         for (int i = 0; i < state.FigureCount; i++)
             sb.Append(' ').Append(state.FigureName(i)).Append('=').Append(state.FigureValue(i).ToString(CultureInfo.InvariantCulture));
         stdout.WriteLine(sb.ToString());

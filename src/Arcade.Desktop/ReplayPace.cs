@@ -8,7 +8,8 @@ using Arcade.Engine.Replay;
 namespace Arcade.Desktop;
 
 /// <summary>A replay in the window: frames at the recorded pace (Tab doubles the speed up to eight times, then back;
-/// Space pauses), a clip's early part run through undrawn, and the "REPLAY" mark over the picture.</summary>
+/// Space pauses), a clip's early part run through undrawn, the "REPLAY" mark over the picture, and at the end a panel
+/// with the reason the replay stopped, from which R plays it again and Esc closes the window.</summary>
 internal sealed class ReplayPace
 {
     private const int MaxFramesPerPicture = 32;
@@ -65,6 +66,7 @@ internal sealed class ReplayPace
         if (Finished)
         {
             Badge(_player.Mismatch is { } m ? string.Create(CultureInfo.InvariantCulture, $"REPLAY  DIFFERS AT {m.Time:0.00} S") : "REPLAY  END");
+            _window.Panel = EndPanelText(_player);
             return 0;
         }
         if (_paused)
@@ -82,6 +84,26 @@ internal sealed class ReplayPace
         if (played == MaxFramesPerPicture) _budget = 0;
         Badge(s_speedBadges[_speed]);
         return played;
+    }
+
+    /// <summary>What the end panel says: that the replay ended, or where and how it differed, and the keys.</summary>
+    public static string EndPanelText(ReplayPlayer player)
+    {
+        string keys = "R replays again    Esc closes";
+        if (player.Mismatch is not { } m) return "REPLAY END\n\n" + keys;
+        string matched = m.LastMatchTime > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"it still matched at {m.LastMatchTime:0.00} s")
+            : "this was the first check";
+        return string.Create(CultureInfo.InvariantCulture, $"DIFFERS AT {m.Time:0.00} s\n\n")
+            + string.Create(CultureInfo.InvariantCulture, $"The game's state (frame {m.Frame}) is not the recorded one;\n{matched}.\n\n") + keys;
+    }
+
+    /// <summary>The key pressed on the end panel: R (again), Escape (close) or none.</summary>
+    public KeyCode EndPanelKey()
+    {
+        if (!Finished) return KeyCode.None;
+        if (_window.KeyPressed(KeyCode.R)) return KeyCode.R;
+        return _window.KeyPressed(KeyCode.Escape) ? KeyCode.Escape : KeyCode.None;
     }
 
     private void Badge(string text)

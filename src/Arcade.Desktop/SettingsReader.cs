@@ -58,6 +58,7 @@ internal sealed class SettingsReader
                 case "height": if (Int(p.Value, key, 180, 16384, w.Height, out int height)) w.Height = height; break;
                 case "vSync": if (Bool(p.Value, key, w.VSync, out bool vsync)) w.VSync = vsync; break;
                 case "pauseWhenUnfocused": if (Bool(p.Value, key, w.PauseWhenUnfocused, out bool pause)) w.PauseWhenUnfocused = pause; break;
+                case "pixelPerfect": if (Bool(p.Value, key, w.PixelPerfect, out bool whole)) w.PixelPerfect = whole; break;
                 case "isFullscreen": break; // written for the reader's benefit, derived from mode
                 default: Unknown(key); break;
             }

@@ -18,6 +18,10 @@ public sealed class WindowSettings
     /// <summary>Pause the game and mute it while the window does not have the focus.</summary>
     public bool PauseWhenUnfocused { get; set; } = true;
 
+    /// <summary>Pixel-art scenes grow by whole-number steps only (crisp, even pixels, with bars where the window does
+    /// not fit a step); off, they fill the window keeping their shape.</summary>
+    public bool PixelPerfect { get; set; }
+
     /// <summary>True for fullscreen mode.</summary>
     public bool IsFullscreen => string.Equals(Mode, "fullscreen", StringComparison.OrdinalIgnoreCase);
 }

@@ -11,7 +11,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
 {
     private RenderTexture2D _target;
     private RenderTexture2D _lowRes, _composite;
-    private bool _open, _pixelPerfect;
+    private bool _open, _pixelPerfect, _wholeSteps = true;
     private int _pixelScale = 1;
     private int _windowedWidth, _windowedHeight;
 
@@ -62,7 +62,9 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             fps = refresh is >= 30 and <= 480 ? refresh : 60;
         }
-        Raylib.SetTargetFPS(fps);
+        // The window keeps the pace itself, reading the devices while it waits (see Present).
+        Raylib.SetTargetFPS(0);
+        _framePeriod = fps > 0 ? 1.0 / fps : 0.0;
         _target = Raylib.LoadRenderTexture(options.VirtualWidth, options.VirtualHeight);
         Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         if (options.Fullscreen) ToggleFullscreen();
@@ -70,6 +72,12 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     }
 
     private readonly string _scratch;
+    private readonly double _framePeriod;
+    private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
+    private double _nextFrameAt;
+
+    /// <summary>Every key, button and character since the last frame, gathered while the window waits.</summary>
+    internal DeviceSampler Sampler { get; } = new();
 
     // The asked-for size, shrunk (keeping its shape) to fit the monitor's work area, and centred on it.
     private static void FitToScreen(int width, int height)
@@ -163,10 +171,12 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// frame before the world reads input.</summary>
     public void HandleShortcuts()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        var keys = Sampler;
+        bool alt = keys.IsDown(Arcade.Engine.Input.KeyCode.LeftAlt) || keys.IsDown(Arcade.Engine.Input.KeyCode.RightAlt)
+            || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (keys.WasPressed(Arcade.Engine.Input.KeyCode.F11) || (alt && (keys.WasPressed(Arcade.Engine.Input.KeyCode.Enter) || keys.WasPressed(Arcade.Engine.Input.KeyCode.KeypadEnter))))
             ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (keys.WasPressed(Arcade.Engine.Input.KeyCode.F12))
         {
             ScreenshotRequested?.Invoke();
             _clearScratch = true;
@@ -186,8 +196,9 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// <summary>Starts drawing the world into a <paramref name="width"/> × <paramref name="height"/> picture that
     /// <see cref="Present"/> enlarges by a whole number with hard pixel edges, under the virtual screen, which then
     /// takes the window's size and holds only the interface, on a clear background.</summary>
-    public void BeginLowResFrame(int width, int height)
+    public void BeginLowResFrame(int width, int height, bool wholeSteps = true)
     {
+        _wholeSteps = wholeSteps;
         ResizeTarget(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (_lowRes.Id == 0 || _lowRes.Texture.Width != width || _lowRes.Texture.Height != height)
         {
@@ -222,12 +233,29 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     /// mark), or null for none.</summary>
     public string? Badge { get; set; }
 
+    /// <summary>Lines shown in a box in the middle of the picture, over the game (a replay's end panel), or null.</summary>
+    public string? Panel { get; set; }
+
+    /// <summary>Shows <paramref name="text"/> in a box at the bottom of the picture for a few seconds (a screenshot or
+    /// a recording saved, and where), over whatever the game draws. A newer notice replaces the one shown.</summary>
+    public void ShowToast(string text)
+    {
+        _toast = text;
+        _toastUntil = _pace.Elapsed.TotalSeconds + ToastSeconds;
+    }
+
+    /// <summary>The notice shown now, or null.</summary>
+    public string? Toast => _toast is not null && _pace.Elapsed.TotalSeconds < _toastUntil ? _toast : null;
+
+    private const double ToastSeconds = 3.5;
+    private string? _toast;
+    private double _toastUntil;
+
     /// <summary>True when <paramref name="key"/> went down since the last frame, read from the window directly (for the
     /// program's own keys, whatever the game's input source is).</summary>
     public bool KeyPressed(Arcade.Engine.Input.KeyCode key)
     {
-        var k = KeyMap.ToRaylib(key);
-        return _open && k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+        return _open && Sampler.WasPressed(key);
     }
 
     /// <summary>Shows the virtual screen letterboxed in the window, waits for the frame's turn and reads the
@@ -235,6 +263,8 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     public void Present()
     {
         if (Badge is { Length: > 0 } badge) DrawBadge(badge);
+        if (Toast is { } toast) DrawToast(toast);
+        if (Panel is { Length: > 0 } panel) DrawPanel(panel);
         UpdateLetterbox();
         var box = Letterbox;
         if (_pixelPerfect)
@@ -244,7 +274,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             int w = _composite.Texture.Width, h = _composite.Texture.Height;
             Raylib.DrawTexturePro(_composite.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
+            EndDrawingAndWait();
             return;
         }
         Raylib.BeginDrawing();
@@ -253,11 +283,43 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        EndDrawingAndWait();
         if (_clearScratch)
         {
             _clearScratch = false;
             ClearScratch();
+        }
+    }
+
+    /// <summary>Reads the window's events now, between the parts of a frame, so a click shorter than a frame still
+    /// shows as a press and a release (the library keeps only the state of mouse and gamepad buttons).</summary>
+    public void PollDevices()
+    {
+        if (!_open) return;
+        Raylib.PollInputEvents();
+        Sampler.Sample();
+    }
+
+    // Shows the picture, then waits for the next frame's turn reading the devices about every millisecond: the library
+    // keeps only the state of mouse and gamepad buttons, so a click that ends before the next read would be lost.
+    private void EndDrawingAndWait()
+    {
+        Sampler.NextFrame();
+        Raylib.EndDrawing();
+        Sampler.Sample();
+        if (_framePeriod <= 0) return;
+        double now = _pace.Elapsed.TotalSeconds;
+        _nextFrameAt += _framePeriod;
+        // Behind by more than a frame (a stall, a slow machine): start the pace again from now.
+        if (_nextFrameAt < now - _framePeriod) _nextFrameAt = now;
+        while (true)
+        {
+            double left = _nextFrameAt - _pace.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            Raylib.PollInputEvents();
+            Sampler.Sample();
         }
     }
 
@@ -279,6 +341,34 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         Raylib.EndTextureMode();
     }
 
+    private void DrawPanel(string text)
+    {
+        _badgeText ??= new TextPainter();
+        const float size = 24f;
+        float width = 760f, height = 260f;
+        float left = (VirtualWidth - width) / 2f, top = (VirtualHeight - height) / 2f;
+        Raylib.BeginTextureMode(_target);
+        Raylib.DrawRectangle((int)left, (int)top, (int)width, (int)height, new Raylib_cs.Color(12, 16, 40, 240));
+        Raylib.DrawRectangleLines((int)left, (int)top, (int)width, (int)height, new Raylib_cs.Color(255, 240, 160, 255));
+        _badgeText.DrawBox(text, left + 20f, top + 20f, width - 40f, height - 40f, size, Engine.UI.TextAlignment.MiddleCenter, true, 1.2f, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    // Centred near the bottom, on a dark box with a light edge, so it reads over any scene.
+    private void DrawToast(string text)
+    {
+        _badgeText ??= new TextPainter();
+        const float size = 20f, pad = 10f;
+        float width = _badgeText.MeasureLine(text, size), height = TextPainter.LineHeight(size);
+        float boxWidth = MathF.Min(width + 2 * pad, VirtualWidth - 16f);
+        float left = (VirtualWidth - boxWidth) / 2f, top = VirtualHeight - height - 2 * pad - 40f;
+        Raylib.BeginTextureMode(_target);
+        Raylib.DrawRectangle((int)left, (int)top, (int)boxWidth, (int)(height + 2 * pad - 2), new Raylib_cs.Color(12, 16, 32, 235));
+        Raylib.DrawRectangleLines((int)left, (int)top, (int)boxWidth, (int)(height + 2 * pad - 2), new Raylib_cs.Color(255, 240, 160, 255));
+        _badgeText.DrawLine(text, new Vector2(left + pad, top + pad), size, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+    }
+
     // The window's picture in a texture of its own size (so a screenshot can read it back): the low-resolution world
     // enlarged by a whole number and centred, then the interface over it, fitted as the virtual screen always is.
     private void Compose(Letterbox box)
@@ -292,7 +382,7 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
         int lw = _lowRes.Texture.Width, lh = _lowRes.Texture.Height;
         _pixelScale = Math.Max(1, Math.Min(ww / lw, wh / lh));
         // The same rectangle the interface lays out in, so anchored elements sit on the picture's edges.
-        var picture = Rendering.PixelPerfectView.PictureRect(lw, lh, ww, wh);
+        var picture = Rendering.PixelPerfectView.PictureRect(lw, lh, ww, wh, _wholeSteps);
         float top = wh - picture.Y - picture.W;
         Raylib.BeginTextureMode(_composite);
         Raylib.ClearBackground(Raylib_cs.Color.Black);

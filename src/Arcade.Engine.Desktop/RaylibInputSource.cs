@@ -9,12 +9,13 @@ using LibAxis = Raylib_cs.GamepadAxis;
 namespace Arcade.Engine.Desktop;
 
 /// <summary>Feeds the window's keyboard, mouse, touches and first gamepad into the engine's input model. Positions
-/// are mapped through the letterbox into virtual screen pixels with the origin at the bottom-left. It reads device
-/// state and reports changes, so nothing is lost between polls and nothing allocates.</summary>
+/// are mapped through the letterbox into virtual screen pixels with the origin at the bottom-left. Buttons, keys and
+/// typing come from the window's <see cref="DesktopWindow.Sampler"/>, which sees changes between frames; positions and
+/// sticks are read as they are. Nothing allocates.</summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private const int MaxTouches = 10;
-    private static readonly LibButton[] PadButtons = BuildPadButtons();
+    private static readonly LibButton[] PadButtons = DeviceSampler.BuildPadButtons();
     private readonly DesktopWindow _window;
     private readonly int[] _touchIds = new int[MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
@@ -31,30 +32,26 @@ public sealed class RaylibInputSource : IInputSource
     /// <inheritdoc/>
     public void Poll(InputFeed feed, double unscaledTime, int frame)
     {
-        var keys = KeyMap.LibraryKeys;
-        for (int i = 1; i < keys.Length; i++)
+        // Presses, releases, clicks and typing come from the window's samples, so short ones are not lost.
+        var sampler = _window.Sampler;
+        sampler.GamepadIndex = GamepadIndex;
+        bool connected = Raylib.IsGamepadAvailable(GamepadIndex);
+        if (connected != _padConnected)
         {
-            if (keys[i] != KeyboardKey.Null) feed.SetKey((KeyCode)i, Raylib.IsKeyDown(keys[i]));
-        }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c < 0x10000) feed.Type((char)c);
-            else
+            _padConnected = connected;
+            feed.GamepadConnection(connected);
+            if (!connected)
             {
-                // Characters past the first plane arrive as one code point; the model takes UTF-16 units.
-                int v = c - 0x10000;
-                feed.Type((char)(0xD800 + (v >> 10)));
-                feed.Type((char)(0xDC00 + (v & 0x3FF)));
+                // A pad pulled out mid-press must not leave its buttons held.
+                for (int b = 0; b < PadButtons.Length; b++) feed.SetGamepadButton((PadButton)b, false);
+                for (int a = 0; a <= (int)PadAxis.RightTrigger; a++) feed.SetGamepadAxis((PadAxis)a, 0f);
             }
         }
+        sampler.Drain(feed, connected);
 
         var box = _window.Letterbox;
         Vector2 mouse = box.WindowToVirtual(Raylib.GetMousePosition());
         feed.SetPointerPosition(mouse);
-        feed.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        feed.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        feed.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        feed.Scroll(Raylib.GetMouseWheelMove());
 
         PollTouches(feed, box);
         PollGamepad(feed);
@@ -104,21 +101,8 @@ public sealed class RaylibInputSource : IInputSource
 
     private void PollGamepad(InputFeed feed)
     {
+        if (!_padConnected) return;
         int pad = GamepadIndex;
-        bool connected = Raylib.IsGamepadAvailable(pad);
-        if (connected != _padConnected)
-        {
-            _padConnected = connected;
-            feed.GamepadConnection(connected);
-            if (!connected)
-            {
-                // A pad pulled out mid-press must not leave its buttons held.
-                for (int b = 0; b < PadButtons.Length; b++) feed.SetGamepadButton((PadButton)b, false);
-                for (int a = 0; a <= (int)PadAxis.RightTrigger; a++) feed.SetGamepadAxis((PadAxis)a, 0f);
-            }
-        }
-        if (!connected) return;
-        for (int b = 0; b < PadButtons.Length; b++) feed.SetGamepadButton((PadButton)b, Raylib.IsGamepadButtonDown(pad, PadButtons[b]));
         // The library's sticks point down for +y and its triggers rest at -1; the model wants +y up and 0..1.
         feed.SetGamepadAxis(PadAxis.LeftStickX, Raylib.GetGamepadAxisMovement(pad, LibAxis.LeftX));
         feed.SetGamepadAxis(PadAxis.LeftStickY, -Raylib.GetGamepadAxisMovement(pad, LibAxis.LeftY));
@@ -129,26 +113,4 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     private static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
-
-    private static LibButton[] BuildPadButtons()
-    {
-        var map = new LibButton[Enum.GetValues<PadButton>().Length];
-        map[(int)PadButton.South] = LibButton.RightFaceDown;
-        map[(int)PadButton.East] = LibButton.RightFaceRight;
-        map[(int)PadButton.West] = LibButton.RightFaceLeft;
-        map[(int)PadButton.North] = LibButton.RightFaceUp;
-        map[(int)PadButton.LeftShoulder] = LibButton.LeftTrigger1;
-        map[(int)PadButton.RightShoulder] = LibButton.RightTrigger1;
-        map[(int)PadButton.LeftTrigger] = LibButton.LeftTrigger2;
-        map[(int)PadButton.RightTrigger] = LibButton.RightTrigger2;
-        map[(int)PadButton.Select] = LibButton.MiddleLeft;
-        map[(int)PadButton.Start] = LibButton.MiddleRight;
-        map[(int)PadButton.LeftStick] = LibButton.LeftThumb;
-        map[(int)PadButton.RightStick] = LibButton.RightThumb;
-        map[(int)PadButton.DPadUp] = LibButton.LeftFaceUp;
-        map[(int)PadButton.DPadDown] = LibButton.LeftFaceDown;
-        map[(int)PadButton.DPadLeft] = LibButton.LeftFaceLeft;
-        map[(int)PadButton.DPadRight] = LibButton.LeftFaceRight;
-        return map;
-    }
 }

@@ -60,7 +60,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (pixel is not null)
         {
             (_surfaceWidth, _surfaceHeight) = pixel.Size;
-            _window.BeginLowResFrame(_surfaceWidth, _surfaceHeight);
+            _window.BeginLowResFrame(_surfaceWidth, _surfaceHeight, registry.WholeNumberSteps);
         }
         else
         {

@@ -30,7 +30,12 @@ public sealed class TextPainter
     {
         int k = ScaleFor(pixelSize);
         float width = 0f;
-        for (int i = 0; i < text.Length; i++) width += Advance(text[i], k);
+        for (int i = 0; i < text.Length;)
+        {
+            int n = ElementLength(text, i);
+            width += Advance(text.Slice(i, n), k);
+            i += n;
+        }
         return text.Length > 0 ? width - k : 0f;
     }
 
@@ -39,9 +44,20 @@ public sealed class TextPainter
     {
         int k = ScaleFor(pixelSize);
         float x = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y);
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < text.Length;)
         {
-            char c = text[i];
+            int n = ElementLength(text, i);
+            var element = text.Slice(i, n);
+            i += n;
+            char c = element[0];
+            if (!HasGlyph(element))
+            {
+                // One hollow box for each character the font lacks, however many code units make it up.
+                int w = MissingWidth * k, h = (BaseSize - 3) * k;
+                Raylib.DrawRectangleLines((int)x + k, (int)y + k, w - k, h, color);
+                x += Advance(element, k);
+                continue;
+            }
             if (c == Ellipsis)
             {
                 // The built-in font has no ellipsis: three full stops take its place.
@@ -54,7 +70,7 @@ public sealed class TextPainter
                 Raylib.DrawTextCodepoint(_font, c, p, BaseSize * k, color);
                 if (bold) Raylib.DrawTextCodepoint(_font, c, p + new Vector2(Math.Max(1, k / 2), 0), BaseSize * k, color);
             }
-            x += Advance(c, k);
+            x += Advance(element, k);
         }
     }
 
@@ -120,7 +136,7 @@ public sealed class TextPainter
         int k = ScaleFor(pixelSize);
         float x = 0f;
         int lastSpace = -1;
-        for (int i = start; i < text.Length; i++)
+        for (int i = start; i < text.Length; i += ElementLength(text, i))
         {
             char c = text[i];
             if (c == '\n')
@@ -129,7 +145,7 @@ public sealed class TextPainter
                 return i;
             }
             if (c == ' ') lastSpace = i;
-            x += Advance(c, k);
+            x += Advance(text.AsSpan(i, ElementLength(text, i)), k);
             if (wrap && x - k > width && i > start)
             {
                 if (lastSpace > start)
@@ -146,6 +162,34 @@ public sealed class TextPainter
     }
 
     private const char Ellipsis = '\u2026';
+
+    // The width of the hollow box drawn for a missing character, in font pixels.
+    private const int MissingWidth = 6;
+
+    // One user-perceived character (a letter with its marks, an emoji with its modifiers) starting at index.
+    private static int ElementLength(ReadOnlySpan<char> text, int index)
+    {
+        if (text[index] < 0x300 && (index + 1 == text.Length || text[index + 1] < 0x300)) return 1; // the common case, quickly
+        return Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(text[index..]));
+    }
+
+    private bool HasGlyph(ReadOnlySpan<char> element)
+    {
+        if (element.Length != 1) return false;
+        char c = element[0];
+        if (c == Ellipsis || c == ' ' || c == '\n') return true;
+        int index = Raylib.GetGlyphIndex(_font, c);
+        unsafe
+        {
+            return _font.Glyphs[index].Value == c;
+        }
+    }
+
+    private float Advance(ReadOnlySpan<char> element, int k)
+    {
+        if (element.Length == 1 && HasGlyph(element)) return Advance(element[0], k);
+        return (MissingWidth + 1) * k;
+    }
 
     private float Advance(char c, int k)
     {

@@ -76,6 +76,23 @@ public sealed class PlatformerWindowTests : IDisposable
         Assert.True(resumed.Count(0, 0, Width, Height, Shirt, 12) > 80, "the hero is not shown after the pause");
     }
 
+    [WindowTheory]
+    // Down twice from RESUME is SETTINGS, three times CONTROLS; each back key closes the panel to the pause menu.
+    [InlineData(2, "Escape")]
+    [InlineData(3, "Backspace")]
+    [InlineData(2, "Backspace")]
+    [InlineData(3, "Escape")]
+    public void A_back_key_in_the_pause_menus_settings_or_controls_steps_back_to_the_pause_menu(int downs, string key)
+    {
+        var steps = new List<string> { "f60 key down Escape", "f62 key up Escape" };
+        for (int i = 0; i < downs; i++) steps.AddRange([$"f{90 + 20 * i} key down DownArrow", $"f{92 + 20 * i} key up DownArrow"]);
+        steps.AddRange(["f170 key down Enter", "f172 key up Enter", $"f200 key down {key}", $"f202 key up {key}"]);
+        var p = Run($"pause-back-{downs}-{key}", "Level2", 240, [.. steps]);
+        Assert.True(p.Share(550, 545, 180, 40, 255, 240, 160, 30) > 0.1, "no PAUSED caption: the game resumed");
+        // RESUME's green button, which only the pause menu's own panel shows.
+        Assert.True(p.Share(490, 450, 300, 40, 27, 74, 48, 25) > 0.3, "the pause menu's buttons are not shown");
+    }
+
     [WindowFact]
     public void Continue_takes_a_saved_game_back_to_its_level_with_the_keys_it_held()
     {

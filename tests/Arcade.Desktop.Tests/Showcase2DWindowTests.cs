@@ -2,8 +2,8 @@ using Arcade.Desktop.Tests.Support;
 
 namespace Arcade.Desktop.Tests;
 
-/// <summary>The 2D showcase in a real window: the world drawn at 480 × 270 and enlarged by the largest whole number
-/// that fits the window, centred between black bars, every picture pixel a clean square block, and the title drawn at
+/// <summary>The 2D showcase in a real window with the pixelPerfect setting: the world drawn at 480 × 270 and enlarged
+/// by the largest whole number that fits the window, centred between black bars, every picture pixel a clean square block, and the title drawn at
 /// the window's own resolution along the picture's top edge.</summary>
 public sealed class Showcase2DWindowTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class Showcase2DWindowTests : IDisposable
     {
         using var x = XvfbServer.Start(1920, 1080);
         Directory.CreateDirectory(Path.Combine(_home.Path, "config", "arcade"));
-        File.WriteAllText(Path.Combine(_home.Path, "config", "arcade", "settings.json"), $$"""{ "window": { "mode": "windowed", "width": {{width}}, "height": {{height}} } }""");
+        File.WriteAllText(Path.Combine(_home.Path, "config", "arcade", "settings.json"), $$"""{ "window": { "mode": "windowed", "width": {{width}}, "height": {{height}}, "pixelPerfect": true } }""");
         string shot = _home.File("shot.png");
         int code = ProgramRun.Run(_home.Path, x.Display, out var run, "--scene", "Showcase2D", "--seconds", "3", "--screenshot", shot);
         using (run) Assert.True(code == 0 && !run.Stderr.Contains("error", StringComparison.OrdinalIgnoreCase), $"exit {code}\n{run.Stderr}");

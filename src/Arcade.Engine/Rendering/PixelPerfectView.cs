@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Arcade.Engine.Rendering;
 
 /// <summary>A scene setting for pixel art: the cameras draw at a low resolution of <see cref="width"/> ×
-/// <see cref="height"/> pixels, which the window shows enlarged by a whole number with hard pixel edges and black bars
-/// where it does not fill, while the user interface draws sharp on top at the window's own resolution, laid out in the rectangle the
+/// <see cref="height"/> pixels, which the window shows enlarged with hard pixel edges (filling the window, or by whole
+/// numbers with black bars, see <see cref="RenderRegistry.WholeNumberSteps"/>), while the user interface draws sharp on top at the window's own resolution, laid out in the rectangle the
 /// enlarged picture covers (<see cref="PictureRect(int, int)"/>). Put one in a
 /// scene; the most recently enabled one counts.</summary>
 public sealed class PixelPerfectView : Component
@@ -30,19 +30,35 @@ public sealed class PixelPerfectView : Component
     public Vector4 PictureRect(int windowWidth, int windowHeight)
     {
         var (w, h) = Size;
-        return PictureRect(w, h, windowWidth, windowHeight);
+        return PictureRect(w, h, windowWidth, windowHeight, RenderRegistry.Of(this).WholeNumberSteps);
     }
 
     /// <summary>Where a <paramref name="pictureWidth"/> × <paramref name="pictureHeight"/> picture enlarged by the
     /// largest whole number that fits sits in a window (origin bottom-left): left, bottom, width, height.</summary>
     public static Vector4 PictureRect(int pictureWidth, int pictureHeight, int windowWidth, int windowHeight)
+        => PictureRect(pictureWidth, pictureHeight, windowWidth, windowHeight, wholeSteps: true);
+
+    /// <summary>Where the picture sits in a window: enlarged by whole numbers with <paramref name="wholeSteps"/>, else
+    /// to fill the window keeping its shape. It is centred; a window smaller than the picture crops it evenly.</summary>
+    public static Vector4 PictureRect(int pictureWidth, int pictureHeight, int windowWidth, int windowHeight, bool wholeSteps)
     {
         pictureWidth = Math.Max(1, pictureWidth);
         pictureHeight = Math.Max(1, pictureHeight);
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
-        int scale = Math.Max(1, Math.Min(windowWidth / pictureWidth, windowHeight / pictureHeight));
-        int sw = pictureWidth * scale, sh = pictureHeight * scale;
+        int sw, sh;
+        if (wholeSteps)
+        {
+            int scale = Math.Max(1, Math.Min(windowWidth / pictureWidth, windowHeight / pictureHeight));
+            sw = pictureWidth * scale;
+            sh = pictureHeight * scale;
+        }
+        else
+        {
+            double scale = Math.Min((double)windowWidth / pictureWidth, (double)windowHeight / pictureHeight);
+            sw = Math.Max(1, (int)Math.Round(pictureWidth * scale));
+            sh = Math.Max(1, (int)Math.Round(pictureHeight * scale));
+        }
         // Whole pixels from the top-left, as the window places it; the bottom margin takes any odd pixel.
         int left = (windowWidth - sw) / 2, top = (windowHeight - sh) / 2;
         return new Vector4(left, windowHeight - top - sh, sw, sh);

@@ -30,6 +30,11 @@ public sealed class RenderRegistry : WorldSystem
     /// <summary>The live pixel-perfect setting (the last enabled), or null to draw at the screen's resolution.</summary>
     public PixelPerfectView? PixelPerfect => _pixelViews.Count > 0 ? _pixelViews[^1] : null;
 
+    /// <summary>True to enlarge a pixel-perfect view by whole numbers only (even, crisp pixels; bars where the window
+    /// does not fit a step); false, the default, to fill the window keeping the picture's shape, so a window of any
+    /// size is used.</summary>
+    public bool WholeNumberSteps { get; set; }
+
     internal void SetPixelPerfect(PixelPerfectView view, bool live)
     {
         _pixelViews.Remove(view);

@@ -10,7 +10,7 @@ public sealed class TextInput : UiControl
 {
     [EditorSet] private string text = "";
 
-    /// <summary>Most characters kept; 0 for no limit.</summary>
+    /// <summary>Most characters kept, counted as code points (what a server's name limit counts); 0 for no limit.</summary>
     public int maxLength;
 
     /// <summary>The label that shows the text.</summary>
@@ -138,18 +138,25 @@ public sealed class TextInput : UiControl
             if (c == '\r' || c == '\n') continue; // Enter arrives as the submit button
             if (char.IsControl(c)) continue;
             if (c == ' ' && !allowSpaces) continue;
-            if (maxLength > 0 && text.Length >= maxLength) break;
-            text = text.Insert(CaretPosition, c.ToString());
-            CaretPosition++;
+            // A character past the first plane comes as two units: it goes in whole or not at all.
+            int units = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) ? 2 : 1;
+            if (units == 1 && char.IsSurrogate(c)) continue;
+            if (maxLength > 0 && TextElements.RuneCount(text) >= maxLength) break;
+            text = text.Insert(CaretPosition, typed.Slice(i, units).ToString());
+            CaretPosition += units;
+            i += units - 1;
         }
+        // Editing steps over whole characters, so a letter with its marks or an emoji is never cut in two.
         if (input.GetKeyRepeat(KeyCode.Backspace) && CaretPosition > 0)
         {
-            text = text.Remove(CaretPosition - 1, 1);
-            CaretPosition--;
+            int start = TextElements.PreviousBoundary(text, CaretPosition);
+            text = text.Remove(start, CaretPosition - start);
+            CaretPosition = start;
         }
-        if (input.GetKeyRepeat(KeyCode.Delete) && CaretPosition < text.Length) text = text.Remove(CaretPosition, 1);
-        if (input.GetKeyRepeat(KeyCode.LeftArrow)) MoveCaret(CaretPosition - 1);
-        if (input.GetKeyRepeat(KeyCode.RightArrow)) MoveCaret(CaretPosition + 1);
+        if (input.GetKeyRepeat(KeyCode.Delete) && CaretPosition < text.Length)
+            text = text.Remove(CaretPosition, TextElements.NextBoundary(text, CaretPosition) - CaretPosition);
+        if (input.GetKeyRepeat(KeyCode.LeftArrow)) MoveCaret(TextElements.PreviousBoundary(text, CaretPosition));
+        if (input.GetKeyRepeat(KeyCode.RightArrow)) MoveCaret(TextElements.NextBoundary(text, CaretPosition));
         if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0);
         if (input.GetKeyDown(KeyCode.End)) MoveCaret(text.Length);
         if (!ReferenceEquals(before, text))
@@ -164,7 +171,7 @@ public sealed class TextInput : UiControl
     protected internal override void OnLayout(double unscaledTime)
     {
         _now = unscaledTime;
-        if (maxLength > 0 && text.Length > maxLength) text = Cut(text);
+        if (maxLength > 0 && text.Length > maxLength) text = Cut(text); // units ≥ code points: only a long text can be over
         CaretPosition = Math.Min(CaretPosition, text.Length);
         ShowText();
     }
@@ -180,5 +187,5 @@ public sealed class TextInput : UiControl
         }
     }
 
-    private string Cut(string s) => maxLength > 0 && s.Length > maxLength ? s[..maxLength] : s;
+    private string Cut(string s) => maxLength > 0 ? TextElements.CutToRunes(s, maxLength) : s;
 }

@@ -124,6 +124,8 @@ public sealed class UiSystem : WorldSystem
 
     // ---- Input ----
 
+    private Vector2? _lastPointer;
+
     private bool Usable(UiControl? c) => c is not null && c.IsAlive && c.IsActiveAndEnabled && c.interactable;
 
     private void HandleInput(InputSystem input, double now)
@@ -134,6 +136,14 @@ public sealed class UiSystem : WorldSystem
         Vector2 pointer = input.PointerPosition;
         var hit = HitTest(pointer, out bool over);
         PointerOverUi = over;
+        // A pointer moved onto a control takes the focus ring with it, so one control is highlighted and Enter acts on
+        // what the pointer shows. A pointer at rest leaves keyboard moves alone; a text field takes focus by a click.
+        // The pointer's first report (where it rests as the window opens) is no move.
+        bool moved = _lastPointer is { } last && last != pointer;
+        _lastPointer = pointer;
+        if (hit is not null && hit != Hovered && hit != Focused && moved && Usable(hit) && !hit.TakesText
+            && !(Focused is not null && Focused.TakesText))
+            SetFocus(hit, visible: true);
         Hovered = hit;
         if (input.GetPointerButtonDown(0))
         {

@@ -21,6 +21,8 @@ public class BackKey : Component
         var focused = SceneObject.World?.GetSystem<UiSystem>()?.Focused;
         // In a text field Backspace deletes and Escape leaves the field; neither leaves the panel.
         if (focused is not null && focused.TakesText && focused.IsActiveAndEnabled) return;
+        // A controls screen waiting for a new key cancels the wait with these keys instead.
+        if (ControlsRebinding.Capturing) return;
         if (!GameInput.GetKeyDown(KeyCode.Escape) && !GameInput.GetKeyDown(KeyCode.Backspace) && !GameInput.GetGamepadButtonDown(GamepadButton.East)) return;
         if (button is not null && button.IsAlive && button.IsActiveAndEnabled && button.interactable) button.Activate();
         else if (button is null && scene.Length > 0)

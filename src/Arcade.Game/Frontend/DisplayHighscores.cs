@@ -33,10 +33,12 @@ public class DisplayHighscores : Component
         _shownList = true;
         for (int i = 0; i < highscoreFields.Length; i++)
         {
-            highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ".   ";
+            // One space after the rank leaves room for the widest name the service accepts beside a seven-digit score.
+            highscoreFields[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + ". ";
             if (i < highscoreList.Length)
             {
-                highscoreFields[i].text += highscoreList[i].username;
+                // The service takes sixteen characters; a longer name from elsewhere ends in an ellipsis.
+                highscoreFields[i].text += TextElements.Ellipsize(highscoreList[i].username, 16);
                 highscoreFields2[i].text = highscoreList[i].score.ToString(CultureInfo.InvariantCulture);
             }
         }

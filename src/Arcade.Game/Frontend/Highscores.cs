@@ -27,23 +27,25 @@ public class Highscores : Component
         instance = this;
     }
 
-    /// <summary>Starts uploading a score and returns at once.</summary>
-    public static void AddNewHighscore(string username, int score)
+    /// <summary>Starts uploading a score and returns at once: true when it was sent, false when there is no active
+    /// leaderboard to send it.</summary>
+    public static bool AddNewHighscore(string username, int score)
     {
         var client = instance;
         // A client left behind by an earlier world (its objects are not destroyed with it) is no client.
         if (!client.Exists() || client.SceneObject.World != World.Current)
         {
             Log.Info("Error uploading: no leaderboard in this scene");
-            return;
+            return false;
         }
         // Routines do not run on an inactive object, so the upload would never be sent.
         if (!client.SceneObject.ActiveInHierarchy)
         {
             Log.Info("Error uploading: the leaderboard is not active");
-            return;
+            return false;
         }
         client.StartRoutine(client.UploadNewHighscore(username, score));
+        return true;
     }
 
     /// <summary>Starts downloading the list and returns at once.</summary>
@@ -57,6 +59,7 @@ public class Highscores : Component
         if (string.IsNullOrEmpty(request.Error))
         {
             Log.Info("Upload Successful");
+            if (uploadNotice.Exists()) uploadNotice.ShowSuccess();
             DownloadHighscores();
         }
         else

@@ -29,6 +29,12 @@ public class SettingsPanel : Component
 
     protected override void OnDisabled() => Closed?.Invoke();
 
+    // F11 and Alt+Enter switch the mode while the panel is open; the box shows the mode in force.
+    protected override void OnUpdate()
+    {
+        if (fullscreenToggle is { } box && box.IsOn != App.Fullscreen) box.SetIsOnWithoutNotify(App.Fullscreen);
+    }
+
     protected override void OnStart()
     {
         musicSlider?.onValueChanged.AddListener(SetMusicVolume);

@@ -75,6 +75,7 @@ public class PixelArtViewTests
     public void Pointer_positions_map_to_the_world_point_drawn_under_them_on_the_enlarged_picture()
     {
         using var world = new World();
+        world.GetOrAddSystem<RenderRegistry>().WholeNumberSteps = true;
         Screen.SetSize(1000, 1000); // a 480 × 270 picture doubled: 960 × 540 from (20, 230)
         try
         {

@@ -110,6 +110,30 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_pointer_moved_onto_a_button_takes_the_focus_ring_so_enter_clicks_what_it_points_at()
+    {
+        using var ui = new UiFixture();
+        var first = ui.Button("First", new Vector2(100, 300), new Vector2(100, 40));
+        var second = ui.Button("Second", new Vector2(100, 200), new Vector2(100, 40));
+        var clicked = new List<string>();
+        foreach (var b in new[] { first, second }) b.onClick.AddListener(() => clicked.Add(b.Name));
+        ui.Step();
+        ui.Press(KeyCode.DownArrow); // the keyboard picks the first
+        Assert.Same(first, ui.Ui.Focused);
+
+        ui.Input.Feed.PointerMove(new Vector2(150, 220));
+        ui.Step();
+        Assert.Same(second, ui.Ui.Focused);
+        Assert.Equal(ControlState.Hover, second.State);
+        Assert.Equal(ControlState.Normal, first.State); // one highlight, not two
+        ui.Press(KeyCode.UpArrow); // the keyboard moves on from there, the pointer resting
+        Assert.Same(first, ui.Ui.Focused);
+        ui.Press(KeyCode.DownArrow);
+        ui.Press(KeyCode.Enter);
+        Assert.Equal(["Second"], clicked);
+    }
+
+    [Fact]
     public void Looks_follow_hover_press_and_release()
     {
         using var ui = new UiFixture();

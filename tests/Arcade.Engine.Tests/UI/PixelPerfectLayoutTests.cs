@@ -7,23 +7,28 @@ namespace Arcade.Engine.Tests.UI;
 /// <summary>In a scene drawn pixel-perfect, canvases lay out on the enlarged picture, not across the bars beside it.</summary>
 public class PixelPerfectLayoutTests
 {
-    public static TheoryData<string, int, int, float[]> Windows => new()
+    public static TheoryData<string, int, int, bool, float[]> Windows => new()
     {
-        // name, window width, height, expected picture {left, bottom, width, height} for a 480 × 270 picture
-        { "16:9, exact double", 1280, 720, [160, 90, 960, 540] },
-        { "16:9, exact fourfold", 1920, 1080, [0, 0, 1920, 1080] },
-        { "square: bars above and below", 1000, 1000, [20, 230, 960, 540] },
-        { "wide: bars left and right", 2000, 600, [520, 30, 960, 540] },
-        { "odd leftover pixel goes to the bottom", 961, 541, [0, 1, 960, 540] },
-        { "smaller than the picture: centred and cropped", 400, 200, [-40, -35, 480, 270] },
+        // name, window width, height, whole-number steps, expected picture {left, bottom, width, height} for a 480 × 270 picture
+        { "16:9, exact double", 1280, 720, true, [160, 90, 960, 540] },
+        { "16:9, exact fourfold", 1920, 1080, true, [0, 0, 1920, 1080] },
+        { "square: bars above and below", 1000, 1000, true, [20, 230, 960, 540] },
+        { "wide: bars left and right", 2000, 600, true, [520, 30, 960, 540] },
+        { "odd leftover pixel goes to the bottom", 961, 541, true, [0, 1, 960, 540] },
+        { "smaller than the picture: centred and cropped", 400, 200, true, [-40, -35, 480, 270] },
+        // Filling (the default): the picture takes the window's width or height, keeping its shape.
+        { "filled: 16:9 window", 1280, 720, false, [0, 0, 1280, 720] },
+        { "filled: 4:3 window, bars above and below only", 800, 600, false, [0, 75, 800, 450] },
+        { "filled: wide window, bars left and right only", 2000, 600, false, [466, 0, 1067, 600] },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Corner_anchored_elements_follow_the_picture_and_take_the_pointer_where_drawn(string name, int ww, int wh, float[] picture)
+    public void Corner_anchored_elements_follow_the_picture_and_take_the_pointer_where_drawn(string name, int ww, int wh, bool wholeSteps, float[] picture)
     {
         using var ui = new UiFixture();
         ui.Ui.ScreenSize = new Vector2(ww, wh);
+        ui.World.GetOrAddSystem<RenderRegistry>().WholeNumberSteps = wholeSteps;
         var view = SceneObject.Create("view").AddComponent<PixelPerfectView>();
         view.width = 480;
         view.height = 270;
@@ -54,6 +59,7 @@ public class PixelPerfectLayoutTests
     {
         using var ui = new UiFixture();
         ui.Ui.ScreenSize = new Vector2(1000, 1000);
+        ui.World.GetOrAddSystem<RenderRegistry>().WholeNumberSteps = true;
         ui.Canvas.scaleMode = CanvasScaleMode.Fit;
         ui.Canvas.referenceResolution = new Vector2(480, 270);
         var view = SceneObject.Create("view").AddComponent<PixelPerfectView>();

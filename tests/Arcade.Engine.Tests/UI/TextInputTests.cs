@@ -37,6 +37,41 @@ public class TextInputTests
     }
 
     [Fact]
+    public void Emoji_and_accented_letters_are_typed_limited_and_deleted_whole()
+    {
+        using var ui = new UiFixture();
+        var box = new NameBox(ui, maxLength: 4);
+        ui.Step();
+        ui.Click(new Vector2(150, 120));
+        Type(ui, "\U0001F680e\u0301\U0001F680xyz"); // rocket, e with a combining accent, rocket: four code points fit
+        Assert.Equal("\U0001F680e\u0301\U0001F680", box.Input.Text);
+        ui.Press(KeyCode.Backspace); // the rocket, both of its units
+        Assert.Equal("\U0001F680e\u0301", box.Input.Text);
+        ui.Press(KeyCode.LeftArrow); // over the accented e in one step
+        Assert.Equal(2, box.Input.CaretPosition);
+        ui.Press(KeyCode.Delete);
+        Assert.Equal("\U0001F680", box.Input.Text);
+    }
+
+    [Theory]
+    [InlineData("abc", 3, 3)]
+    [InlineData("\U0001F680\U0001F680", 2, 2)]
+    [InlineData("e\u0301te\u0301", 3, 5)]
+    [InlineData("\U0001F1EB\U0001F1F7", 1, 2)] // a flag: one character, two code points
+    public void Characters_are_counted_as_players_see_them_and_code_points_as_a_server_does(string text, int characters, int codePoints)
+    {
+        Assert.Equal(characters, TextElements.Count(text));
+        Assert.Equal(codePoints, TextElements.RuneCount(text));
+    }
+
+    [Theory]
+    [InlineData("SIXTEEN-LETTERS!", 16, "SIXTEEN-LETTERS!")]
+    [InlineData("SEVENTEEN-LETTERS", 16, "SEVENTEEN-LETTE\u2026")]
+    [InlineData("\U0001F680\U0001F680\U0001F680", 2, "\U0001F680\u2026")]
+    public void A_long_name_ends_in_an_ellipsis_within_its_characters(string name, int max, string shown)
+        => Assert.Equal(shown, TextElements.Ellipsize(name, max));
+
+    [Fact]
     public void Typing_edits_at_the_caret_and_the_label_shows_the_text()
     {
         using var ui = new UiFixture();

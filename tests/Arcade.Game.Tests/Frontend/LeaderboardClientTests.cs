@@ -23,7 +23,7 @@ public class LeaderboardClientTests
         rig.StepUntil(() => rig.Entries.Length == 1);
         Assert.Contains("Upload Successful", rig.Log);
         Assert.Equal(new[] { name + ":4321" }, rig.Entries);
-        Assert.Equal("1.   " + name, rig.View.highscoreFields[0].text);
+        Assert.Equal("1. " + name, rig.View.highscoreFields[0].text);
         Assert.Equal("4321", rig.View.highscoreFields2[0].text);
         rig.AssertNoCodesLogged();
     }
@@ -42,7 +42,7 @@ public class LeaderboardClientTests
         Assert.Equal(count, rig.Entries.Length);
         for (int i = 0; i < LeaderboardRig.Rows; i++)
         {
-            string rank = (i + 1) + ".   ";
+            string rank = (i + 1) + ". ";
             Assert.Equal(i < count ? rank + "p" + i : rank, rig.View.highscoreFields[i].text);
             Assert.Equal(i < count ? (1000 - 10 * i).ToString() : "old", rig.View.highscoreFields2[i].text);
         }
@@ -68,7 +68,7 @@ public class LeaderboardClientTests
         rig.World.Step(0.02f);
         Assert.Equal("1. Fetching...", rig.View.highscoreFields[0].text);
         Assert.Equal("10. Fetching...", rig.View.highscoreFields[9].text);
-        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   first");
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1. first");
         Assert.Equal(1, server.Requests);
 
         server.Body = System.Text.Encoding.UTF8.GetBytes("second|60\nfirst|50\n");
@@ -79,14 +79,14 @@ public class LeaderboardClientTests
         // 29.5 s of game time after the first download: still nothing new asked for. Frames of no game time give
         // any request that was started early a whole second to arrive, without bringing the next refresh closer.
         for (int i = 0; i < 118; i++) rig.World.Step(0.25f);
-        bool early = SeenWithinASecond(rig, () => server.Requests > 1 || rig.View.highscoreFields[0].text == "1.   second");
+        bool early = SeenWithinASecond(rig, () => server.Requests > 1 || rig.View.highscoreFields[0].text == "1. second");
         Assert.False(early, "the list was asked for again before 30 s of game time");
 
         // Past 30 s the refresh is asked for at once, and its answer shows.
         for (int i = 0; i < 4; i++) rig.World.Step(0.25f);
-        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   second", frame: 0f);
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1. second", frame: 0f);
         Assert.Equal(2, server.Requests);
-        Assert.Equal("2.   first", rig.View.highscoreFields[1].text);
+        Assert.Equal("2. first", rig.View.highscoreFields[1].text);
     }
 
     /// <summary>Steps frames of no game time for up to a second of real time, until <paramref name="seen"/> holds.</summary>
@@ -157,7 +157,7 @@ public class LeaderboardClientTests
         rig.StepUntil(() => rig.Log.Any(t => t.StartsWith("Error Downloading: ")));
         Assert.Contains("Error Downloading: HTTP/1.1 404 Not Found", rig.Log);
         Assert.Equal(new[] { "kept:9" }, rig.Entries);
-        Assert.Equal("1.   kept", rig.View.highscoreFields[0].text);
+        Assert.Equal("1. kept", rig.View.highscoreFields[0].text);
         rig.AssertNoCodesLogged();
     }
 
@@ -202,8 +202,8 @@ public class LeaderboardClientTests
         // ... and shows the list once the service answers, at the next refresh.
         await rig.PutAsync("back", 3);
         LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
-        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1.   back", frame: 0.25f);
-        Assert.Equal("2.   ", rig.View.highscoreFields[1].text);
+        rig.StepUntil(() => rig.View.highscoreFields[0].text == "1. back", frame: 0.25f);
+        Assert.Equal("2. ", rig.View.highscoreFields[1].text);
     }
 
     [Fact]
@@ -213,6 +213,9 @@ public class LeaderboardClientTests
         var noticeObject = SceneObject.Create("Upload Notice");
         var notice = noticeObject.AddComponent<UploadNotice>();
         notice.message = SceneObject.Create("Text", noticeObject.Transform).AddComponent<Engine.UI.Label>();
+        notice.retryButton = SceneObject.Create("Retry", noticeObject.Transform).AddComponent<Engine.UI.UiButton>();
+        notice.focusAfter = SceneObject.Create("Restart").AddComponent<Engine.UI.UiButton>();
+        var ui = rig.World.GetOrAddSystem<Engine.UI.UiSystem>();
         noticeObject.SetActive(false);
         rig.Client.uploadNotice = notice;
         rig.AwaitDownload(() => rig.World.Step(0.02f));
@@ -223,11 +226,24 @@ public class LeaderboardClientTests
         Assert.Contains("Error uploading: Cannot connect to destination host", rig.Log);
         Assert.Contains("cannot be reached", notice.message.text);
 
+        // A retry while the service is still down says it is sending, then that it is still unreachable.
+        notice.Retry();
+        Assert.True(noticeObject.ActiveSelf);
+        Assert.Equal(UploadNotice.SendingText, notice.message.text);
+        rig.StepUntil(() => notice.message.text != UploadNotice.SendingText);
+        Assert.Equal(UploadNotice.StillUnreachableText, notice.message.text);
+        Assert.True(notice.retryButton!.interactable);
+
         LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
         notice.Retry();
-        Assert.False(noticeObject.ActiveSelf);
+        Assert.Equal(UploadNotice.SendingText, notice.message.text);
+        // One retry at a time: the button stays off until the answer (which on loopback may already be in).
+        Assert.True(!notice.retryButton.interactable || !noticeObject.ActiveSelf);
+        rig.StepUntil(() => !noticeObject.ActiveSelf);
         rig.StepUntil(() => rig.Entries.Length == 1);
         Assert.Equal(new[] { "lost:70" }, rig.Entries);
+        // The focus is on a button again, not lost with the notice.
+        Assert.Same(notice.focusAfter, ui.Focused);
         // A second press after the retry sends nothing more.
         notice.Retry();
         Assert.Single(rig.Log, t => t == "Upload Successful");

@@ -68,7 +68,7 @@ public class NameEntryTests
         entry.StoreName();
         rig.StepUntil(() => rig.Entries.Contains("Starf:2600"));
         Assert.Equal(2, rig.Log.Count(t => t == "Upload Successful"));
-        Assert.Equal("1.   Starf", rig.View.highscoreFields[0].text);
+        Assert.Equal("1. Starf", rig.View.highscoreFields[0].text);
         rig.AssertNoCodesLogged();
     }
 }

@@ -46,6 +46,12 @@ public class SettingsPanelTests
         Assert.Equal(0.2f, mixer.EffectsVolume, 3);
         Assert.True(display.Fullscreen);
         Assert.True(records.ShowGhost);
+
+        // F11 switches the mode outside the panel's reach: the box follows while the panel is open.
+        display.Fullscreen = false;
+        world.Step(0.02f);
+        Assert.False(panel.fullscreenToggle.IsOn);
+        Assert.False(display.Fullscreen); // following it does not switch it back
         Assert.Empty(world.LogBook.Memory.OfLevel(LogLevel.Error));
     }
 }

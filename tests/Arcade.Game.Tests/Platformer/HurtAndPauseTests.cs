@@ -233,6 +233,43 @@ public class HurtAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void A_death_in_the_step_after_resuming_keeps_the_controls_and_the_pause_off_until_the_hero_is_back()
+    {
+        var hero = Standing();
+        _rig.Tap(KeyCode.Escape);
+        _rig.Step();
+        _rig.Tap(KeyCode.Escape); // resume, and the acid kills the hero before the controls are back
+        HitFrom(new Vector2(1f, 0.5f), forceRespawn: true, damage: 5);
+        _rig.Step(2);
+        Assert.False(hero.InPause);
+        Assert.False(_rig.Input.HaveControl);
+        // Esc during the death pause opens no menu that the death's fades would then run under.
+        _rig.Tap(KeyCode.Escape);
+        _rig.Step();
+        Assert.False(hero.InPause);
+        Assert.Null(_rig.World.Scenes.Find(PauseMenu.SceneName));
+        _rig.Seconds(6f);
+        Assert.True(_rig.Input.HaveControl);
+        Assert.Equal(5, _rig.Health.CurrentHealth);
+        Assert.Equal(1f, Clock.Scale);
+    }
+
+    [Fact]
+    public void Esc_closes_the_pause_menu_even_when_something_set_the_clock_running_under_it()
+    {
+        var hero = Standing();
+        _rig.Tap(KeyCode.Escape);
+        _rig.Step();
+        Clock.Scale = 0.5f; // a cut-scene's slow motion mixing in while the menu is up
+        _rig.Tap(KeyCode.Escape);
+        _rig.Step(2);
+        Assert.False(hero.InPause);
+        Assert.Null(_rig.World.Scenes.Find(PauseMenu.SceneName));
+        Assert.True(_rig.Input.HaveControl);
+        Assert.Equal(1f, Clock.Scale);
+    }
+
+    [Fact]
     public void No_pause_starts_while_the_screen_fades()
     {
         var hero = Standing();

@@ -257,7 +257,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         if (input is null || !input.Pause.DownThisFrame) return;
         if (m_InPause)
         {
-            Unpause();
+            // The menu steps back from its settings or controls first; from its buttons it resumes.
+            if (Find.Component<PauseMenu>() is { } menu && menu.IsAlive) menu.Back();
+            else Unpause();
             return;
         }
         if (ScreenFader.IsFading) return;
@@ -654,6 +656,7 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
 
     private IEnumerator DieRespawnRoutine(bool resetHealth, bool useCheckPoint)
     {
+        m_Dying = true;
         Input?.ReleaseControl(true);
         // Untouchable until it is back: the wait and the fade outlast the hurt invulnerability, and the hazard that
         // sent the hero back is still under it.
@@ -667,7 +670,9 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         StartFlickering();
         yield return WaitEndOfFrame.Instance;
         yield return ScreenFader.FadeSceneIn();
-        Input?.GainControl();
+        m_Dying = false;
+        // Paused meanwhile, the menu keeps the controls until it closes.
+        if (!m_InPause) Input?.GainControl();
     }
 
     public void StartFlickering() => m_FlickerRoutine = StartRoutine(Flicker());
@@ -719,7 +724,10 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
 
     public void Unpause()
     {
-        if (Clock.Scale > 0f) return;
+        // Paused is the hero's own flag, not the clock's scale, which a cut-scene's slow motion also sets: a menu
+        // that is shown always closes.
+        if (!m_InPause || m_Unpausing) return;
+        m_Unpausing = true;
         StartRoutine(UnpauseRoutine());
     }
 
@@ -729,10 +737,14 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
         Scenes.Unload(PauseMenuSceneName);
         // Control comes back after a step: that step takes the presses made in the menu, so none reaches the hero.
         yield return WaitPhysicsStep.Instance;
-        Input?.GainControl();
+        // A death in that step keeps the controls until the hero is back; the death gives them back itself.
+        if (!m_Dying) Input?.GainControl();
         yield return WaitEndOfFrame.Instance;
         m_InPause = false;
+        m_Unpausing = false;
     }
+
+    private bool m_Unpausing, m_Dying;
 
     // ---- Camera follow target ----
 

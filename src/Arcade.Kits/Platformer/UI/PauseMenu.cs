@@ -1,5 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.Audio;
+using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 
 namespace Arcade.Kits.Platformer;
@@ -7,7 +8,8 @@ namespace Arcade.Kits.Platformer;
 /// <summary>The controller of the pause menu scene "UIMenus", which the hero loads on top of the level while time
 /// stands still: resume hands back to the hero (<see cref="IUnpausable.Unpause"/>), restart reloads the level, back
 /// to the menu loads the game's menu scene, the controls panel shows and hides, and the two sliders set the music and
-/// effects volumes at once (the program keeps them for the next start).</summary>
+/// effects volumes at once (the program keeps them for the next start). Escape, Backspace and the gamepad's east
+/// button step back one panel: from the settings or the controls to the buttons, from the buttons back to the game.</summary>
 public class PauseMenu : Component
 {
     /// <summary>The name of the pause menu scene.</summary>
@@ -22,6 +24,9 @@ public class PauseMenu : Component
     /// <summary>The panel with the buttons (hidden while the controls show).</summary>
     public SceneObject? mainPanel;
 
+    /// <summary>The panel with the volume sliders.</summary>
+    public SceneObject? settingsPanel;
+
     /// <summary>Music volume, 0..1.</summary>
     public UiSlider? musicSlider;
 
@@ -35,8 +40,37 @@ public class PauseMenu : Component
         musicSlider?.SetValueWithoutNotify(mixer.MusicVolume);
         effectsSlider?.SetValueWithoutNotify(mixer.EffectsVolume);
         controlsPanel?.SetActive(false);
+        settingsPanel?.SetActive(false);
         mainPanel?.SetActive(true);
+        _backFrame = -1;
     }
+
+    private int _backFrame = -1;
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        if (GameInput.GetKeyDown(KeyCode.Escape) || GameInput.GetKeyDown(KeyCode.Backspace) || GameInput.GetGamepadButtonDown(GamepadButton.East))
+            Back();
+    }
+
+    /// <summary>Steps back one panel: a shown settings or controls panel closes to the buttons, the buttons close
+    /// to the game. Once a frame, so a key that is both a back key and the hero's pause key steps back once.</summary>
+    public void Back()
+    {
+        if (_backFrame == Clock.FrameCount) return;
+        _backFrame = Clock.FrameCount;
+        if (IsShown(controlsPanel) || IsShown(settingsPanel))
+        {
+            controlsPanel?.SetActive(false);
+            settingsPanel?.SetActive(false);
+            mainPanel?.SetActive(true);
+            return;
+        }
+        Resume();
+    }
+
+    private static bool IsShown(SceneObject? panel) => panel is not null && panel.IsAlive && panel.ActiveSelf;
 
     /// <inheritdoc/>
     protected override void OnStart()
