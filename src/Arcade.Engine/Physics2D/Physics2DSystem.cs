@@ -49,7 +49,8 @@ public sealed class Physics2DSystem : WorldSystem
         set => Aether.Gravity = value.ToAether();
     }
 
-    /// <summary>Number of bodies in the library's world (one per rigid body plus one per static collider).</summary>
+    /// <summary>Number of bodies in the library's world (one per rigid body plus one per static collider, and one more
+    /// per further chunk of a large static tile collider).</summary>
     public int BodyCount => Aether.BodyList.Count;
 
     // ---- layers ----
@@ -243,6 +244,7 @@ public sealed class Physics2DSystem : WorldSystem
         if (c._rigidBody is null)
         {
             Aether.Remove(body);
+            if (c is TilemapCollider2D tiles) tiles.DropChunkBodies(Aether);
             _ownBodies.Remove(c);
         }
         else
@@ -343,7 +345,12 @@ public sealed class Physics2DSystem : WorldSystem
     {
         if (c._system != this || c._body is null) return;
         var body = c._body;
-        for (int i = 0; i < c._fixtures.Count; i++) body.Remove(c._fixtures[i]);
+        if (c is TilemapCollider2D tiles) tiles.DropChunkBodies(Aether);
+        for (int i = 0; i < c._fixtures.Count; i++)
+        {
+            var f = c._fixtures[i];
+            if (f.Body == body) body.Remove(f);
+        }
         c._fixtures.Clear();
         if (c._rigidBody is null)
         {
@@ -513,7 +520,7 @@ public sealed class Physics2DSystem : WorldSystem
         float relAngle = 0f;
         if (c._rigidBody is { } rb && rb.SceneObject != c.SceneObject) RelativePose(c, rb, out rel, out relAngle);
         _builder.Begin(c, c._body, rel, relAngle, t.WorldScale);
-        c.UpdateBlocks(_builder, c._body);
+        c.UpdateBlocks(_builder);
         if (c._rigidBody is not null) ApplyMass(c._rigidBody);
     }
 
@@ -526,7 +533,9 @@ public sealed class Physics2DSystem : WorldSystem
             if (t.Version == c._syncedVersion) continue;
             if (t.WorldScale != c._builtScale) { Rebuild(c); continue; }
             var p = t.Position;
-            c._body!.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+            var at = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
+            if (c is TilemapCollider2D tiles) tiles.PlaceChunkBodies(at, AngleOf(t));
+            c._body!.SetTransform(at, AngleOf(t));
             c._syncedVersion = t.Version;
         }
     }
@@ -627,7 +636,9 @@ public sealed class Physics2DSystem : WorldSystem
         {
             var t = c.Transform;
             var p = t.Position;
-            c._body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+            var at = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
+            if (c is TilemapCollider2D tiles2) tiles2.PlaceChunkBodies(at, AngleOf(t));
+            c._body.SetTransform(at, AngleOf(t));
             c._syncedVersion = t.Version;
         }
         if (c._body is null || c._fixtures.Count == 0)
