@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arcade.Engine.Rendering;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -22,6 +23,7 @@ public sealed class Physics2DSystem : WorldSystem
     private readonly uint[] _layerMasks = new uint[32];
     private readonly ContactEvents2D _contacts;
     private int _nextId;
+    private int _seenTileChanges = -1;   // Tilemap.AnyChange when the tile colliders were last brought up to date
 
     /// <summary>Creates an empty physics world.</summary>
     public Physics2DSystem()
@@ -501,7 +503,9 @@ public sealed class Physics2DSystem : WorldSystem
     /// the change waits for the next step.</summary>
     internal void RefreshTileColliders()
     {
-        if (Aether.IsLocked) return;
+        int changes = Volatile.Read(ref Tilemap.AnyChange);
+        if (changes == _seenTileChanges || Aether.IsLocked) return;
+        _seenTileChanges = changes;
         for (int i = 0; i < _tileColliders.Count; i++)
         {
             var c = _tileColliders[i];

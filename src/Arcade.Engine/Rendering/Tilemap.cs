@@ -40,14 +40,23 @@ public sealed class Tilemap : Renderer2D
         return e.Version == version && version > 0;
     }
 
+    /// <summary>Moves whenever a cell of any tilemap changes, so a query can tell in one look that no tile collider
+    /// needs bringing up to date.</summary>
+    internal static int AnyChange;
+
     private void Changed(int x0, int y0, int x1, int y1)
     {
         Version++;
+        Interlocked.Increment(ref AnyChange);
         _changeLog[(uint)Version % ChangeLogLength] = (Version, x0, y0, x1, y1);
     }
 
     // Every cell may differ: no log entry, so readers take the whole grid.
-    private void ChangedAll() => Version++;
+    private void ChangedAll()
+    {
+        Version++;
+        Interlocked.Increment(ref AnyChange);
+    }
 
     /// <summary>The tile in cell (x, y); null when the cell is empty or outside the grid.</summary>
     public Tile? GetTile(int x, int y)
