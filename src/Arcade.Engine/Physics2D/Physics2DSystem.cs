@@ -641,7 +641,7 @@ public sealed class Physics2DSystem : WorldSystem
             var t = c.Transform;
             var p = t.Position;
             var at = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
-            if (c is TilemapCollider2D tiles2) tiles2.PlaceChunkBodies(at, AngleOf(t));
+            if (c is TilemapCollider2D map) map.PlaceChunkBodies(at, AngleOf(t));
             c._body.SetTransform(at, AngleOf(t));
             c._syncedVersion = t.Version;
         }
