@@ -121,6 +121,30 @@ public sealed class RenderBench : IBenchSuite
             }
             output.Report("render_alloc_bytes", alloc);
         }
+        DrawnLevel(window, renderer, output);
+    }
+
+    // The third level drawn in the window, idle: its garbage split by the part of the frame that made it (the
+    // drawing is the render part).
+    private static void DrawnLevel(DesktopWindow window, RaylibRenderer renderer, BenchOutput output)
+    {
+        using var world = new World(new WorldOptions { Seed = 7 });
+        string? content = ContentFolder.Find();
+        if (content is null || !ContentGateway.LoadBuildList(world, content, Console.Error) || world.Scenes.IndexOf("Level3") < 0)
+        {
+            Console.WriteLine("render: Level3 was not found; its figures skipped");
+            return;
+        }
+        world.GetOrAddSystem<UiSystem>();
+        world.Renderer = renderer;
+        world.Scenes.Load("Level3");
+        for (int i = 0; i < 120; i++) { world.Step(1f / 60f); window.Present(); }
+        var tally = new PhaseTally();
+        world.PhaseMeter = tally;
+        for (int i = 0; i < 600; i++) { world.Step(1f / 60f); window.Present(); }
+        world.PhaseMeter = null;
+        world.Renderer = null;
+        tally.Report(output, "render_level3");
     }
 
     private const int LevelWidth = 200, LevelHeight = 60, LevelSprites = 300, TilePixels = 16;

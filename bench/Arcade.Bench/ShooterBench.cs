@@ -75,7 +75,21 @@ public sealed class ShooterBench : IBenchSuite
         output.Report("shooter_peak_objects", peak);
         Console.WriteLine("# " + (pilot.Summary?.ToString() ?? "no match seen"));
 
+        Phases(output, dir);
         RecordAndReplay(output, dir);
+    }
+
+    // The same seeded match again, its garbage split by the part of the frame that made it (the autopilot plans in
+    // the input part).
+    private static void Phases(BenchOutput output, string dir)
+    {
+        using var world = NewMatch(dir, replaying: false);
+        for (int f = 0; f < WarmupFrames; f++) world.Step(Step);
+        var tally = new PhaseTally();
+        world.PhaseMeter = tally;
+        for (int f = 0; f < MeasuredFrames; f++) world.Step(Step);
+        world.PhaseMeter = null;
+        tally.Report(output, "shooter");
     }
 
     /// <summary>Passes the poll on to the autopilot (and whatever it feeds after), adding up its time and garbage.</summary>
