@@ -249,41 +249,61 @@ public sealed class World : IDisposable
         var items = list.Items;
         int n = list.Count;
         int i = 0;
-        // The try block sits outside the loop so the loop itself stays tight; a fault resumes after the faulty component.
+        // The try block sits outside the loops, which live in methods of their own so their index stays in a
+        // register (a variable the handler reads is kept in memory); a fault resumes after the faulty component.
+        // A slot holds a component only while it is live: going dormant empties it at once.
         while (i < n)
         {
             try
             {
                 switch (hook)
                 {
-                    case Hook.Update:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is not null && c._live) c.OnUpdate();
-                        }
-                        break;
-                    case Hook.PhysicsStep:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is not null && c._live) c.OnPhysicsStep();
-                        }
-                        break;
-                    default:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is not null && c._live) c.OnLateUpdate();
-                        }
-                        break;
+                    case Hook.Update: CallUpdates(items, i, n); break;
+                    case Hook.PhysicsStep: CallPhysicsSteps(items, i, n); break;
+                    default: CallLateUpdates(items, i, n); break;
                 }
+                i = n;
             }
             catch (Exception ex)
             {
-                ReportFault(items[i]!, hook switch { Hook.Update => "frame update", Hook.PhysicsStep => "physics step", _ => "late update" }, ex);
-                i++;
+                ReportFault(items[_hookAt]!, hook switch { Hook.Update => "frame update", Hook.PhysicsStep => "physics step", _ => "late update" }, ex);
+                i = _hookAt + 1;
             }
+        }
+    }
+
+    private int _hookAt; // the slot being called, for the fault report
+
+    private void CallUpdates(Component?[] items, int from, int n)
+    {
+        for (int k = from; k < n; k++)
+        {
+            var c = items[k];
+            if (c is null) continue;
+            _hookAt = k;
+            c.OnUpdate();
+        }
+    }
+
+    private void CallPhysicsSteps(Component?[] items, int from, int n)
+    {
+        for (int k = from; k < n; k++)
+        {
+            var c = items[k];
+            if (c is null) continue;
+            _hookAt = k;
+            c.OnPhysicsStep();
+        }
+    }
+
+    private void CallLateUpdates(Component?[] items, int from, int n)
+    {
+        for (int k = from; k < n; k++)
+        {
+            var c = items[k];
+            if (c is null) continue;
+            _hookAt = k;
+            c.OnLateUpdate();
         }
     }
 
