@@ -258,9 +258,9 @@ public sealed class World : IDisposable
             {
                 switch (hook)
                 {
-                    case Hook.Update: CallUpdates(items, i, n); break;
-                    case Hook.PhysicsStep: CallPhysicsSteps(items, i, n); break;
-                    default: CallLateUpdates(items, i, n); break;
+                    case Hook.Update: CallAll<UpdateCall>(items, i, n); break;
+                    case Hook.PhysicsStep: CallAll<PhysicsStepCall>(items, i, n); break;
+                    default: CallAll<LateUpdateCall>(items, i, n); break;
                 }
                 i = n;
             }
@@ -274,36 +274,23 @@ public sealed class World : IDisposable
 
     private int _hookAt; // the slot being called, for the fault report
 
-    private void CallUpdates(Component?[] items, int from, int n)
-    {
-        for (int k = from; k < n; k++)
-        {
-            var c = items[k];
-            if (c is null) continue;
-            _hookAt = k;
-            c.OnUpdate();
-        }
-    }
+    // One loop for the three hooks: a struct type argument gets code of its own, so the call stays direct.
+    private interface IHookCall { void Call(Component c); }
 
-    private void CallPhysicsSteps(Component?[] items, int from, int n)
-    {
-        for (int k = from; k < n; k++)
-        {
-            var c = items[k];
-            if (c is null) continue;
-            _hookAt = k;
-            c.OnPhysicsStep();
-        }
-    }
+    private readonly struct UpdateCall : IHookCall { public void Call(Component c) => c.OnUpdate(); }
 
-    private void CallLateUpdates(Component?[] items, int from, int n)
+    private readonly struct PhysicsStepCall : IHookCall { public void Call(Component c) => c.OnPhysicsStep(); }
+
+    private readonly struct LateUpdateCall : IHookCall { public void Call(Component c) => c.OnLateUpdate(); }
+
+    private void CallAll<T>(Component?[] items, int from, int n) where T : struct, IHookCall
     {
         for (int k = from; k < n; k++)
         {
             var c = items[k];
             if (c is null) continue;
             _hookAt = k;
-            c.OnLateUpdate();
+            default(T).Call(c);
         }
     }
 
