@@ -356,7 +356,7 @@ public sealed class ParticleSystem : Component, IRenderListMember
     /// <inheritdoc/>
     protected internal override void OnDisabled() => RenderRegistry.Of(this).ParticleSystems.Remove(this);
 
-    private const int ReservedParticles = 256;
+    private const int ReservedParticles = 64;
 
     /// <inheritdoc/>
     protected internal override void OnDestroyed()
