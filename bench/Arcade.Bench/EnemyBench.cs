@@ -82,7 +82,7 @@ internal static class EnemyBench
         output.Report("vfx_trigger_us", times[times.Length / 2]);
     }
 
-    private static void Prepare()
+    internal static void Prepare()
     {
         ComponentTypes.Register(typeof(EnemyBehaviour).Assembly);
         ArtLibrary.RegisterWith(AssetRegistry.Shared);

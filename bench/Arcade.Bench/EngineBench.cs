@@ -34,11 +34,16 @@ public sealed class EngineBench : IBenchSuite
             world.TimeState.StepLength = 1000f; // keep physics steps out of the per-frame figure
             world.Step(0.016f);
 
-            double engineUs = Measure.MedianMicroseconds(() => world.Step(0.016f), samples: 201, warmup: 50);
-            double plainUs = Measure.MedianMicroseconds(() =>
+            Action frame = () => world.Step(0.016f);
+            Action plain = () =>
             {
                 for (int i = 0; i < adders.Length; i++) adders[i].OnUpdate();
-            }, samples: 201, warmup: 50);
+            };
+            // Both timed as optimised code: a few dozen warm-up calls leave the frame loop in first-tier code.
+            Measure.WarmUp(frame);
+            Measure.WarmUp(plain);
+            double engineUs = Measure.MedianMicroseconds(frame, samples: 201, warmup: 50);
+            double plainUs = Measure.MedianMicroseconds(plain, samples: 201, warmup: 50);
             output.Report("frame_engine_10k_us", engineUs);
             output.Report("frame_plain_10k_us", plainUs);
             output.Report("frame_ratio_10k", engineUs / plainUs);

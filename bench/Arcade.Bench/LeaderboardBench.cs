@@ -1,15 +1,18 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using Arcade.Leaderboard;
 
 namespace Arcade.Bench;
 
 /// <summary>The leaderboard service on loopback under load: list and upload throughput, list latency, and the
-/// list's throughput against the same host answering a fixed text of the same size.</summary>
+/// list's throughput against the same host answering a fixed text of the same size. The load comes from a second
+/// process, so its workers do not share the servers' thread pool and the fixed text is an upper bound for the list.</summary>
 public sealed class LeaderboardBench : IBenchSuite
 {
     private const int Clients = 32;
     private const int Entries = 100;
+    private const int Rounds = 5;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Duration = TimeSpan.FromSeconds(3);
 
@@ -57,31 +60,36 @@ public sealed class LeaderboardBench : IBenchSuite
             var staticUri = new Uri(fixedText.BaseAddress, $"{staticOptions.ReadCode}/pipe/");
             if (!(await client.GetByteArrayAsync(staticUri)).AsSpan().SequenceEqual(list)) throw new InvalidOperationException("fixed answer differs");
 
-            await LoadAsync(client, _ => pipe, Warmup);
-            await LoadAsync(client, _ => staticUri, Warmup);
-
-            // Two rounds, alternating, keeping each one's best, so a slow moment of the machine hits both alike.
+            // Rounds of one run each, back to back and in turns first, keeping each one's best run; the ratio is the
+            // median of the rounds' own ratios, so a slow moment of the shared machine hits both sides of a round alike.
             Load pipeLoad = default, staticLoad = default;
-            for (int round = 0; round < 2; round++)
+            var ratios = new double[Rounds];
+            for (int round = 0; round < Rounds; round++)
             {
-                Load p = await LoadAsync(client, _ => pipe, Duration);
-                Load s = await LoadAsync(client, _ => staticUri, Duration);
+                Load p, s;
+                if (round % 2 == 0)
+                {
+                    p = await LoadFromOutsideAsync(pipe.ToString(), Duration);
+                    s = await LoadFromOutsideAsync(staticUri.ToString(), Duration);
+                }
+                else
+                {
+                    s = await LoadFromOutsideAsync(staticUri.ToString(), Duration);
+                    p = await LoadFromOutsideAsync(pipe.ToString(), Duration);
+                }
+                ratios[round] = p.RequestsPerSecond / s.RequestsPerSecond;
                 if (p.RequestsPerSecond > pipeLoad.RequestsPerSecond) pipeLoad = p;
                 if (s.RequestsPerSecond > staticLoad.RequestsPerSecond) staticLoad = s;
             }
+            Array.Sort(ratios);
 
             // Every upload improves its name's score, so each one is a real write.
-            long counter = 0;
-            Load addLoad = await LoadAsync(client, _ =>
-            {
-                long n = Interlocked.Increment(ref counter);
-                return new Uri(service.BaseAddress, $"{options.WriteCode}/add/bench{n % 1000}/{100000 + n}");
-            }, Duration);
+            Load addLoad = await LoadFromOutsideAsync(new Uri(service.BaseAddress, $"{options.WriteCode}/add/bench{{name}}/{{score}}").ToString(), Duration);
 
             output.Report("pipe_rps", pipeLoad.RequestsPerSecond);
             output.Report("pipe_p99_ms", pipeLoad.P99Milliseconds);
             output.Report("static_rps", staticLoad.RequestsPerSecond);
-            output.Report("pipe_ratio_static", pipeLoad.RequestsPerSecond / staticLoad.RequestsPerSecond);
+            output.Report("pipe_ratio_static", ratios[Rounds / 2]);
             output.Report("add_rps", addLoad.RequestsPerSecond);
             output.Report("add_p99_ms", addLoad.P99Milliseconds);
             if (pipeLoad.Failures + staticLoad.Failures + addLoad.Failures > 0)
@@ -99,6 +107,54 @@ public sealed class LeaderboardBench : IBenchSuite
             {
             }
         }
+    }
+
+    /// <summary>The command line word that makes the bench program a load generator for one run (see
+    /// <see cref="GenerateLoad"/>).</summary>
+    public const string LoadCommand = "--leaderboard-load";
+
+    // Starts this program again as the load generator against `target` and reads its one line of results.
+    private static async Task<Load> LoadFromOutsideAsync(string target, TimeSpan duration)
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("no program path");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run through the dotnet host (`dotnet Arcade.Bench.dll`): the assembly comes first.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LeaderboardBench).Assembly.Location);
+        foreach (string arg in new[] { LoadCommand, target, Warmup.TotalSeconds.ToString(CultureInfo.InvariantCulture), duration.TotalSeconds.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the load generator did not start");
+        string output = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        string[] parts = output.Trim().Split(' ');
+        if (process.ExitCode != 0 || parts.Length != 3) throw new InvalidOperationException($"the load generator failed ({process.ExitCode}): {output}");
+        return new Load(
+            double.Parse(parts[0], CultureInfo.InvariantCulture),
+            double.Parse(parts[1], CultureInfo.InvariantCulture),
+            int.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The load generator's side: <c>TARGET WARMUP_SECONDS SECONDS</c>; <c>{name}</c> and <c>{score}</c> in
+    /// the target become a rising upload (one of a thousand names, each score higher than the last). Prints requests
+    /// per second, the 99th percentile in milliseconds and the failures on one line.</summary>
+    public static int GenerateLoad(string[] args)
+    {
+        string target = args[0];
+        var warmup = TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture));
+        var duration = TimeSpan.FromSeconds(double.Parse(args[2], CultureInfo.InvariantCulture));
+        using HttpClient client = NewClient();
+        long counter = 0;
+        Func<int, Uri> next = target.Contains("{name}", StringComparison.Ordinal)
+            ? _ =>
+            {
+                long n = Interlocked.Increment(ref counter);
+                return new Uri(target.Replace("{name}", (n % 1000).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                    .Replace("{score}", (100000 + n).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            }
+            : _ => new Uri(target);
+        LoadAsync(client, next, warmup).GetAwaiter().GetResult();
+        Load load = LoadAsync(client, next, duration).GetAwaiter().GetResult();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load.RequestsPerSecond} {load.P99Milliseconds} {load.Failures}"));
+        return 0;
     }
 
     private static HttpClient NewClient() => new(new SocketsHttpHandler

@@ -21,6 +21,15 @@ public static class Measure
         return times[samples / 2];
     }
 
+    /// <summary>Calls <paramref name="action"/> over and over for <paramref name="seconds"/> of wall time, so the
+    /// runtime has compiled its code in the optimised form it keeps before anything is timed: a fixed handful of
+    /// warm-up calls can leave a figure timing first-tier code, and by how much hangs on the machine's load.</summary>
+    public static void WarmUp(Action action, double seconds = 1.0)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        do action(); while (Stopwatch.GetTimestamp() < end);
+    }
+
     /// <summary>Bytes allocated on this thread per call of <paramref name="action"/>, averaged over
     /// <paramref name="count"/> calls after <paramref name="warmup"/> calls.</summary>
     public static double AllocatedBytesPerCall(Action action, int count = 1000, int warmup = 100)

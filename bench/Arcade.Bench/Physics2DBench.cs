@@ -34,25 +34,35 @@ public sealed class Physics2DBench : IBenchSuite
         {
             var motor = Level(world);
             world.Step(0.02f);
+            var hero = motor.Body.SceneObject.Transform;
+            var start = hero.Position;
             float dir = 1f;
-            double moveUs = Measure.MedianMicroseconds(() =>
+            Action move = () =>
             {
                 for (int i = 0; i < 100; i++)
                 {
                     motor.Move(new Vector2(0.15f * dir, -0.06f));
                     if (motor.HitWall) dir = -dir;
                 }
-            }, samples: 101, warmup: 10) / 100;
+            };
+            Measure.WarmUp(move);
+            double moveUs = Measure.MedianMicroseconds(move, samples: 101, warmup: 10) / 100;
             output.Report("mover2d_move_us", moveUs);
 
+            // The casts meet the hero's capsule too: put it back where it started, so the figure does not hang on
+            // where the walk above happened to stop.
+            hero.Position = start;
+            world.Step(0.02f);
             var origin = new Vector2(0f, 1f);
-            double castUs = Measure.MedianMicroseconds(() =>
+            Action cast = () =>
             {
                 for (int i = 0; i < 100; i++)
                 {
                     Physics2DQueries.CircleCast(origin, 0.25f, new Vector2(MathF.Cos(i), MathF.Sin(i)), 12f, -1, out _);
                 }
-            }, samples: 101, warmup: 10) / 100;
+            };
+            Measure.WarmUp(cast);
+            double castUs = Measure.MedianMicroseconds(cast, samples: 101, warmup: 10) / 100;
             output.Report("circlecast2d_us", castUs);
         }
 

@@ -39,6 +39,7 @@ public sealed class PlatformerBench : IBenchSuite
         }
 
         Played(dir, output);
+        PlayedPhases(dir, output);
         GhostFigures(dir, output);
         PlatformerPlaythroughs.Report(output);
 
@@ -62,6 +63,39 @@ public sealed class PlatformerBench : IBenchSuite
             output.Report($"platformer_idle_frame_p99_us_{n}", frame[(int)(Frames * 0.99)]);
             output.Report($"platformer_idle_alloc_bytes_per_frame_{n}", bytes / (double)Frames);
         }
+
+        IdlePhases(dir, output);
+    }
+
+    // Each level idle again, its garbage split by the part of the frame that made it.
+    private static void IdlePhases(string dir, BenchOutput output)
+    {
+        foreach (var level in Levels)
+        {
+            using var world = Open(dir, level);
+            for (int f = 0; f < 600; f++) world.Step(Step);
+            var tally = new PhaseTally();
+            world.PhaseMeter = tally;
+            for (int f = 0; f < 3600; f++) world.Step(Step);
+            world.PhaseMeter = null;
+            tally.Report(output, $"platformer_idle_{level.ToLowerInvariant()}");
+        }
+    }
+
+    // Level 1 played by the autopilot to its exit once more (the earlier runs warmed the code up), its garbage split
+    // by the part of the frame that made it, from the same frame on as the figure of the whole frame.
+    private static void PlayedPhases(string dir, BenchOutput output)
+    {
+        using var world = Open(dir, "Level1");
+        var pilot = PlatformerAutopilot.AddTo(world, PlaySeed);
+        var tally = new PhaseTally();
+        for (int f = 0; f < 300 / Step && pilot.Summary is not { ReachedGoal: true }; f++)
+        {
+            if (f == WarmUpFrames) world.PhaseMeter = tally;
+            world.Step(Step);
+        }
+        world.PhaseMeter = null;
+        tally.Report(output, "platformer");
     }
 
     // Level 1 played by the autopilot to its exit, twice: the first run warms the code paths up (a player's first

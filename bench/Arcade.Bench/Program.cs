@@ -1,5 +1,8 @@
 using Arcade.Bench;
 
+// The leaderboard suite starts this program again as its load generator, outside the servers' process.
+if (args.Length > 0 && args[0] == LeaderboardBench.LoadCommand) return LeaderboardBench.GenerateLoad(args[1..]);
+
 // Every suite is found by reflection, so adding one is adding a file.
 var suites = typeof(IBenchSuite).Assembly.GetTypes()
     .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

@@ -86,15 +86,11 @@ public sealed class RenderBench : IBenchSuite
 
         using (var world = new World(new WorldOptions { Seed = 7 }))
         {
-            string? content = ContentFolder.Find();
-            if (content is null || !ContentGateway.LoadBuildList(world, content, Console.Error) || world.Scenes.IndexOf("Showcase") < 0)
+            if (!LoadDrawn(world, renderer, "Showcase"))
             {
                 Console.WriteLine("render: the showcase scene was not found; render_fps_showcase skipped");
                 return;
             }
-            world.GetOrAddSystem<UiSystem>();
-            world.Renderer = renderer;
-            world.Scenes.Load("Showcase");
             for (int i = 0; i < 30; i++) { world.Step(1f / 60f); window.Present(); }
             double frameUs = Measure.MedianMicroseconds(() =>
             {
@@ -121,6 +117,37 @@ public sealed class RenderBench : IBenchSuite
             }
             output.Report("render_alloc_bytes", alloc);
         }
+        DrawnLevel(window, renderer, output);
+    }
+
+    // The third level drawn in the window, idle: its garbage split by the part of the frame that made it (the
+    // drawing is the render part).
+    private static void DrawnLevel(DesktopWindow window, RaylibRenderer renderer, BenchOutput output)
+    {
+        using var world = new World(new WorldOptions { Seed = 7 });
+        if (!LoadDrawn(world, renderer, "Level3"))
+        {
+            Console.WriteLine("render: Level3 was not found; its figures skipped");
+            return;
+        }
+        for (int i = 0; i < 120; i++) { world.Step(1f / 60f); window.Present(); }
+        var tally = new PhaseTally();
+        world.PhaseMeter = tally;
+        for (int i = 0; i < 600; i++) { world.Step(1f / 60f); window.Present(); }
+        world.PhaseMeter = null;
+        world.Renderer = null;
+        tally.Report(output, "render_level3");
+    }
+
+    // The content's scene `scene` loaded into `world`, drawn by `renderer`; false when the content or the scene is missing.
+    private static bool LoadDrawn(World world, RaylibRenderer renderer, string scene)
+    {
+        string? content = ContentFolder.Find();
+        if (content is null || !ContentGateway.LoadBuildList(world, content, Console.Error) || world.Scenes.IndexOf(scene) < 0) return false;
+        world.GetOrAddSystem<UiSystem>();
+        world.Renderer = renderer;
+        world.Scenes.Load(scene);
+        return true;
     }
 
     private const int LevelWidth = 200, LevelHeight = 60, LevelSprites = 300, TilePixels = 16;

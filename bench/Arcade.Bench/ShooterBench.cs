@@ -10,7 +10,7 @@ namespace Arcade.Bench;
 
 /// <summary>The shipped shooter scene played headless by the autopilot: the frame time (update and physics, nothing
 /// drawn) at the median and the 99th percentile, the bytes allocated per frame in steady play after a warm-up
-/// (spawning included), and the most objects alive at once. Then recording: the bytes the recorder adds per frame (the
+/// (spawning included), the same for the game alone beside the autopilot's planning, and the most objects alive at once. Then recording: the bytes the recorder adds per frame (the
 /// same seeded match run with and without it), and how many game seconds a ten-minute recording replays in one real
 /// second headless.</summary>
 public sealed class ShooterBench : IBenchSuite
@@ -39,26 +39,75 @@ public sealed class ShooterBench : IBenchSuite
             peak = Math.Max(peak, world.ObjectCount);
         }
 
+        // The autopilot plans while the input is read: timing its poll apart gives the game's own frame beside it.
+        var input = world.GetOrAddSystem<InputSystem>();
+        var timed = new TimedPoll(input.Source!);
+        input.Source = timed;
+
         var times = new double[MeasuredFrames];
+        var gameTimes = new double[MeasuredFrames];
+        var planTimes = new double[MeasuredFrames];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < MeasuredFrames; f++)
         {
+            timed.Ticks = 0;
             long start = Stopwatch.GetTimestamp();
             world.Step(Step);
             times[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            planTimes[f] = timed.Ticks * 1e6 / Stopwatch.Frequency;
+            gameTimes[f] = times[f] - planTimes[f];
             int count = world.ObjectCount;
             if (count > peak) peak = count;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Array.Sort(times);
+        Array.Sort(gameTimes);
+        Array.Sort(planTimes);
 
         output.Report("shooter_frame_us_p50", times[times.Length / 2]);
         output.Report("shooter_frame_us_p99", times[(int)(times.Length * 0.99)]);
         output.Report("shooter_alloc_bytes_per_frame", bytes / (double)MeasuredFrames);
+        output.Report("shooter_game_frame_us_p50", gameTimes[gameTimes.Length / 2]);
+        output.Report("shooter_game_frame_us_p99", gameTimes[(int)(gameTimes.Length * 0.99)]);
+        output.Report("shooter_game_alloc_bytes_per_frame", (bytes - timed.Bytes) / (double)MeasuredFrames);
+        output.Report("autopilot_plan_us", planTimes[planTimes.Length / 2]);
+        output.Report("autopilot_alloc_bytes_per_frame", timed.Bytes / (double)MeasuredFrames);
         output.Report("shooter_peak_objects", peak);
         Console.WriteLine("# " + (pilot.Summary?.ToString() ?? "no match seen"));
 
+        Phases(output, dir);
         RecordAndReplay(output, dir);
+    }
+
+    // The same seeded match again, its garbage split by the part of the frame that made it (the autopilot plans in
+    // the input part).
+    private static void Phases(BenchOutput output, string dir)
+    {
+        using var world = NewMatch(dir, replaying: false);
+        for (int f = 0; f < WarmupFrames; f++) world.Step(Step);
+        var tally = new PhaseTally();
+        world.PhaseMeter = tally;
+        for (int f = 0; f < MeasuredFrames; f++) world.Step(Step);
+        world.PhaseMeter = null;
+        tally.Report(output, "shooter");
+    }
+
+    /// <summary>Passes the poll on to the autopilot (and whatever it feeds after), adding up its time and garbage.</summary>
+    private sealed class TimedPoll(IInputSource inner) : IChainedInputSource
+    {
+        public long Ticks;
+        public long Bytes;
+
+        public IInputSource? Inner => inner;
+
+        public void Poll(InputFeed feed, double unscaledTime, int frame)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            inner.Poll(feed, unscaledTime, frame);
+            Ticks += Stopwatch.GetTimestamp() - start;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
     }
 
     private const int RecordedFrames = 10 * 60 * 60;

@@ -434,6 +434,13 @@ public sealed class AnimationController : Component
                     made.Add(b);
                 }
                 perState[s] = made.Count == 0 ? Array.Empty<StateBehaviour>() : made.ToArray();
+                // Clip events find their operations now, with the controller, not at their first firing in play
+                // (an enemy's first attack), where finding one compiles a call.
+                var clip = states[s].Clip;
+                if (clip is not null)
+                {
+                    for (int e = 0; e < clip.Events.Length; e++) clip.Events[e].Prepare(SceneObject);
+                }
             }
             _layers[l] = new AnimationLayerState(layers[l], perState);
         }

@@ -63,6 +63,17 @@ public sealed class AnimationEvent
         return any;
     }
 
+    /// <summary>Finds the operation on the components <paramref name="obj"/> has now, ahead of the first firing.</summary>
+    internal void Prepare(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var type = comps[i].GetType();
+            if (!_calls.ContainsKey(type)) _calls[type] = Bind(type);
+        }
+    }
+
     private string ArgumentText() => ArgumentKind switch
     {
         AnimationEventArgumentKind.Number => " taking a number or nothing",

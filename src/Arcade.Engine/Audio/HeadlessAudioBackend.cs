@@ -66,7 +66,10 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     private void Record(AudioEventKind kind, in AudioVoice voice)
     {
-        if (_events.Count >= Math.Max(2, Capacity)) _events.RemoveRange(0, _events.Count / 2);
+        int capacity = Math.Max(2, Capacity);
+        // Room for every event at the first one, so a long run does not grow the list by doubling minutes into play.
+        if (_events.Capacity < capacity) _events.Capacity = capacity;
+        if (_events.Count >= capacity) _events.RemoveRange(0, _events.Count / 2);
         var time = World.Current?.TimeState;
         _events.Add(new AudioEvent(kind, time?.GameTime ?? 0d, time?.FrameCount ?? 0, voice));
     }

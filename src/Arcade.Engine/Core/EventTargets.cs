@@ -18,7 +18,8 @@ internal static class EventTargets
         var obj = b.target;
         if (obj is null || !obj.IsAlive)
         {
-            ReportOnce(b, $"Event target for '{b.component}.{b.operation}' is missing.");
+            // Checked before the message is made: a binding whose target has gone may be invoked every step.
+            if (!b.Reported) ReportOnce(b, $"Event target for '{b.component}.{b.operation}' is missing.");
             target = null!;
             return false;
         }
@@ -32,7 +33,7 @@ internal static class EventTargets
         Resolve(b, obj, args);
         target = b.ResolvedComponent!;
         if (target is not null) return true;
-        ReportOnce(b, $"'{obj.Name}' has no operation '{b.component}.{b.operation}' to call.");
+        if (!b.Reported) ReportOnce(b, $"'{obj.Name}' has no operation '{b.component}.{b.operation}' to call.");
         return false;
     }
 

@@ -16,15 +16,28 @@ public static class ObjectCopier
     /// <summary>Copies <paramref name="template"/> and everything below it into a new detached tree (not yet in a world).</summary>
     public static SceneObject CopyTree(SceneObject template)
     {
-        var ctx = new CopyContext();
-        var copy = CopyStructure(template, null, ctx);
-        for (int i = 0; i < ctx.Pairs.Count; i++)
+        // One context per thread, emptied after each copy: a game that spawns every frame keeps its maps' capacity.
+        var ctx = t_spareContext ?? new CopyContext();
+        t_spareContext = null;
+        try
         {
-            var (src, dst) = ctx.Pairs[i];
-            CopierFor(src.GetType())(src, dst, ctx);
+            var copy = CopyStructure(template, null, ctx);
+            for (int i = 0; i < ctx.Pairs.Count; i++)
+            {
+                var (src, dst) = ctx.Pairs[i];
+                CopierFor(src.GetType())(src, dst, ctx);
+            }
+            return copy;
         }
-        return copy;
+        finally
+        {
+            ctx.Map.Clear();
+            ctx.Pairs.Clear();
+            t_spareContext = ctx;
+        }
     }
+
+    [ThreadStatic] private static CopyContext? t_spareContext;
 
     private static SceneObject CopyStructure(SceneObject src, SceneObject? parent, CopyContext ctx)
     {

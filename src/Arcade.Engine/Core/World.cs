@@ -101,18 +101,33 @@ public sealed class World : IDisposable
     {
         Current = this;
         AdvanceClocks(realDelta);        // game time += real time × time scale
+        Enter(FramePhase.Input);
         ReadInput();                     // 1. input
+        Enter(FramePhase.Start);
         RunStartCalls();                 // 2. start calls for components created since the last frame
         RunPhysicsSteps();               // 3. physics steps: input edges, component steps, per-step animation, 2D then 3D simulation with contacts, step waits
+        Enter(FramePhase.LateStart);
         RunStartCalls();                 // 4. start calls for components created during the physics steps
+        Enter(FramePhase.Update);
         RunHook(Hook.Update);            // 5. frame updates
+        Enter(FramePhase.Routines);
         Scheduler.RunDue();              // 6. due routines, delayed and repeating calls
+        Enter(FramePhase.Animation);
         Animate();                       // 7. animation controllers and their state behaviours
+        Enter(FramePhase.LateUpdate);
         RunHook(Hook.LateUpdate);        // 8. late updates, then the frame is prepared and drawn
         PrepareAndRender();
+        Enter(FramePhase.EndOfFrame);
         Scheduler.RunEndOfFrame();       // 9. routines waiting for the end of the frame
+        Enter(FramePhase.Destruction);
         ApplyDestructionsAndLoads();     // 10. destructions requested this frame, then scene loads
+        Enter(FramePhase.End);
     }
+
+    /// <summary>Hears each part of every frame begin (benches and tests that look for time or garbage); null for none.</summary>
+    public IFramePhaseMeter? PhaseMeter { get; set; }
+
+    private void Enter(FramePhase phase) => PhaseMeter?.Enter(phase);
 
     private void AdvanceClocks(float realDelta)
     {
@@ -142,10 +157,15 @@ public sealed class World : IDisposable
             try
             {
                 float length = (float)step;
+                Enter(FramePhase.StepInput);
                 for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeginPhysicsStep(d), length);   // 3a. input: edges since the last step
+                Enter(FramePhase.StepComponents);
                 RunHook(Hook.PhysicsStep);                                                                                      // 3b. components' physics steps
+                Enter(FramePhase.StepAnimation);
                 for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AnimatePhysicsStep(d), length); // 3c. per-step animation controllers
+                Enter(FramePhase.Simulation);
                 for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.PhysicsStep(d), length);        // 3d. 2D, then 3D simulation, each with its contact callbacks
+                Enter(FramePhase.StepRoutines);
                 Scheduler.RunPhysicsWaits();                                                                                    // 3e. routines waiting for the next step
             }
             finally
@@ -164,12 +184,14 @@ public sealed class World : IDisposable
     private void PrepareAndRender()
     {
         float dt = TimeState.Delta, udt = TimeState.UnscaledDelta;
+        Enter(FramePhase.Prepare);
         for (int i = 0; i < _systems.Count; i++)
         {
             var s = _systems[i];
             try { s.LateFrame(dt, udt); }
             catch (Exception ex) { LogBook.Write(LogLevel.Error, $"{ex.GetType().Name} in {s.GetType().Name}: {ex.Message}"); }
         }
+        Enter(FramePhase.Render);
         if (Renderer is not null)
         {
             try { Renderer.Render(this); }
@@ -227,41 +249,48 @@ public sealed class World : IDisposable
         var items = list.Items;
         int n = list.Count;
         int i = 0;
-        // The try block sits outside the loop so the loop itself stays tight; a fault resumes after the faulty component.
+        // The try block sits outside the loops, which live in methods of their own so their index stays in a
+        // register (a variable the handler reads is kept in memory); a fault resumes after the faulty component.
+        // A slot holds a component only while it is live: going dormant empties it at once.
         while (i < n)
         {
             try
             {
                 switch (hook)
                 {
-                    case Hook.Update:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is not null && c._live) c.OnUpdate();
-                        }
-                        break;
-                    case Hook.PhysicsStep:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is not null && c._live) c.OnPhysicsStep();
-                        }
-                        break;
-                    default:
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c is not null && c._live) c.OnLateUpdate();
-                        }
-                        break;
+                    case Hook.Update: CallAll<UpdateCall>(items, i, n); break;
+                    case Hook.PhysicsStep: CallAll<PhysicsStepCall>(items, i, n); break;
+                    default: CallAll<LateUpdateCall>(items, i, n); break;
                 }
+                i = n;
             }
             catch (Exception ex)
             {
-                ReportFault(items[i]!, hook switch { Hook.Update => "frame update", Hook.PhysicsStep => "physics step", _ => "late update" }, ex);
-                i++;
+                ReportFault(items[_hookAt]!, hook switch { Hook.Update => "frame update", Hook.PhysicsStep => "physics step", _ => "late update" }, ex);
+                i = _hookAt + 1;
             }
+        }
+    }
+
+    private int _hookAt; // the slot being called, for the fault report
+
+    // One loop for the three hooks: a struct type argument gets code of its own, so the call stays direct.
+    private interface IHookCall { void Call(Component c); }
+
+    private readonly struct UpdateCall : IHookCall { public void Call(Component c) => c.OnUpdate(); }
+
+    private readonly struct PhysicsStepCall : IHookCall { public void Call(Component c) => c.OnPhysicsStep(); }
+
+    private readonly struct LateUpdateCall : IHookCall { public void Call(Component c) => c.OnLateUpdate(); }
+
+    private void CallAll<T>(Component?[] items, int from, int n) where T : struct, IHookCall
+    {
+        for (int k = from; k < n; k++)
+        {
+            var c = items[k];
+            if (c is null) continue;
+            _hookAt = k;
+            default(T).Call(c);
         }
     }
 

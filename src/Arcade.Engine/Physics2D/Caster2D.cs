@@ -46,7 +46,7 @@ internal sealed class Caster2D
     private readonly List<FixtureInfo2D> _candidates = new();
     private readonly List<RayHit2D> _rayHits = new();
     private readonly QueryReportFixtureDelegate _collect;
-    private readonly RayCastReportFixtureDelegate _rayNearest, _rayAll;
+    private readonly BroadPhaseRayCastCallback _rayProxy;
     private TOIInput _toi = new();
     private readonly Dictionary<float, DistanceProxy> _circles = new();
     private readonly Dictionary<(float, float), DistanceProxy> _boxes = new();
@@ -59,13 +59,13 @@ internal sealed class Caster2D
     private RayHit2D _best;
     private Vector2 _rayOrigin;
     private float _rayLength;
+    private bool _allHits;
 
     public Caster2D(Physics2DSystem system)
     {
         _system = system;
         _collect = Collect;
-        _rayNearest = RayNearest;
-        _rayAll = RayAll;
+        _rayProxy = RayProxy;
     }
 
     // ---- shapes ----
@@ -105,7 +105,9 @@ internal sealed class Caster2D
         _mask = mask; _triggers = triggers; _ignore = ignore;
         _best = default;
         _best.Fraction = 2f;
-        _system.Aether.RayCast(_rayNearest, origin.ToAether(), (origin + direction * distance).ToAether());
+        _allHits = false;
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + direction * distance).ToAether(), MaxFraction = 1f };
+        _system.Aether.ContactManager.BroadPhase.RayCast(_rayProxy, ref input);
         _ignore = null;
         if (_best.Collider is null) return false;
         hit = _best;
@@ -118,7 +120,45 @@ internal sealed class Caster2D
         if (!PrepareRay(origin, ref direction, ref distance) || results.Length == 0) return 0;
         _mask = mask; _triggers = triggers; _ignore = ignore;
         _rayHits.Clear();
-        _system.Aether.RayCast(_rayAll, origin.ToAether(), (origin + direction * distance).ToAether());
+        _allHits = true;
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + direction * distance).ToAether(), MaxFraction = 1f };
+        _system.Aether.ContactManager.BroadPhase.RayCast(_rayProxy, ref input);
+        _ignore = null;
+        return TakeRayHits(results);
+    }
+
+    /// <summary>Gathers, with one broad-phase query, the fixtures a group of short rays inside the box from
+    /// <paramref name="min"/> to <paramref name="max"/> may meet; <see cref="RayAllGathered"/> then casts each ray
+    /// against them only, and <see cref="EndGathered"/> lets them go.</summary>
+    public void GatherForRays(Vector2 min, Vector2 max, int mask, bool triggers, Body? ignore)
+    {
+        _system.RefreshTileColliders();
+        var aabb = new AABB(min.ToAether(), max.ToAether());
+        Gather(ref aabb, mask, triggers, ignore);
+    }
+
+    /// <summary>As <see cref="RayAll"/>, over the fixtures gathered by <see cref="GatherForRays"/> (the ray must lie in
+    /// that box).</summary>
+    public int RayAllGathered(Vector2 origin, Vector2 direction, float distance, Span<RayHit2D> results)
+    {
+        if (!PrepareRay(origin, ref direction, ref distance) || results.Length == 0) return 0;
+        _rayHits.Clear();
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + direction * distance).ToAether(), MaxFraction = 1f };
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var f = _candidates[i].Fixture;
+            for (int child = 0; child < f.ProxyCount; child++)
+            {
+                if (f.RayCast(out var output, ref input, child)) AddRayHit(_candidates[i], in input, in output);
+            }
+        }
+        return TakeRayHits(results);
+    }
+
+    public void EndGathered() => _candidates.Clear();
+
+    private int TakeRayHits(Span<RayHit2D> results)
+    {
         // Nearest first; small counts, so an insertion sort.
         for (int i = 1; i < _rayHits.Count; i++)
         {
@@ -130,7 +170,6 @@ internal sealed class Caster2D
         int n = Math.Min(results.Length, _rayHits.Count);
         for (int i = 0; i < n; i++) results[i] = _rayHits[i];
         _rayHits.Clear();
-        _ignore = null;
         return n;
     }
 
@@ -153,27 +192,37 @@ internal sealed class Caster2D
         return (_mask & (1 << (info.Collider.Layer & 31))) != 0;
     }
 
-    private float RayNearest(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    // Each box the ray crosses: the layer mask, sensors and the ignored body are tested before the shape is.
+    private float RayProxy(ref RayCastInput input, int proxyId)
     {
+        var proxy = _system.Aether.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         if (!Accepts(f, out var info)) return -1f;
-        if (fraction < _best.Fraction) _best = MakeRayHit(info.Collider, point, normal, fraction);
-        return fraction;
+        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return -1f;
+        if (_allHits)
+        {
+            AddRayHit(info, in input, in output);
+            return input.MaxFraction;
+        }
+        if (output.Fraction < _best.Fraction) _best = MakeRayHit(info.Collider, Along(in input, output.Fraction), output.Normal, output.Fraction);
+        return output.Fraction;
     }
 
-    private float RayAll(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    private static AVector2 Along(in RayCastInput input, float fraction) => (1f - fraction) * input.Point1 + fraction * input.Point2;
+
+    // One hit per collider (its nearest), as a collider made of several pieces is one thing to the caller.
+    private void AddRayHit(FixtureInfo2D info, in RayCastInput input, in RayCastOutput output)
     {
-        if (!Accepts(f, out var info)) return -1f;
-        // One hit per collider (its nearest), as a collider made of several pieces is one thing to the caller.
+        float fraction = output.Fraction;
         for (int i = 0; i < _rayHits.Count; i++)
         {
             if (_rayHits[i].Collider == info.Collider)
             {
-                if (fraction < _rayHits[i].Fraction) _rayHits[i] = MakeRayHit(info.Collider, point, normal, fraction);
-                return 1f;
+                if (fraction < _rayHits[i].Fraction) _rayHits[i] = MakeRayHit(info.Collider, Along(in input, fraction), output.Normal, fraction);
+                return;
             }
         }
-        _rayHits.Add(MakeRayHit(info.Collider, point, normal, fraction));
-        return 1f;
+        _rayHits.Add(MakeRayHit(info.Collider, Along(in input, fraction), output.Normal, fraction));
     }
 
     private RayHit2D MakeRayHit(Collider2D c, AVector2 point, AVector2 normal, float fraction) => new()

@@ -203,14 +203,20 @@ public sealed class CharacterMotor2D
         // Rays start inside the shape (at its centre height); the body's own colliders are skipped.
         float startY = pos.Y + _center.Y;
         float length = startY - bottom + SkinWidth + GroundProbeDistance;
+        // One broad-phase query for all three probes.
+        float reach = _halfSize.X * GroundProbeSpread;
+        var caster = system.Caster;
+        caster.GatherForRays(new Vector2(pos.X + _center.X - reach - 0.01f, startY - length - 0.01f),
+            new Vector2(pos.X + _center.X + reach + 0.01f, startY + 0.01f), LayerMask, false, Body._body);
         for (int i = 0; i < ProbeCount; i++)
         {
-            float x = pos.X + _center.X + (i - 1) * _halfSize.X * GroundProbeSpread;
+            float x = pos.X + _center.X + (i - 1) * reach;
             if (!FirstGround(system, new Vector2(x, startY), length, bottom, out var hit)) continue;
             _groundHits[i] = hit;
             _groundColliders[i] = hit.Collider;
             IsGrounded = true;
         }
+        caster.EndGathered();
         if (_collidedBelow) IsGrounded = true;
     }
 
@@ -225,10 +231,14 @@ public sealed class CharacterMotor2D
             var pos = Position;
             float startY = pos.Y + _center.Y;
             float length = _halfSize.Y + SkinWidth + CeilingProbeDistance;
+            float reach = _halfSize.X * GroundProbeSpread * 0.8f;
+            var caster = system.Caster;
+            caster.GatherForRays(new Vector2(pos.X + _center.X - reach - 0.01f, startY - 0.01f),
+                new Vector2(pos.X + _center.X + reach + 0.01f, startY + length + 0.01f), LayerMask, false, Body._body);
             for (int i = 0; i < ProbeCount && !found; i++)
             {
-                float x = pos.X + _center.X + (i - 1) * _halfSize.X * GroundProbeSpread * 0.8f;
-                int n = system.Caster.RayAll(new Vector2(x, startY), Vector2.UnitY, length, LayerMask, false, _probeBuffer, Body._body);
+                float x = pos.X + _center.X + (i - 1) * reach;
+                int n = caster.RayAllGathered(new Vector2(x, startY), Vector2.UnitY, length, _probeBuffer);
                 for (int k = 0; k < n; k++)
                 {
                     var h = _probeBuffer[k];
@@ -236,6 +246,7 @@ public sealed class CharacterMotor2D
                     if (h.Normal.Y <= -MinGroundNormalY) { found = true; break; }
                 }
             }
+            caster.EndGathered();
         }
         IsCeilinged = found;
         _collidedAbove = false;
@@ -243,7 +254,7 @@ public sealed class CharacterMotor2D
 
     private bool FirstGround(Physics2DSystem system, Vector2 origin, float length, float bottom, out RayHit2D hit)
     {
-        int n = system.Caster.RayAll(origin, -Vector2.UnitY, length, LayerMask, false, _probeBuffer, Body._body);
+        int n = system.Caster.RayAllGathered(origin, -Vector2.UnitY, length, _probeBuffer);
         for (int k = 0; k < n; k++)
         {
             hit = _probeBuffer[k];

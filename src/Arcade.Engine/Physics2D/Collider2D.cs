@@ -36,6 +36,11 @@ public abstract class Collider2D : Component
     internal bool _builtTrigger;
     internal int _builtLayer;
     internal OneWayPlatform2D? _oneWay;
+    internal int _triggerContacts;        // trigger pairs this collider is in, as of the last step
+
+    /// <summary>How many colliders this one overlaps as a trigger pair (either side a trigger, the other on a moving
+    /// body), as the last physics step found them; 0 before any step. Static colliders never meet each other.</summary>
+    public int TriggerContactCount => _triggerContacts;
     private Collision2D? _asOther;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>

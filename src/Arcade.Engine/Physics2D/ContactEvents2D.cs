@@ -192,6 +192,8 @@ internal sealed class ContactEvents2D
         {
             var pair = _trackedPairs[_stale[i]];
             _trackedPairs.Remove(_stale[i]);
+            pair.A._triggerContacts--;
+            pair.B._triggerContacts--;
             _events.Add(new Event { Kind = Kind.TriggerEnd, A = pair.A, B = pair.B });
         }
     }
@@ -224,6 +226,8 @@ internal sealed class ContactEvents2D
             {
                 pair.A = a;
                 pair.B = b;
+                a._triggerContacts++;
+                b._triggerContacts++;
                 _events.Add(new Event { Kind = Kind.TriggerBegin, A = a, B = b });
             }
             pair.Stamp = stamp;
@@ -254,6 +258,8 @@ internal sealed class ContactEvents2D
         {
             var pair = _trackedPairs[_stale[i]];
             _trackedPairs.Remove(_stale[i]);
+            pair.A._triggerContacts--;
+            pair.B._triggerContacts--;
             _events.Add(new Event { Kind = Kind.TriggerEnd, A = pair.A, B = pair.B });
         }
     }

@@ -18,6 +18,9 @@ internal sealed class FixtureInfo2D
     /// <summary>Last query that saw this fixture, so a query meets each fixture once.</summary>
     public int Stamp;
 
+    /// <summary>Index in the collider's fixture list, so a tile collider drops one without searching the list.</summary>
+    public int Slot;
+
     public FixtureInfo2D(Collider2D collider, Fixture fixture)
     {
         Collider = collider;

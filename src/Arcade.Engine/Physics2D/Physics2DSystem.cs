@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arcade.Engine.Rendering;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -22,6 +23,7 @@ public sealed class Physics2DSystem : WorldSystem
     private readonly uint[] _layerMasks = new uint[32];
     private readonly ContactEvents2D _contacts;
     private int _nextId;
+    private int _seenTileChanges = -1;   // Tilemap.AnyChange when the tile colliders were last brought up to date
 
     /// <summary>Creates an empty physics world.</summary>
     public Physics2DSystem()
@@ -49,7 +51,8 @@ public sealed class Physics2DSystem : WorldSystem
         set => Aether.Gravity = value.ToAether();
     }
 
-    /// <summary>Number of bodies in the library's world (one per rigid body plus one per static collider).</summary>
+    /// <summary>Number of bodies in the library's world (one per rigid body plus one per static collider, and one more
+    /// per further chunk of a large static tile collider).</summary>
     public int BodyCount => Aether.BodyList.Count;
 
     // ---- layers ----
@@ -243,6 +246,7 @@ public sealed class Physics2DSystem : WorldSystem
         if (c._rigidBody is null)
         {
             Aether.Remove(body);
+            if (c is TilemapCollider2D tiles) tiles.DropChunkBodies(Aether);
             _ownBodies.Remove(c);
         }
         else
@@ -343,7 +347,12 @@ public sealed class Physics2DSystem : WorldSystem
     {
         if (c._system != this || c._body is null) return;
         var body = c._body;
-        for (int i = 0; i < c._fixtures.Count; i++) body.Remove(c._fixtures[i]);
+        if (c is TilemapCollider2D tiles) tiles.DropChunkBodies(Aether);
+        for (int i = 0; i < c._fixtures.Count; i++)
+        {
+            var f = c._fixtures[i];
+            if (f.Body == body) body.Remove(f);
+        }
         c._fixtures.Clear();
         if (c._rigidBody is null)
         {
@@ -494,7 +503,9 @@ public sealed class Physics2DSystem : WorldSystem
     /// the change waits for the next step.</summary>
     internal void RefreshTileColliders()
     {
-        if (Aether.IsLocked) return;
+        int changes = Volatile.Read(ref Tilemap.AnyChange);
+        if (changes == _seenTileChanges || Aether.IsLocked) return;
+        _seenTileChanges = changes;
         for (int i = 0; i < _tileColliders.Count; i++)
         {
             var c = _tileColliders[i];
@@ -513,7 +524,7 @@ public sealed class Physics2DSystem : WorldSystem
         float relAngle = 0f;
         if (c._rigidBody is { } rb && rb.SceneObject != c.SceneObject) RelativePose(c, rb, out rel, out relAngle);
         _builder.Begin(c, c._body, rel, relAngle, t.WorldScale);
-        c.UpdateBlocks(_builder, c._body);
+        c.UpdateBlocks(_builder);
         if (c._rigidBody is not null) ApplyMass(c._rigidBody);
     }
 
@@ -526,7 +537,9 @@ public sealed class Physics2DSystem : WorldSystem
             if (t.Version == c._syncedVersion) continue;
             if (t.WorldScale != c._builtScale) { Rebuild(c); continue; }
             var p = t.Position;
-            c._body!.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+            var at = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
+            if (c is TilemapCollider2D tiles) tiles.PlaceChunkBodies(at, AngleOf(t));
+            c._body!.SetTransform(at, AngleOf(t));
             c._syncedVersion = t.Version;
         }
     }
@@ -627,7 +640,9 @@ public sealed class Physics2DSystem : WorldSystem
         {
             var t = c.Transform;
             var p = t.Position;
-            c._body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y), AngleOf(t));
+            var at = new nkast.Aether.Physics2D.Common.Vector2(p.X, p.Y);
+            if (c is TilemapCollider2D map) map.PlaceChunkBodies(at, AngleOf(t));
+            c._body.SetTransform(at, AngleOf(t));
             c._syncedVersion = t.Version;
         }
         if (c._body is null || c._fixtures.Count == 0)

@@ -19,12 +19,20 @@ internal sealed class ShapeBuilder2D
     private float _cos = 1f, _sin;
     private float _radiusScale = 1f;
 
+    /// <summary>The body the next fixtures go onto (the collider's, unless a tile chunk has one of its own).</summary>
+    public Body Target { get => _body; set => _body = value; }
+
+    /// <summary>Density of the next boxes. Static shapes take 0, so adding one does not recompute the body's mass
+    /// over every fixture already on it.</summary>
+    public float Density { get; set; } = 1f;
+
     /// <summary>Prepares for one collider whose object sits at <paramref name="relPosition"/>, turned by
     /// <paramref name="relAngle"/> radians, in the body's space.</summary>
     public void Begin(Collider2D collider, Body body, Vector2 relPosition, float relAngle, Vector3 scale)
     {
         _collider = collider;
         _body = body;
+        Density = 1f;
         _position = relPosition;
         _cos = MathF.Cos(relAngle);
         _sin = MathF.Sin(relAngle);
@@ -49,7 +57,7 @@ internal sealed class ShapeBuilder2D
             Map(center + new Vector2(h.X, h.Y)),
             Map(center + new Vector2(-h.X, h.Y)),
         };
-        Add(new PolygonShape(v, 1f));
+        Add(new PolygonShape(v, Density));
     }
 
     public void Circle(Vector2 center, float radius)
@@ -119,7 +127,7 @@ internal sealed class ShapeBuilder2D
         fixture.IsSensor = _collider.isTrigger;
         fixture.Friction = _collider.friction;
         fixture.Restitution = _collider.bounciness;
-        fixture.Tag = new FixtureInfo2D(_collider, fixture);
+        fixture.Tag = new FixtureInfo2D(_collider, fixture) { Slot = _collider._fixtures.Count };
         _collider._fixtures.Add(fixture);
     }
 }

@@ -19,11 +19,19 @@ public sealed class TilemapCollider2D : Collider2D
     /// <summary>Which of the tilemap's cells the collider is made of.</summary>
     public TilemapColliderCells cells;
 
+    // Chunks are wide, so a floor or platform run up to that long stays one rectangle (side-by-side rectangles make
+    // crates catch on the seam); rows split more often, where a seam only crosses walls.
+    internal const int ChunkColumns = 256;
+    internal const int ChunkRows = 32;
+
     private bool[] _solid = Array.Empty<bool>();
     private bool[] _used = Array.Empty<bool>();
+    private TileChunk2D[] _chunks = Array.Empty<TileChunk2D>();
+    private int _chunksAcross;
     private readonly List<TileBlock2D> _blocks = new();
+    private bool _blocksStale;
     private readonly List<TileBlock2D> _previous = new();
-    private readonly Dictionary<TileBlock2D, Fixture> _fixtureOfBlock = new();
+    private readonly List<Fixture?> _previousFixtures = new();
     private Tilemap? _builtTilemap;
     private TilemapColliderCells _builtCells;
     private int _builtTilemapVersion = -1;
@@ -40,8 +48,20 @@ public sealed class TilemapCollider2D : Collider2D
     /// <summary>Side of one cell in local units.</summary>
     public float CellSize { get; private set; } = 1f;
 
-    /// <summary>The merged rectangles the collider is made of.</summary>
-    public IReadOnlyList<TileBlock2D> Blocks => _blocks;
+    /// <summary>The merged rectangles the collider is made of, chunk by chunk.</summary>
+    public IReadOnlyList<TileBlock2D> Blocks
+    {
+        get
+        {
+            if (_blocksStale)
+            {
+                _blocks.Clear();
+                for (int i = 0; i < _chunks.Length; i++) _blocks.AddRange(_chunks[i].Blocks);
+                _blocksStale = false;
+            }
+            return _blocks;
+        }
+    }
 
     /// <summary>Takes the solid cells of a width × height grid from <paramref name="solid"/>(x, y).</summary>
     public void SetCells(int width, int height, Func<int, int, bool> solid, Vector2 origin, float cellSize = 1f)
@@ -59,8 +79,8 @@ public sealed class TilemapCollider2D : Collider2D
         Origin = origin;
         CellSize = cellSize;
         _solid = cells;
-        _blocks.Clear();
-        TileBlockMerger.Merge(cells, width, height, _blocks);
+        if (_system is not null) DropChunkBodies(_system.Aether);
+        MergeAll(rowsOnly: false);
         Refresh();
     }
 
@@ -107,49 +127,166 @@ public sealed class TilemapCollider2D : Collider2D
     internal override void BuildShape(ShapeBuilder2D builder)
     {
         if (tilemap is not null) ReadTilemap();
-        _fixtureOfBlock.Clear();
-        for (int i = 0; i < _blocks.Count; i++) AddBlock(builder, _blocks[i]);
+        var main = builder.Target;
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            var chunk = _chunks[i];
+            chunk.Body = null;
+            chunk.Fixtures.Clear();
+            for (int k = 0; k < chunk.Blocks.Count; k++) chunk.Fixtures.Add(AddBlock(builder, chunk, chunk.Blocks[k]));
+        }
+        builder.Target = main;
     }
 
-    /// <summary>Reads the tilemap's cells again and changes only the fixtures of rectangles that came or went.</summary>
-    internal void UpdateBlocks(ShapeBuilder2D builder, Body body)
+    /// <summary>Takes the tilemap's changed cells and re-merges only the chunks they fall in, changing only the
+    /// fixtures of rectangles that came or went.</summary>
+    internal void UpdateBlocks(ShapeBuilder2D builder)
+    {
+        var map = tilemap!;
+        bool all = map.Version - _builtTilemapVersion > 64 || map.Version < _builtTilemapVersion;
+        for (int v = _builtTilemapVersion + 1; !all && v <= map.Version; v++)
+        {
+            if (!map.TryGetChange(v, out int x0, out int y0, out int x1, out int y1)) { all = true; break; }
+            ReadCells(map, x0, y0, x1, y1);
+            MarkChunks(x0, y0, x1, y1);
+        }
+        if (all)
+        {
+            ReadCells(map, 0, 0, Width, Height);
+            MarkChunks(0, 0, Width, Height);
+        }
+        _builtTilemapVersion = map.Version;
+        var main = builder.Target;
+        bool rowsOnly = cells == TilemapColliderCells.OneWay;
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            var chunk = _chunks[i];
+            if (!chunk.Dirty) continue;
+            chunk.Dirty = false;
+            Remerge(builder, chunk, rowsOnly);
+        }
+        builder.Target = main;
+        _blocksStale = true;
+    }
+
+    // Both lists come out of the merge in the same order (by lower-left cell), so one walk finds the differences.
+    private void Remerge(ShapeBuilder2D builder, TileChunk2D chunk, bool rowsOnly)
     {
         _previous.Clear();
-        _previous.AddRange(_blocks);
-        ReadTilemap();
-        // Both lists come out of the merge in the same order (by lower-left cell), so one walk finds the differences.
+        _previous.AddRange(chunk.Blocks);
+        _previousFixtures.Clear();
+        _previousFixtures.AddRange(chunk.Fixtures);
+        chunk.Blocks.Clear();
+        chunk.Fixtures.Clear();
+        TileBlockMerger.Merge(_solid, Width, chunk.X0, chunk.Y0, chunk.Columns, chunk.Rows, chunk.Blocks, _used, rowsOnly);
+        var blocks = chunk.Blocks;
         int a = 0, b = 0;
-        while (a < _previous.Count || b < _blocks.Count)
+        while (a < _previous.Count || b < blocks.Count)
         {
-            int order = a == _previous.Count ? 1 : b == _blocks.Count ? -1 : Compare(_previous[a], _blocks[b]);
-            if (order == 0 && _previous[a] == _blocks[b]) { a++; b++; continue; }
+            int order = a == _previous.Count ? 1 : b == blocks.Count ? -1 : Compare(_previous[a], blocks[b]);
+            if (order == 0 && _previous[a] == blocks[b])
+            {
+                chunk.Fixtures.Add(_previousFixtures[a]);
+                a++; b++;
+                continue;
+            }
             if (order <= 0 && a < _previous.Count)
             {
-                if (_fixtureOfBlock.Remove(_previous[a], out var f))
-                {
-                    body.Remove(f);
-                    _fixtures.Remove(f);
-                }
+                RemoveFixture(_previousFixtures[a]);
                 a++;
-                if (order == 0) { AddBlock(builder, _blocks[b]); b++; }
+                if (order == 0) { chunk.Fixtures.Add(AddBlock(builder, chunk, blocks[b])); b++; }
             }
             else
             {
-                AddBlock(builder, _blocks[b]);
+                chunk.Fixtures.Add(AddBlock(builder, chunk, blocks[b]));
                 b++;
             }
         }
+        _previous.Clear();
+        _previousFixtures.Clear();
+    }
+
+    private void RemoveFixture(Fixture? f)
+    {
+        if (f is null) return;
+        f.Body?.Remove(f);
+        // Swap with the last, so dropping one costs the same however many the collider has.
+        int slot = ((FixtureInfo2D)f.Tag).Slot;
+        var last = _fixtures[^1];
+        _fixtures[slot] = last;
+        ((FixtureInfo2D)last.Tag).Slot = slot;
+        _fixtures.RemoveAt(_fixtures.Count - 1);
+    }
+
+    /// <summary>Takes the chunks' bodies of their own out of the library's world (the collider is leaving or being
+    /// rebuilt); their fixtures go with them.</summary>
+    internal void DropChunkBodies(nkast.Aether.Physics2D.Dynamics.World world)
+    {
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            var chunk = _chunks[i];
+            if (chunk.Body is null) continue;
+            if (chunk.Body.World == world) world.Remove(chunk.Body);
+            chunk.Body = null;
+        }
+    }
+
+    /// <summary>Places the chunks' bodies of their own where the collider's body is.</summary>
+    internal void PlaceChunkBodies(nkast.Aether.Physics2D.Common.Vector2 position, float angle)
+    {
+        for (int i = 0; i < _chunks.Length; i++) _chunks[i].Body?.SetTransformIgnoreContacts(ref position, angle);
     }
 
     private static int Compare(TileBlock2D p, TileBlock2D q) => p.Y != q.Y ? p.Y.CompareTo(q.Y) : p.X.CompareTo(q.X);
 
-    private void AddBlock(ShapeBuilder2D builder, TileBlock2D b)
+    private Fixture? AddBlock(ShapeBuilder2D builder, TileChunk2D chunk, TileBlock2D b)
     {
+        // A static collider keeps each chunk on a static body of its own (the first on the collider's), so removing a
+        // fixture, which makes the library walk the body's fixtures, stays within one chunk.
+        if (_rigidBody is null && _body is not null)
+        {
+            builder.Density = 0f;
+            if (chunk != _chunks[0] && chunk.Body is null)
+            {
+                var p = _body.Position;
+                chunk.Body = _body.World.CreateBody(p, _body.Rotation, BodyType.Static);
+                chunk.Body.IgnoreCCD = true;
+                chunk.Body.Tag = this;
+            }
+            builder.Target = chunk.Body ?? _body;
+        }
         var size = new Vector2(b.Width, b.Height) * CellSize;
         var min = offset + Origin + new Vector2(b.X, b.Y) * CellSize;
         int before = _fixtures.Count;
         builder.Box(min + size * 0.5f, size);
-        if (_fixtures.Count > before) _fixtureOfBlock[b] = _fixtures[^1];
+        return _fixtures.Count > before ? _fixtures[^1] : null;
+    }
+
+    private static bool CellSolid(Tile? t, bool oneWay) => t is not null && (oneWay ? t.OneWay : t.Solid && !t.OneWay);
+
+    private void ReadCells(Tilemap map, int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        var tiles = map.tiles;
+        bool oneWay = cells == TilemapColliderCells.OneWay;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int i = x + y * Width;
+                _solid[i] = tiles is not null && i < tiles.Length && CellSolid(tiles[i], oneWay);
+            }
+        }
+    }
+
+    private void MarkChunks(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        if (x0 >= x1 || y0 >= y1) return;
+        for (int cy = y0 / ChunkRows; cy <= (y1 - 1) / ChunkRows; cy++)
+        {
+            for (int cx = x0 / ChunkColumns; cx <= (x1 - 1) / ChunkColumns; cx++) _chunks[cx + cy * _chunksAcross].Dirty = true;
+        }
     }
 
     private void ReadTilemap()
@@ -157,20 +294,43 @@ public sealed class TilemapCollider2D : Collider2D
         var map = tilemap!;
         int w = Math.Max(0, map.width), h = Math.Max(0, map.height);
         if (_solid.Length != w * h) _solid = new bool[w * h];
-        if (_used.Length < w * h) _used = new bool[w * h];
-        var tiles = map.tiles;
-        bool oneWay = cells == TilemapColliderCells.OneWay;
-        for (int i = 0; i < _solid.Length; i++)
-        {
-            var t = tiles is not null && i < tiles.Length ? tiles[i] : null;
-            _solid[i] = t is not null && (oneWay ? t.OneWay : t.Solid && !t.OneWay);
-        }
         Width = w;
         Height = h;
         Origin = map.origin;
         CellSize = map.cellSize.X;
-        _blocks.Clear();
-        TileBlockMerger.Merge(_solid, w, h, _blocks, _used, rowsOnly: oneWay);
+        ReadCells(map, 0, 0, w, h);
+        MergeAll(rowsOnly: cells == TilemapColliderCells.OneWay);
         _builtTilemapVersion = map.Version;
+    }
+
+    // Lays the grid out in chunks (again, when its size changed) and merges every one.
+    private void MergeAll(bool rowsOnly)
+    {
+        int across = (Width + ChunkColumns - 1) / ChunkColumns, up = (Height + ChunkRows - 1) / ChunkRows;
+        var first = _chunks.Length > 0 ? _chunks[0] : null;
+        if (_chunks.Length != across * up || across != _chunksAcross || first is null || first.Columns != Math.Min(Width, ChunkColumns) || first.Rows != Math.Min(Height, ChunkRows)
+            || _chunks[^1].X0 + _chunks[^1].Columns != Width || _chunks[^1].Y0 + _chunks[^1].Rows != Height)
+        {
+            _chunks = new TileChunk2D[across * up];
+            for (int cy = 0; cy < up; cy++)
+            {
+                for (int cx = 0; cx < across; cx++)
+                {
+                    int x0 = cx * ChunkColumns, y0 = cy * ChunkRows;
+                    _chunks[cx + cy * across] = new TileChunk2D(x0, y0, Math.Min(ChunkColumns, Width - x0), Math.Min(ChunkRows, Height - y0));
+                }
+            }
+            _chunksAcross = across;
+        }
+        int chunkCells = Math.Min(Width, ChunkColumns) * Math.Min(Height, ChunkRows);
+        if (_used.Length < chunkCells) _used = new bool[chunkCells];
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            var chunk = _chunks[i];
+            chunk.Blocks.Clear();
+            chunk.Dirty = false;
+            TileBlockMerger.Merge(_solid, Width, chunk.X0, chunk.Y0, chunk.Columns, chunk.Rows, chunk.Blocks, _used, rowsOnly);
+        }
+        _blocksStale = true;
     }
 }

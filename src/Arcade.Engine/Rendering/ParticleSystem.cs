@@ -255,8 +255,9 @@ public sealed class ParticleSystem : Component, IRenderListMember
         if (_count == _particles.Length)
         {
             // Grow by doubling up to the cap: a few allocations while an effect warms up, none after.
-            var grown = new Particle[Math.Min(max, Math.Max(16, _particles.Length * 2))];
+            var grown = ParticleSimulation.Rent(Math.Min(max, Math.Max(16, _particles.Length * 2)));
             Array.Copy(_particles, grown, _count);
+            ParticleSimulation.Return(_particles);
             _particles = grown;
         }
 
@@ -345,6 +346,8 @@ public sealed class ParticleSystem : Component, IRenderListMember
     /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
+        // Room for a typical effect now, while the object comes in, rather than by doubling in its first frames of play.
+        if (_particles.Length == 0) _particles = ParticleSimulation.Rent(Math.Clamp(maxParticles, 0, ReservedParticles));
         var registry = RenderRegistry.Of(this);
         registry.ParticleSystems.Add(this);
         registry.World.GetOrAddSystem<ParticleSimulation>();
@@ -352,4 +355,14 @@ public sealed class ParticleSystem : Component, IRenderListMember
 
     /// <inheritdoc/>
     protected internal override void OnDisabled() => RenderRegistry.Of(this).ParticleSystems.Remove(this);
+
+    private const int ReservedParticles = 64;
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed()
+    {
+        ParticleSimulation.Return(_particles);
+        _particles = [];
+        _count = 0;
+    }
 }

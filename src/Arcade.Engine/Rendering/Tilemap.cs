@@ -27,6 +27,37 @@ public sealed class Tilemap : Renderer2D
     /// <summary>Counts changes to the cells; tile colliders and the backend rebuild when it moves.</summary>
     public int Version { get; private set; } = 1;
 
+    // The cells each of the last few changes touched, by the version it made, so a tile collider updates only there.
+    private const int ChangeLogLength = 64;
+    private readonly (int Version, int X0, int Y0, int X1, int Y1)[] _changeLog = new (int, int, int, int, int)[ChangeLogLength];
+
+    /// <summary>The cells [x0, x1) × [y0, y1) that the change making <paramref name="version"/> touched; false when that
+    /// change is no longer remembered or touched the whole grid (the reader then takes every cell again).</summary>
+    internal bool TryGetChange(int version, out int x0, out int y0, out int x1, out int y1)
+    {
+        var e = _changeLog[(uint)version % ChangeLogLength];
+        (x0, y0, x1, y1) = (e.X0, e.Y0, e.X1, e.Y1);
+        return e.Version == version && version > 0;
+    }
+
+    /// <summary>Moves whenever a cell of any tilemap changes, so a query can tell in one look that no tile collider
+    /// needs bringing up to date.</summary>
+    internal static int AnyChange;
+
+    private void Changed(int x0, int y0, int x1, int y1)
+    {
+        Version++;
+        Interlocked.Increment(ref AnyChange);
+        _changeLog[(uint)Version % ChangeLogLength] = (Version, x0, y0, x1, y1);
+    }
+
+    // Every cell may differ: no log entry, so readers take the whole grid.
+    private void ChangedAll()
+    {
+        Version++;
+        Interlocked.Increment(ref AnyChange);
+    }
+
     /// <summary>The tile in cell (x, y); null when the cell is empty or outside the grid.</summary>
     public Tile? GetTile(int x, int y)
     {
@@ -47,7 +78,7 @@ public sealed class Tilemap : Renderer2D
         int i = y * width + x;
         if (ReferenceEquals(cells[i], tile)) return;
         cells[i] = tile;
-        Version++;
+        Changed(x, y, x + 1, y + 1);
     }
 
     /// <summary>Puts <paramref name="tile"/> into every cell of the rectangle from (x, y), clipped to the grid.</summary>
@@ -57,14 +88,14 @@ public sealed class Tilemap : Renderer2D
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(width, x + columns), y1 = Math.Min(height, y + rows);
         for (int cy = y0; cy < y1; cy++)
             for (int cx = x0; cx < x1; cx++) cells[cy * width + cx] = tile;
-        Version++;
+        Changed(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
     }
 
     /// <summary>Empties every cell.</summary>
     public void ClearAll()
     {
         if (tiles is not null) Array.Clear(tiles);
-        Version++;
+        ChangedAll();
     }
 
     /// <summary>Changes the grid size, keeping the tiles of the cells that remain.</summary>
@@ -87,7 +118,7 @@ public sealed class Tilemap : Renderer2D
         width = columns;
         height = rows;
         tiles = cells;
-        Version++;
+        ChangedAll();
     }
 
     /// <summary>True when cell (x, y) holds a solid tile.</summary>

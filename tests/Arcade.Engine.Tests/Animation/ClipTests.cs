@@ -68,6 +68,33 @@ public class ClipTests : IDisposable
         Assert.Equal(new[] { "Mark mid" }, Step(sink, 0.1f));
     }
 
+    /// <summary>Counts its calls without making garbage.</summary>
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+
+        public void Tick() => Ticks++;
+    }
+
+    [Fact]
+    public void An_event_finds_its_operation_with_the_controller_so_its_first_firing_makes_no_garbage()
+    {
+        var a = AnimationFixtures.Make("""
+            { "clips": [ { "name": "run", "fps": 10, "frames": [ "f0", "f1", "f2", "f3" ], "events": [ { "frame": 2, "operation": "Tick" } ] } ],
+              "layers": [ { "states": [ { "name": "Run", "clip": "run" } ] } ] }
+            """);
+        var ticker = a.SceneObject.AddComponent<Ticker>();
+        _world.Step(0.1f);
+        Assert.Equal(0, ticker.Ticks);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Step(0.1f); // reaches frame 2
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, ticker.Ticks);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(true, new[] { "Count 7", "Step", "Mark mid", "Volume 0.5", "Count 7", "Step" })]
     [InlineData(false, new[] { "Count 7" })]

@@ -144,7 +144,7 @@ public sealed class LevelLoadingTests
             Assert.Equal(expected, collider.Blocks);
             Assert.Equal(expected.Count, collider._fixtures.Count);
             float area = 0f;
-            foreach (var f in collider._fixtures) area += ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)f.Shape).MassData.Area;
+            foreach (var f in collider._fixtures) area += ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)f.Shape).Vertices.GetArea();
             int solidCells = 0;
             foreach (bool c in cells) if (c) solidCells++;
             Assert.Equal(solidCells, area, 2);

@@ -187,7 +187,7 @@ public sealed class VFXController : Component, IVisualEffects
     {
         var pool = holder.AddComponent<EffectPool>();
         pool.template = template;
-        pool.initialCount = 2;
+        pool.initialCount = 3;
         return pool;
     }
 

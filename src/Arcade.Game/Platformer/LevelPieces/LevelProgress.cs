@@ -70,6 +70,8 @@ public class LevelProgress : Component, IDataPersister
     /// <inheritdoc/>
     protected override void OnStart()
     {
+        // The effects and their pools are made with the level, not at its first hit or footstep in play.
+        _ = Effects.VFXController.Instance;
         if (LevelName.Length == 0) return;
         var registry = PersistentDataRegistry.Instance;
         registry.Save(this);

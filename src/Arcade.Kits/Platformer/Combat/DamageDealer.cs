@@ -54,6 +54,8 @@ public sealed class DamageDealer : Component
     [RuntimeOnly] private Collider2D?[] _hits = new Collider2D?[MaxHitsPerStep];
     [RuntimeOnly] private Collider2D? _lastHit;
     [RuntimeOnly] private HealthComponent? _lastDamaged;
+    [RuntimeOnly] private Collider2D? _zone;
+    [RuntimeOnly] private Physics2DSystem? _physics;
 
     /// <summary>True while the hit box deals damage.</summary>
     public bool CanDamage => _canDamage;
@@ -82,10 +84,28 @@ public sealed class DamageDealer : Component
     /// <summary>Stops dealing damage.</summary>
     public void DisableDamage() => _canDamage = false;
 
+    /// <summary>For a dealer that never moves and whose hit box is the box of <paramref name="zone"/>, a trigger that
+    /// never moves either (spikes, acid): the step's overlap query is left out while the trigger's contacts say no
+    /// moving collider touches it. Still colliders inside the box (the ground under acid) then count as hits only
+    /// while something moving is in it too. Null queries every step again.</summary>
+    public void QueryOnlyWhileTouched(Collider2D? zone)
+    {
+        _zone = zone;
+        _physics = zone is null ? null : (SceneObject.World ?? World.RequireCurrent()).GetOrAddSystem<Physics2DSystem>();
+    }
+
+    // Nobody moving touches the still zone, and its contacts would have seen every layer this dealer hits.
+    private bool Untouched()
+    {
+        var zone = _zone;
+        if (zone is null || zone.TriggerContactCount != 0 || !zone.isTrigger || !zone.IsActiveAndEnabled) return false;
+        return (_physics!.CollisionMaskOf(zone.SceneObject.Layer) & hittableLayers) == hittableLayers;
+    }
+
     /// <inheritdoc/>
     protected override void OnPhysicsStep()
     {
-        if (!_canDamage) return;
+        if (!_canDamage || Untouched()) return;
         var filter = ContactFilter2D.ForLayers(hittableLayers, canHitTriggers);
         var boxSize = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y));
         int n = Physics2DQueries.OverlapBox(HitBoxCentre, boxSize, 0f, in filter, _hits!);

@@ -42,6 +42,9 @@ public class HazardZone : Component
             Dealer.offset = box.offset * new System.Numerics.Vector2(s.X, s.Y);
             Dealer.size = box.size * new System.Numerics.Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
         }
+        // A zone that never moves learns who is inside from its trigger's contacts, not from a query every step.
+        var trigger = GetComponent<BoxCollider2D>();
+        Dealer.QueryOnlyWhileTouched(trigger is { isTrigger: true } && GetComponentInParent<RigidBody2D>() is null ? trigger : null);
         Dealer.EnableDamage();
     }
 }

@@ -64,7 +64,7 @@ public class VFXControllerTests : IDisposable
         var dust = Fx("DustPuff", lifetime: 0.5f);
         var c = Controller(dust);
         _world.Step(Dt);
-        Assert.Equal(2, dust.pool!.Count);
+        Assert.Equal(3, dust.pool!.Count); // made ready with the controller
         c.Trigger("DustPuff", new Vector3(3f, 1f, 0f), startDelay: -1f);
         var fx = Assert.Single(Playing(dust));
         Assert.True(fx.instance.ActiveSelf);
