@@ -172,6 +172,9 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     public void HandleShortcuts()
     {
         var keys = Sampler;
+        // Every press since the last frame's start counts now, including one read after the world's step: clearing
+        // at the drawing instead dropped those (an F12 tap sometimes saved nothing).
+        keys.NextFrame();
         bool alt = keys.IsDown(Arcade.Engine.Input.KeyCode.LeftAlt) || keys.IsDown(Arcade.Engine.Input.KeyCode.RightAlt)
             || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (keys.WasPressed(Arcade.Engine.Input.KeyCode.F11) || (alt && (keys.WasPressed(Arcade.Engine.Input.KeyCode.Enter) || keys.WasPressed(Arcade.Engine.Input.KeyCode.KeypadEnter))))
@@ -304,7 +307,6 @@ public sealed class DesktopWindow : IDisposable, IDisplayControl
     // keeps only the state of mouse and gamepad buttons, so a click that ends before the next read would be lost.
     private void EndDrawingAndWait()
     {
-        Sampler.NextFrame();
         Raylib.EndDrawing();
         Sampler.Sample();
         if (_framePeriod <= 0) return;

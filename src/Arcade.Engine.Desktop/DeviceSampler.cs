@@ -19,6 +19,7 @@ internal sealed class DeviceSampler
     private readonly InputEvent[] _events = new InputEvent[MaxEvents];
     private readonly bool[] _keys = new bool[Enum.GetValues<KeyCode>().Length];
     private readonly int[] _framePresses = new int[Enum.GetValues<KeyCode>().Length];
+    private readonly int[] _latchedPresses = new int[Enum.GetValues<KeyCode>().Length];
     private readonly bool[] _mouse = new bool[PointerButtons];
     private readonly bool[] _pad = new bool[PadButtons.Length];
     private readonly int[] _keyOfLibrary = BuildLibraryIndex();
@@ -112,11 +113,17 @@ internal sealed class DeviceSampler
         _scroll = 0f;
     }
 
-    /// <summary>Starts counting the presses of a new frame for <see cref="WasPressed"/>.</summary>
-    public void NextFrame() => Array.Clear(_framePresses);
+    /// <summary>Starts a new frame for <see cref="WasPressed"/>: the presses counted since the last call, at any of the
+    /// frame's polls (a poll between the world's step and the drawing included), become this frame's.</summary>
+    public void NextFrame()
+    {
+        Array.Copy(_framePresses, _latchedPresses, _framePresses.Length);
+        Array.Clear(_framePresses);
+    }
 
-    /// <summary>True when <paramref name="key"/> went down since the last <see cref="NextFrame"/>, however briefly.</summary>
-    public bool WasPressed(KeyCode key) => (uint)key < (uint)_framePresses.Length && _framePresses[(int)key] > 0;
+    /// <summary>True when <paramref name="key"/> went down, however briefly, between the last two
+    /// <see cref="NextFrame"/> calls.</summary>
+    public bool WasPressed(KeyCode key) => (uint)key < (uint)_latchedPresses.Length && _latchedPresses[(int)key] > 0;
 
     /// <summary>True while <paramref name="key"/> is held, as last sampled.</summary>
     public bool IsDown(KeyCode key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
