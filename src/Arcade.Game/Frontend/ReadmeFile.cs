@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Arcade.Engine.Content;
-using Arcade.Game.Timeline;
+using Arcade.Game.Frontend.AboutPage;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Frontend;
