@@ -4,8 +4,8 @@ using static Arcade.Game.Art.Synth;
 
 namespace Arcade.Game.Art;
 
-/// <summary>The shooter's, the menus' and the match's sound effects: each is a few synthesiser voices mixed, normalised below full scale and faded at the
-/// edges so nothing clicks.</summary>
+/// <summary>The shooter's, the menus' and the LAN match's sound effects (the platformer has its own): each is a few
+/// synthesiser voices mixed and finished by <see cref="Synth.Finish"/>.</summary>
 internal static class SoundRecipes
 {
     /// <summary>Player shot: a bright falling pulse with a click on the front.</summary>
