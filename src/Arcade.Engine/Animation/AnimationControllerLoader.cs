@@ -42,7 +42,7 @@ public static class AnimationControllerLoader
     public static AnimationControllerDefinition? TryParse(byte[] utf8, string file, string name, List<AnimationControllerError> errors)
     {
         int before = errors.Count;
-        var root = AnimationJson.Parse(utf8, out var syntax, out int line);
+        var root = ContentParser.Parse(utf8, out var syntax, out int line);
         if (root is null)
         {
             errors.Add(new AnimationControllerError(file, line, null, syntax!));
@@ -68,34 +68,37 @@ public static class AnimationControllerLoader
             _errors = errors;
         }
 
-        private void Error(AnimationJson at, string? item, string message) => _errors.Add(new AnimationControllerError(_file, at.Line, item, message));
+        private void Error(ContentNode at, string? item, string message) => _errors.Add(new AnimationControllerError(_file, at.Line, item, message));
 
         private void Error(int line, string? item, string message) => _errors.Add(new AnimationControllerError(_file, line, item, message));
 
-        private bool Expect(AnimationJson node, AnimationJson.Kinds kind, string? item, string what)
+        // What Expect and KindName take for a bool, either of them.
+        private const NodeKind AnyBool = NodeKind.True;
+
+        private bool Expect(ContentNode node, NodeKind kind, string? item, string what)
         {
-            if (node.Kind == kind) return true;
+            if (node.Kind == kind || (kind == AnyBool && node.IsBool)) return true;
             Error(node, item, $"{what} must be {KindName(kind)}, not {node.Describe()}");
             return false;
         }
 
-        private static string KindName(AnimationJson.Kinds k) => k switch
+        private static string KindName(NodeKind k) => k switch
         {
-            AnimationJson.Kinds.Object => "an object",
-            AnimationJson.Kinds.Array => "an array",
-            AnimationJson.Kinds.String => "a string",
-            AnimationJson.Kinds.Number => "a number",
-            AnimationJson.Kinds.Bool => "true or false",
+            NodeKind.Object => "an object",
+            NodeKind.Array => "an array",
+            NodeKind.String => "a string",
+            NodeKind.Number => "a number",
+            AnyBool => "true or false",
             _ => "null",
         };
 
-        private void OnlyKnown(AnimationJson obj, string? item, params string[] known)
+        private void OnlyKnown(ContentNode obj, string? item, params string[] known)
         {
             foreach (var (name, line, _) in obj.Properties)
                 if (System.Array.IndexOf(known, name) < 0) Error(line, item, $"unknown property '{name}' (expected one of: {string.Join(", ", known)})");
         }
 
-        private string? String(AnimationJson obj, string key, string? item, bool required)
+        private string? String(ContentNode obj, string key, string? item, bool required)
         {
             var v = obj.Get(key);
             if (v is null)
@@ -103,7 +106,7 @@ public static class AnimationControllerLoader
                 if (required) Error(obj, item, $"'{key}' is missing");
                 return null;
             }
-            if (!Expect(v, AnimationJson.Kinds.String, item, $"'{key}'")) return null;
+            if (!Expect(v, NodeKind.String, item, $"'{key}'")) return null;
             if (required && v.Text.Length == 0)
             {
                 Error(v, item, $"'{key}' is empty");
@@ -112,10 +115,10 @@ public static class AnimationControllerLoader
             return v.Text;
         }
 
-        private float Float(AnimationJson obj, string key, string? item, float fallback, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
+        private float Float(ContentNode obj, string key, string? item, float fallback, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
         {
             var v = obj.Get(key);
-            if (v is null || !Expect(v, AnimationJson.Kinds.Number, item, $"'{key}'")) return fallback;
+            if (v is null || !Expect(v, NodeKind.Number, item, $"'{key}'")) return fallback;
             double d = v.Number;
             if (d < min || d > max || double.IsNaN(d))
             {
@@ -127,23 +130,23 @@ public static class AnimationControllerLoader
 
         private static string Range(float min, float max) => float.IsPositiveInfinity(max) ? $"{min} or more" : $"{min}..{max}";
 
-        private bool Bool(AnimationJson obj, string key, string? item, bool fallback)
+        private bool Bool(ContentNode obj, string key, string? item, bool fallback)
         {
             var v = obj.Get(key);
-            if (v is null || !Expect(v, AnimationJson.Kinds.Bool, item, $"'{key}'")) return fallback;
+            if (v is null || !Expect(v, AnyBool, item, $"'{key}'")) return fallback;
             return v.Flag;
         }
 
-        private List<AnimationJson> ItemsOf(AnimationJson obj, string key, string? item)
+        private List<ContentNode> ItemsOf(ContentNode obj, string key, string? item)
         {
             var v = obj.Get(key);
-            if (v is null) return new List<AnimationJson>();
-            return Expect(v, AnimationJson.Kinds.Array, item, $"'{key}'") ? v.Items : new List<AnimationJson>();
+            if (v is null) return new List<ContentNode>();
+            return Expect(v, NodeKind.Array, item, $"'{key}'") ? v.Items : new List<ContentNode>();
         }
 
-        public AnimationControllerDefinition Read(AnimationJson root, string fallbackName)
+        public AnimationControllerDefinition Read(ContentNode root, string fallbackName)
         {
-            if (!Expect(root, AnimationJson.Kinds.Object, null, "the file")) return new AnimationControllerDefinition(fallbackName, _file);
+            if (!Expect(root, NodeKind.Object, null, "the file")) return new AnimationControllerDefinition(fallbackName, _file);
             OnlyKnown(root, null, "name", "parameters", "clips", "layers");
             var def = new AnimationControllerDefinition(String(root, "name", null, false) ?? fallbackName, _file);
             def.Parameters = ReadParameters(root);
@@ -155,13 +158,13 @@ public static class AnimationControllerLoader
 
         // ---- Parameters ----
 
-        private AnimationParameter[] ReadParameters(AnimationJson root)
+        private AnimationParameter[] ReadParameters(ContentNode root)
         {
             var result = new List<AnimationParameter>();
             var byHash = new Dictionary<int, string>();
             foreach (var p in ItemsOf(root, "parameters", null))
             {
-                if (!Expect(p, AnimationJson.Kinds.Object, "parameter", "a parameter")) continue;
+                if (!Expect(p, NodeKind.Object, "parameter", "a parameter")) continue;
                 string? name = String(p, "name", "parameter", true);
                 string item = $"parameter '{name}'";
                 OnlyKnown(p, item, "name", "type", "default");
@@ -191,9 +194,9 @@ public static class AnimationControllerLoader
                 {
                     switch (type)
                     {
-                        case AnimationParameterType.Float when dv.Kind == AnimationJson.Kinds.Number: param.DefaultFloat = (float)dv.Number; break;
-                        case AnimationParameterType.Int when dv.Kind == AnimationJson.Kinds.Number && IsInt(dv.Number): param.DefaultInt = (int)dv.Number; break;
-                        case AnimationParameterType.Bool when dv.Kind == AnimationJson.Kinds.Bool: param.DefaultBool = dv.Flag; break;
+                        case AnimationParameterType.Float when dv.Kind == NodeKind.Number: param.DefaultFloat = (float)dv.Number; break;
+                        case AnimationParameterType.Int when dv.Kind == NodeKind.Number && IsInt(dv.Number): param.DefaultInt = (int)dv.Number; break;
+                        case AnimationParameterType.Bool when dv.IsBool: param.DefaultBool = dv.Flag; break;
                         case AnimationParameterType.Trigger:
                             Error(dv, item, "a trigger has no default: it always starts unset");
                             break;
@@ -211,13 +214,13 @@ public static class AnimationControllerLoader
 
         // ---- Clips ----
 
-        private AnimationClip[] ReadClips(AnimationJson root)
+        private AnimationClip[] ReadClips(ContentNode root)
         {
             var result = new List<AnimationClip>();
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var c in ItemsOf(root, "clips", null))
             {
-                if (!Expect(c, AnimationJson.Kinds.Object, "clip", "a clip")) continue;
+                if (!Expect(c, NodeKind.Object, "clip", "a clip")) continue;
                 string? name = String(c, "name", "clip", true);
                 string item = $"clip '{name}'";
                 OnlyKnown(c, item, "name", "fps", "loop", "sheet", "frames", "length", "curves", "events");
@@ -228,7 +231,7 @@ public static class AnimationControllerLoader
                 string? sheet = String(c, "sheet", item, false);
                 var frames = new List<string>();
                 foreach (var f in ItemsOf(c, "frames", item))
-                    if (Expect(f, AnimationJson.Kinds.String, item, "a frame")) frames.Add(sheet is null ? f.Text : Rendering.SpriteSheet.FrameName(sheet, f.Text));
+                    if (Expect(f, NodeKind.String, item, "a frame")) frames.Add(sheet is null ? f.Text : Rendering.SpriteSheet.FrameName(sheet, f.Text));
                 float length;
                 var lengthNode = c.Get("length");
                 if (frames.Count > 0)
@@ -253,14 +256,14 @@ public static class AnimationControllerLoader
             return result.ToArray();
         }
 
-        private AnimationCurveBinding[] ReadCurves(AnimationJson clip, string clipItem)
+        private AnimationCurveBinding[] ReadCurves(ContentNode clip, string clipItem)
         {
             var result = new List<AnimationCurveBinding>();
             int index = 0;
             foreach (var c in ItemsOf(clip, "curves", clipItem))
             {
                 string item = $"{clipItem}, curve {index++}";
-                if (!Expect(c, AnimationJson.Kinds.Object, item, "a curve")) continue;
+                if (!Expect(c, NodeKind.Object, item, "a curve")) continue;
                 OnlyKnown(c, item, "target", "path", "keys", "stepped");
                 string? targetText = String(c, "target", item, true);
                 string path = String(c, "path", item, false) ?? "";
@@ -287,11 +290,11 @@ public static class AnimationControllerLoader
                 bool ok = true;
                 var keys = c.Get("keys");
                 if (keys is null) { Error(c, item, "'keys' is missing"); ok = false; }
-                else if (Expect(keys, AnimationJson.Kinds.Array, item, "'keys'"))
+                else if (Expect(keys, NodeKind.Array, item, "'keys'"))
                 {
                     foreach (var k in keys.Items)
                     {
-                        if (k.Kind != AnimationJson.Kinds.Array || k.Items.Count != 2 || k.Items[0].Kind != AnimationJson.Kinds.Number || k.Items[1].Kind != AnimationJson.Kinds.Number)
+                        if (k.Kind != NodeKind.Array || k.Items.Count != 2 || k.Items[0].Kind != NodeKind.Number || k.Items[1].Kind != NodeKind.Number)
                         {
                             Error(k, item, $"a key must be [time, value], not {k.Describe()}");
                             ok = false;
@@ -314,14 +317,14 @@ public static class AnimationControllerLoader
             return result.ToArray();
         }
 
-        private AnimationEvent[] ReadEvents(AnimationJson clip, string clipItem, float fps, int frameCount, float length)
+        private AnimationEvent[] ReadEvents(ContentNode clip, string clipItem, float fps, int frameCount, float length)
         {
             var result = new List<AnimationEvent>();
             int index = 0;
             foreach (var e in ItemsOf(clip, "events", clipItem))
             {
                 string item = $"{clipItem}, event {index++}";
-                if (!Expect(e, AnimationJson.Kinds.Object, item, "an event")) continue;
+                if (!Expect(e, NodeKind.Object, item, "an event")) continue;
                 OnlyKnown(e, item, "frame", "time", "operation", "argument");
                 string? op = String(e, "operation", item, true);
                 var frameNode = e.Get("frame");
@@ -331,7 +334,7 @@ public static class AnimationControllerLoader
                 if (frameNode is not null && timeNode is not null) Error(e, item, "give 'frame' or 'time', not both");
                 else if (frameNode is not null)
                 {
-                    if (frameNode.Kind != AnimationJson.Kinds.Number || !IsInt(frameNode.Number) || frameNode.Number < 0 || frameNode.Number > frameCount)
+                    if (frameNode.Kind != NodeKind.Number || !IsInt(frameNode.Number) || frameNode.Number < 0 || frameNode.Number > frameCount)
                         Error(frameNode, item, $"'frame' is {frameNode.Describe()}; the clip has frames 0..{frameCount - 1} (or {frameCount} for its end)");
                     else
                     {
@@ -347,9 +350,9 @@ public static class AnimationControllerLoader
                 switch (arg?.Kind)
                 {
                     case null: break;
-                    case AnimationJson.Kinds.Number: ev.ArgumentKind = AnimationEventArgumentKind.Number; ev.Number = arg.Number; break;
-                    case AnimationJson.Kinds.String: ev.ArgumentKind = AnimationEventArgumentKind.Text; ev.Text = arg.Text; break;
-                    case AnimationJson.Kinds.Bool: ev.ArgumentKind = AnimationEventArgumentKind.Bool; ev.Flag = arg.Flag; break;
+                    case NodeKind.Number: ev.ArgumentKind = AnimationEventArgumentKind.Number; ev.Number = arg.Number; break;
+                    case NodeKind.String: ev.ArgumentKind = AnimationEventArgumentKind.Text; ev.Text = arg.Text; break;
+                    case NodeKind.True or NodeKind.False: ev.ArgumentKind = AnimationEventArgumentKind.Bool; ev.Flag = arg.Flag; break;
                     default: Error(arg, item, $"'argument' must be a number, a string or a bool, not {arg.Describe()}"); break;
                 }
                 result.Add(ev);
@@ -360,17 +363,17 @@ public static class AnimationControllerLoader
 
         // ---- Layers, states, transitions ----
 
-        private AnimationLayerDefinition[] ReadLayers(AnimationJson root, AnimationControllerDefinition def)
+        private AnimationLayerDefinition[] ReadLayers(ContentNode root, AnimationControllerDefinition def)
         {
             var layerNodes = ItemsOf(root, "layers", null);
             if (layerNodes.Count == 0 && root.Get("layers") is null) Error(root, null, "'layers' is missing");
             else if (layerNodes.Count == 0) Error(root.Get("layers")!, null, "a controller needs at least one layer");
             var layers = new List<AnimationLayerDefinition>();
-            var pending = new List<(AnimationJson Node, AnimationLayerDefinition Layer, List<(AnimationJson, AnimationStateDefinition)> States)>();
+            var pending = new List<(ContentNode Node, AnimationLayerDefinition Layer, List<(ContentNode, AnimationStateDefinition)> States)>();
             var layerNames = new HashSet<string>(StringComparer.Ordinal);
             foreach (var ln in layerNodes)
             {
-                if (!Expect(ln, AnimationJson.Kinds.Object, "layer", "a layer")) continue;
+                if (!Expect(ln, NodeKind.Object, "layer", "a layer")) continue;
                 string layerName = String(ln, "name", $"layer {layers.Count}", false) ?? (layers.Count == 0 ? "Base" : $"Layer{layers.Count}");
                 string item = $"layer '{layerName}'";
                 OnlyKnown(ln, item, "name", "defaultState", "states", "anyState");
@@ -379,11 +382,11 @@ public static class AnimationControllerLoader
                 var states = new List<AnimationStateDefinition>();
                 var stateNames = new Dictionary<int, string>();
                 var stateNodes = ItemsOf(ln, "states", item);
-                var made = new List<(AnimationJson, AnimationStateDefinition)>();
+                var made = new List<(ContentNode, AnimationStateDefinition)>();
                 if (stateNodes.Count == 0) Error(ln, item, "a layer needs at least one state");
                 foreach (var sn in stateNodes)
                 {
-                    if (!Expect(sn, AnimationJson.Kinds.Object, item, "a state")) continue;
+                    if (!Expect(sn, NodeKind.Object, item, "a state")) continue;
                     string? name = String(sn, "name", $"{item}, state", true);
                     if (name is null) continue;
                     string sitem = $"{item}, state '{name}'";
@@ -408,7 +411,7 @@ public static class AnimationControllerLoader
             return layers.ToArray();
         }
 
-        private void ReadLayerBody(AnimationJson ln, AnimationLayerDefinition layer, List<(AnimationJson, AnimationStateDefinition)> states, AnimationControllerDefinition def)
+        private void ReadLayerBody(ContentNode ln, AnimationLayerDefinition layer, List<(ContentNode, AnimationStateDefinition)> states, AnimationControllerDefinition def)
         {
             string item = $"layer '{layer.Name}'";
             string? defaultName = String(ln, "defaultState", item, false);
@@ -442,15 +445,15 @@ public static class AnimationControllerLoader
             layer.AnyStateTransitions = any.ToArray();
         }
 
-        private StateBehaviourDefinition[] ReadBehaviours(AnimationJson state, string stateItem)
+        private StateBehaviourDefinition[] ReadBehaviours(ContentNode state, string stateItem)
         {
             var result = new List<StateBehaviourDefinition>();
             foreach (var b in ItemsOf(state, "behaviours", stateItem))
             {
                 string? typeName = null;
                 var fields = new List<(string, object)>();
-                if (b.Kind == AnimationJson.Kinds.String) typeName = b.Text;
-                else if (Expect(b, AnimationJson.Kinds.Object, stateItem, "a state behaviour"))
+                if (b.Kind == NodeKind.String) typeName = b.Text;
+                else if (Expect(b, NodeKind.Object, stateItem, "a state behaviour"))
                 {
                     typeName = String(b, "type", $"{stateItem}, state behaviour", true);
                     foreach (var (fname, fline, fv) in b.Properties)
@@ -458,10 +461,10 @@ public static class AnimationControllerLoader
                         if (fname == "type") continue;
                         object? value = fv.Kind switch
                         {
-                            AnimationJson.Kinds.Number => fv.Number,
-                            AnimationJson.Kinds.Bool => fv.Flag,
-                            AnimationJson.Kinds.String => fv.Text,
-                            AnimationJson.Kinds.Array when fv.Items.TrueForAll(static i => i.Kind == AnimationJson.Kinds.Number) => fv.Items.ConvertAll(static i => i.Number).ToArray(),
+                            NodeKind.Number => fv.Number,
+                            NodeKind.True or NodeKind.False => fv.Flag,
+                            NodeKind.String => fv.Text,
+                            NodeKind.Array when fv.Items.TrueForAll(static i => i.Kind == NodeKind.Number) => fv.Items.ConvertAll(static i => i.Number).ToArray(),
                             _ => null,
                         };
                         if (value is null) Error(fline, $"{stateItem}, state behaviour '{typeName}'", $"field '{fname}' must be a number, a bool, a string or an array of numbers");
@@ -481,9 +484,9 @@ public static class AnimationControllerLoader
             return result.ToArray();
         }
 
-        private AnimationTransition? ReadTransition(AnimationJson tn, string fromItem, AnimationLayerDefinition layer, AnimationStateDefinition? source, AnimationControllerDefinition def)
+        private AnimationTransition? ReadTransition(ContentNode tn, string fromItem, AnimationLayerDefinition layer, AnimationStateDefinition? source, AnimationControllerDefinition def)
         {
-            if (!Expect(tn, AnimationJson.Kinds.Object, fromItem, "a transition")) return null;
+            if (!Expect(tn, NodeKind.Object, fromItem, "a transition")) return null;
             string? to = String(tn, "to", $"{fromItem}, transition", true);
             string item = $"{fromItem}, transition to '{to}'";
             if (source is null) OnlyKnown(tn, item, "to", "conditions", "exitTime", "duration", "offset", "interruptible", "canTransitionToSelf");
@@ -513,13 +516,13 @@ public static class AnimationControllerLoader
             };
         }
 
-        private AnimationCondition? ReadCondition(AnimationJson cn, string item, AnimationControllerDefinition def)
+        private AnimationCondition? ReadCondition(ContentNode cn, string item, AnimationControllerDefinition def)
         {
             string? paramName;
-            AnimationJson? test = null;
+            ContentNode? test = null;
             string? testName = null;
-            if (cn.Kind == AnimationJson.Kinds.String) paramName = cn.Text;
-            else if (Expect(cn, AnimationJson.Kinds.Object, item, "a condition"))
+            if (cn.Kind == NodeKind.String) paramName = cn.Text;
+            else if (Expect(cn, NodeKind.Object, item, "a condition"))
             {
                 paramName = String(cn, "parameter", item, true);
                 OnlyKnown(cn, item, "parameter", "is", "greater", "less", "equals", "notEquals");
@@ -547,17 +550,17 @@ public static class AnimationControllerLoader
                     return new AnimationCondition(p, AnimationConditionKind.Triggered, 0f, 0);
                 case AnimationParameterType.Bool:
                     if (test is null) return new AnimationCondition(p, AnimationConditionKind.IsTrue, 0f, 0);
-                    if (testName != "is" || test.Kind != AnimationJson.Kinds.Bool) { Error(test, pitem, "a bool is tested with \"is\": true or false"); return null; }
+                    if (testName != "is" || !test.IsBool) { Error(test, pitem, "a bool is tested with \"is\": true or false"); return null; }
                     return new AnimationCondition(p, test.Flag ? AnimationConditionKind.IsTrue : AnimationConditionKind.IsFalse, 0f, 0);
                 case AnimationParameterType.Float:
-                    if (test is null || (testName != "greater" && testName != "less") || test.Kind != AnimationJson.Kinds.Number)
+                    if (test is null || (testName != "greater" && testName != "less") || test.Kind != NodeKind.Number)
                     {
                         Error(test ?? cn, pitem, "a float is tested with \"greater\" or \"less\" and a number");
                         return null;
                     }
                     return new AnimationCondition(p, testName == "greater" ? AnimationConditionKind.Greater : AnimationConditionKind.Less, (float)test.Number, 0);
                 default:
-                    if (test is null || test.Kind != AnimationJson.Kinds.Number || testName == "is")
+                    if (test is null || test.Kind != NodeKind.Number || testName == "is")
                     {
                         Error(test ?? cn, pitem, "an int is tested with \"equals\", \"notEquals\", \"greater\" or \"less\" and a number");
                         return null;

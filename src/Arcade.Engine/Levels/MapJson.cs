@@ -1,5 +1,4 @@
 using System.Text;
-using Arcade.Engine.Content;
 
 namespace Arcade.Engine.Levels;
 

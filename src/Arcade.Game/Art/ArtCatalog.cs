@@ -101,11 +101,6 @@ internal static class ArtCatalog
         Snd("EnemyStepSound", EnemySounds.Step, "a walker's tiny footstep"),
         Snd("ImpactSound", EnemySounds.Impact, "a shot or glob striking: dull knock with grit"),
         Snd("HitSparkSound", EnemySounds.HitSpark, "a hit landing on an enemy: bright crack"),
-        Snd("FootstepSoftSound", s => SoundRecipes.Footstep("FootstepSoftSound", s, 0), "platformer footstep on soft ground"),
-        Snd("FootstepHardSound", s => SoundRecipes.Footstep("FootstepHardSound", s + 1, 1), "platformer footstep on hard ground"),
-        Snd("LandingSound", SoundRecipes.Landing, "the platformer hero landing"),
-        Snd("HeroHurtSound", SoundRecipes.HeroHurt, "the platformer hero hurt"),
-        Snd("SwordSwingSound", SoundRecipes.SwordSwing, "the platformer hero's sword swing"),
         Snd("MenuMusic", MusicRecipes.Menu, "menu loop: calm arpeggio and pad, 16 s, seamless"),
         Snd("MatchMusic", MusicRecipes.Match, "match loop: drums, bass and lead, 29 s, seamless"),
 

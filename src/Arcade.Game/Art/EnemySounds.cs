@@ -8,13 +8,6 @@ namespace Arcade.Game.Art;
 /// hero's own sounds.</summary>
 internal static class EnemySounds
 {
-    private static AudioClip Finish(string name, float[] buffer, float peak)
-    {
-        Normalize(buffer, peak);
-        FadeEdges(buffer, 0.002f);
-        return new AudioClip(name, buffer, 1, Rate);
-    }
-
     /// <summary>The spitter's spit: a short gulp pitched up into a wet pop.</summary>
     public static AudioClip Spit(int seed)
     {

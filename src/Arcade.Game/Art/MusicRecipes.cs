@@ -8,6 +8,11 @@ namespace Arcade.Game.Art;
 /// played over and over has no seam; both ends are faded over a few samples so the first play starts cleanly.</summary>
 internal static class MusicRecipes
 {
+    // A pulse lead with a steady vibrato; a major third under it in the harmony bars.
+    private static readonly LeadLine MatchLead = new(
+        new Voice { Wave = Wave.Square, Duty = 0.25f, Attack = 0.01f, Decay = 0.12f, Sustain = 0.7f, Release = 0.08f, Gain = 0.13f, CutoffFrom = 3600f, CutoffTo = 2400f, VibratoHz = 5.5f, VibratoDepth = 0.12f },
+        RaiseMinBeats: 1.5f, VibratoMinBeats: 0f, HarmonyBelow: 4, HarmonyGain: 0.07f);
+
     /// <summary>Menu: a calm A-minor arpeggio with echo over a breathing pad and soft bass, 8 bars at 120 bpm (16 s).</summary>
     public static AudioClip Menu(int seed)
     {
@@ -41,9 +46,7 @@ internal static class MusicRecipes
         }
         Echo(arp, Beat * 0.75f, 0.35f, wrap: true);
         for (int i = 0; i < mix.Length; i++) mix[i] += arp[i];
-        Normalize(mix, 0.8f);
-        FadeEdges(mix, 0.002f);
-        return new AudioClip("MenuMusic", mix, 1, Rate);
+        return Finish("MenuMusic", mix, 0.8f);
     }
 
     /// <summary>Match: driving E-minor drums, octave bass, a pulse lead from bar 5 and a sixteenth arpeggio, 16 bars at 132 bpm (about 29 s).</summary>
@@ -103,23 +106,11 @@ internal static class MusicRecipes
                 var pad = new Voice { Wave = Wave.Saw, From = Midi(n - 12), To = Midi(n - 12), Hold = Bar - 0.3f, Attack = 0.1f, Decay = 0.5f, Sustain = 0.6f, Release = 0.3f, Gain = 0.035f, CutoffFrom = 900f, CutoffTo = 700f };
                 Play(mix, t0, pad, r, wrap: true);
             }
-            if (bar < 4) continue;
-            foreach (var (at, len, note) in motif[c])
-            {
-                int n = bar >= 12 && len >= 1.5f ? note + 12 : note;
-                var v = new Voice { Wave = Wave.Square, Duty = 0.25f, From = Midi(n), To = Midi(n), Hold = len * Beat * 0.85f, Attack = 0.01f, Decay = 0.12f, Sustain = 0.7f, Release = 0.08f, Gain = 0.13f, CutoffFrom = 3600f, CutoffTo = 2400f, VibratoHz = 5.5f, VibratoDepth = 0.12f };
-                Play(lead, t0 + at * Beat, v, r, wrap: true);
-                if (bar >= 8 && bar < 12)
-                {
-                    v.From = v.To = Midi(n - 4); v.Gain = 0.07f;
-                    Play(lead, t0 + at * Beat, v, r, wrap: true);
-                }
-            }
+            // The lead comes in at bar 5; its long notes go up an octave in the last four bars.
+            if (bar >= 4) MatchLead.Play(lead, t0, Beat, motif[c], raised: bar >= 12, harmony: bar >= 8 && bar < 12, r);
         }
         Echo(lead, Beat * 0.75f, 0.25f, wrap: true);
         for (int i = 0; i < mix.Length; i++) mix[i] += lead[i];
-        Normalize(mix, 0.85f);
-        FadeEdges(mix, 0.002f);
-        return new AudioClip("MatchMusic", mix, 1, Rate);
+        return Finish("MatchMusic", mix, 0.85f);
     }
 }

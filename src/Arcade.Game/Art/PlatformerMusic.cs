@@ -8,6 +8,11 @@ namespace Arcade.Game.Art;
 /// Every tail and echo runs round from the end into the start, so the loops have no seam.</summary>
 internal static class PlatformerMusic
 {
+    // A pulse lead whose vibrato is kept for notes of a beat or more; a fourth under it in the harmony bars.
+    private static readonly LeadLine Lead = new(
+        new Voice { Wave = Wave.Square, Duty = 0.25f, Attack = 0.01f, Decay = 0.1f, Sustain = 0.7f, Release = 0.08f, Gain = 0.12f, CutoffFrom = 3800f, CutoffTo = 2600f, VibratoHz = 5.5f, VibratoDepth = 0.15f },
+        RaiseMinBeats: 0f, VibratoMinBeats: 1f, HarmonyBelow: 5, HarmonyGain: 0.06f);
+
     private sealed record Tune(float Bpm, int[][] Chords, int[] Roots, (float At, float Len, int Note)[][] Motif, bool Drive, float Swing);
 
     /// <summary>Level 1, the meadow: a bouncy C major tune, 16 bars at 140 bpm (about 27 s).</summary>
@@ -104,22 +109,10 @@ internal static class PlatformerMusic
             }
             // The lead rests in the first bars of a long tune, then states its motif; the last four bars go up an octave's third.
             if (bars >= 16 && b < 2) continue;
-            foreach (var (at, len, note) in tune.Motif[c])
-            {
-                int n = bars >= 16 && b >= 12 ? note + 12 : note;
-                var v = new Voice { Wave = Wave.Square, Duty = 0.25f, From = Midi(n), To = Midi(n), Hold = len * beat * 0.85f, Attack = 0.01f, Decay = 0.1f, Sustain = 0.7f, Release = 0.08f, Gain = 0.12f, CutoffFrom = 3800f, CutoffTo = 2600f, VibratoHz = 5.5f, VibratoDepth = len >= 1f ? 0.15f : 0f };
-                Play(lead, t0 + at * beat, v, r, wrap: true);
-                if (b >= 8 && b < 12)
-                {
-                    v.From = v.To = Midi(n - 5); v.Gain = 0.06f;
-                    Play(lead, t0 + at * beat, v, r, wrap: true);
-                }
-            }
+            Lead.Play(lead, t0, beat, tune.Motif[c], raised: bars >= 16 && b >= 12, harmony: b >= 8 && b < 12, r);
         }
         Echo(lead, beat * 0.75f, 0.22f, wrap: true);
         for (int i = 0; i < mix.Length; i++) mix[i] += lead[i];
-        Normalize(mix, 0.75f);
-        FadeEdges(mix, 0.002f);
-        return new AudioClip(name, mix, 1, Rate);
+        return Finish(name, mix, 0.75f);
     }
 }

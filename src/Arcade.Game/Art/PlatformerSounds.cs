@@ -10,13 +10,6 @@ internal static class PlatformerSounds
 {
     public static readonly string[] Surfaces = ["grass", "stone", "wood", "metal"];
 
-    private static AudioClip Finish(string name, float[] buffer, float peak = 0.8f)
-    {
-        Normalize(buffer, peak);
-        FadeEdges(buffer, 0.002f);
-        return new AudioClip(name, buffer, 1, Rate);
-    }
-
     /// <summary>One footstep on <paramref name="surface"/>: soft swishy grass, a hard click on stone, a hollow knock on
     /// wood, a ringing clank on metal. Takes differ by seed.</summary>
     public static AudioClip Step(string name, string surface, int seed)
@@ -231,10 +224,8 @@ internal static class PlatformerSounds
         Play(b, 0f, scrape, r, wrap: true);
         // A slow wobble, so the loop sounds like wood dragged over the ground rather than hiss.
         for (int i = 0; i < b.Length; i++) b[i] *= 0.75f + 0.25f * MathF.Sin(MathF.Tau * 6f * i / b.Length);
-        Normalize(b, 0.35f);
-        // A few samples of fade keep the first play from clicking; looped, the dip is far too short to hear.
-        FadeEdges(b, 0.002f);
-        return new AudioClip("Platformer/CrateScrape", b, 1, Rate);
+        // The finishing fade keeps the first play from clicking; looped, the dip is far too short to hear.
+        return Finish("Platformer/CrateScrape", b, 0.35f);
     }
 
     /// <summary>The end of a level: a bright major fanfare.</summary>

@@ -4,17 +4,10 @@ using static Arcade.Game.Art.Synth;
 
 namespace Arcade.Game.Art;
 
-/// <summary>The sound effects: each is a few synthesiser voices mixed, normalised below full scale and faded at the
-/// edges so nothing clicks.</summary>
+/// <summary>The shooter's, the menus' and the LAN match's sound effects (the platformer has its own): each is a few
+/// synthesiser voices mixed and finished by <see cref="Synth.Finish"/>.</summary>
 internal static class SoundRecipes
 {
-    private static AudioClip Finish(string name, float[] buffer, float peak = 0.9f)
-    {
-        Normalize(buffer, peak);
-        FadeEdges(buffer, 0.002f);
-        return new AudioClip(name, buffer, 1, Rate);
-    }
-
     /// <summary>Player shot: a bright falling pulse with a click on the front.</summary>
     public static AudioClip Shot(int seed)
     {
@@ -154,53 +147,6 @@ internal static class SoundRecipes
         edge.CutoffFrom = 4000f; edge.CutoffTo = 2000f;
         Play(b, 0f, edge, r);
         return Finish(name, b, 0.6f);
-    }
-    /// <summary>A soft footstep: a short filtered thump, a little brighter on hard ground (variant 1).</summary>
-    public static AudioClip Footstep(string name, int seed, int variant)
-    {
-        var r = new RandomSource(seed);
-        var b = Buffer(0.09f);
-        var scuff = Hit(Wave.Noise, 0f, 0f, 0.05f, 0.35f);
-        scuff.CutoffFrom = variant == 1 ? 2600f : 1500f; scuff.CutoffTo = 400f;
-        Play(b, 0f, scuff, r);
-        Play(b, 0f, Hit(Wave.Sine, variant == 1 ? 150f : 120f, 60f, 0.06f, 0.5f), r);
-        return Finish(name, b, 0.5f);
-    }
-
-    /// <summary>The hero landing: a heavier thump with a dusty tail.</summary>
-    public static AudioClip Landing(int seed)
-    {
-        var r = new RandomSource(seed);
-        var b = Buffer(0.22f);
-        Play(b, 0f, Hit(Wave.Sine, 140f, 45f, 0.14f, 0.8f), r);
-        var dust = Hit(Wave.Noise, 0f, 0f, 0.18f, 0.35f);
-        dust.CutoffFrom = 1800f; dust.CutoffTo = 300f;
-        Play(b, 0f, dust, r);
-        return Finish("LandingSound", b, 0.65f);
-    }
-
-    /// <summary>The hero hurt: a quick falling "oof" tone over a hit.</summary>
-    public static AudioClip HeroHurt(int seed)
-    {
-        var r = new RandomSource(seed);
-        var b = Buffer(0.3f);
-        var voice = Hit(Wave.Square, 520f, 180f, 0.24f, 0.4f);
-        voice.Duty = 0.4f; voice.CutoffFrom = 2400f; voice.CutoffTo = 600f;
-        Play(b, 0f, voice, r);
-        Play(b, 0f, Hit(Wave.Noise, 0f, 0f, 0.05f, 0.4f), r);
-        return Finish("HeroHurtSound", b, 0.7f);
-    }
-
-    /// <summary>A sword swing: a swelling, falling whoosh of filtered noise.</summary>
-    public static AudioClip SwordSwing(int seed)
-    {
-        var r = new RandomSource(seed);
-        var b = Buffer(0.2f);
-        var whoosh = Hit(Wave.Noise, 0f, 0f, 0.17f, 0.55f);
-        whoosh.CutoffFrom = 4500f; whoosh.CutoffTo = 700f;
-        Play(b, 0.01f, whoosh, r);
-        Play(b, 0.02f, Hit(Wave.Sine, 700f, 300f, 0.1f, 0.15f), r);
-        return Finish("SwordSwingSound", b, 0.6f);
     }
 
     /// <summary>A boss on its way: a falling two-tone alarm, three times.</summary>

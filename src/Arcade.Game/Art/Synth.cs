@@ -1,4 +1,5 @@
 using Arcade.Engine;
+using Arcade.Engine.Audio;
 
 namespace Arcade.Game.Art;
 
@@ -153,5 +154,14 @@ internal static class Synth
             buffer[i] *= k;
             buffer[buffer.Length - 1 - i] *= k;
         }
+    }
+
+    /// <summary>A sound effect's last step: normalised to <paramref name="peak"/> and faded at the edges so nothing
+    /// clicks, as a mono clip.</summary>
+    public static AudioClip Finish(string name, float[] buffer, float peak)
+    {
+        Normalize(buffer, peak);
+        FadeEdges(buffer, 0.002f);
+        return new AudioClip(name, buffer, 1, Rate);
     }
 }

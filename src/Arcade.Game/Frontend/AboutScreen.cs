@@ -3,7 +3,7 @@ using Arcade.Engine;
 using Arcade.Engine.Content;
 using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
-using Arcade.Game.Timeline;
+using Arcade.Game.Frontend.AboutPage;
 
 namespace Arcade.Game.Frontend;
 

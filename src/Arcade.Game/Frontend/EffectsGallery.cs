@@ -2,7 +2,7 @@ using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
-using Arcade.Game.Timeline;
+using Arcade.Game.Frontend.Gallery;
 
 namespace Arcade.Game.Frontend;
 

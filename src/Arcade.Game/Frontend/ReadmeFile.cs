@@ -1,6 +1,5 @@
-using System.Text.Json;
 using Arcade.Engine.Content;
-using Arcade.Game.Timeline;
+using Arcade.Game.Frontend.AboutPage;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Frontend;
@@ -13,20 +12,12 @@ public static class ReadmeFile
     public static Readme? TryRead(ReadOnlySpan<byte> json, string file, List<ContentError> errors, AssetRegistry? assets = null)
     {
         int before = errors.Count;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json.ToArray(), RecordJson.Options); }
-        catch (JsonException ex)
-        {
-            errors.Add(new ContentError(file, (int)(ex.LineNumber ?? -1) + 1, null, null, null, "not valid JSON: " + ex.Message));
-            return null;
-        }
-        using (doc)
-        {
-            var readme = new Readme();
-            var registry = assets ?? AssetRegistry.Shared;
-            RecordJson.Fill(readme, doc.RootElement, file, "", errors, asset: (kind, name, type) => registry.Find(kind, name, type)?.Resolve(kind, name, type));
-            return errors.Count == before ? readme : null;
-        }
+        var root = RecordJson.Parse(json, file, errors);
+        if (root is null) return null;
+        var readme = new Readme();
+        var registry = assets ?? AssetRegistry.Shared;
+        RecordJson.Fill(readme, root, json, file, "", errors, asset: (kind, name, type) => registry.Find(kind, name, type)?.Resolve(kind, name, type));
+        return errors.Count == before ? readme : null;
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; a missing or unreadable file is an error like any other.</summary>

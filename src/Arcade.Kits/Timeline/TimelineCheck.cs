@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Arcade.Engine;
 using Arcade.Engine.Content;
 
 namespace Arcade.Kits.Timeline;
@@ -36,38 +36,36 @@ public sealed class TimelineCheck : IContentFolderCheck
         foreach (var full in sceneFiles)
         {
             // The scene's own check reports files that are not valid JSON.
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(File.ReadAllBytes(full), RecordJson.Options); }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException) { continue; }
-            using (doc)
+            ContentNode? root;
+            try { root = ContentParser.Parse(File.ReadAllBytes(full), out _, out _); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+            if (root is null) continue;
+            var scene = new SceneOutline();
+            if (root.Kind == NodeKind.Object && root.Get("objects") is { Kind: NodeKind.Array } objects)
+                foreach (var o in objects.Items) scene.Add(o, "");
+            string file = "scenes/" + Path.GetFileName(full);
+            foreach (var (path, timeline) in scene.Directors)
             {
-                var scene = new SceneOutline();
-                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("objects", out var objects) && objects.ValueKind == JsonValueKind.Array)
-                    foreach (var o in objects.EnumerateArray()) scene.Add(o, "");
-                string file = "scenes/" + Path.GetFileName(full);
-                foreach (var (path, timeline) in scene.Directors)
+                if (!timelines.TryGetValue(timeline, out var t))
                 {
-                    if (!timelines.TryGetValue(timeline, out var t))
-                    {
-                        errors.Add(new ContentError(file, 0, path, nameof(TimelineDirector), "timeline", $"no timeline named '{timeline}' (timelines/{timeline}.json)"));
-                        continue;
-                    }
-                    if (t.Asset is null) continue; // its own errors are listed already
-                    for (int i = 0; i < t.Asset.tracks.Length; i++)
-                    {
-                        var track = t.Asset.tracks[i];
-                        if (track.target.Length == 0) continue;
-                        TrackKinds.TryGet(track.kind, out var kind);
-                        if (scene.Problem(track.target, kind.Component) is { } problem)
-                            errors.Add(new ContentError(file, 0, path, nameof(TimelineDirector), "timeline",
-                                $"timeline '{timeline}', tracks[{i}] ({track.kind}): target {problem}"));
-                    }
-                    foreach (var r in t.References)
-                    {
-                        var needs = r.Field.FieldType == typeof(Arcade.Engine.SceneObject) || r.Field.FieldType == typeof(Arcade.Engine.Transform) ? null : r.Field.FieldType;
-                        if (scene.Problem(r.Path, needs) is { } problem)
-                            errors.Add(new ContentError(file, 0, path, nameof(TimelineDirector), "timeline", $"timeline '{timeline}', {r.Where}: {problem}"));
-                    }
+                    errors.Add(new ContentError(file, 0, path, nameof(TimelineDirector), "timeline", $"no timeline named '{timeline}' (timelines/{timeline}.json)"));
+                    continue;
+                }
+                if (t.Asset is null) continue; // its own errors are listed already
+                for (int i = 0; i < t.Asset.tracks.Length; i++)
+                {
+                    var track = t.Asset.tracks[i];
+                    if (track.target.Length == 0) continue;
+                    TrackKinds.TryGet(track.kind, out var kind);
+                    if (scene.Problem(track.target, kind.Component) is { } problem)
+                        errors.Add(new ContentError(file, 0, path, nameof(TimelineDirector), "timeline",
+                            $"timeline '{timeline}', tracks[{i}] ({track.kind}): target {problem}"));
+                }
+                foreach (var r in t.References)
+                {
+                    var needs = r.Field.FieldType == typeof(Arcade.Engine.SceneObject) || r.Field.FieldType == typeof(Arcade.Engine.Transform) ? null : r.Field.FieldType;
+                    if (scene.Problem(r.Path, needs) is { } problem)
+                        errors.Add(new ContentError(file, 0, path, nameof(TimelineDirector), "timeline", $"timeline '{timeline}', {r.Where}: {problem}"));
                 }
             }
         }
@@ -81,29 +79,30 @@ public sealed class TimelineCheck : IContentFolderCheck
         private readonly List<string> _instances = new(); // template copies: what lies inside them is not in this file
         public readonly List<(string Path, string Timeline)> Directors = new();
 
-        public void Add(JsonElement o, string parent)
+        public void Add(ContentNode o, string parent)
         {
-            if (o.ValueKind != JsonValueKind.Object) return;
-            string? name = o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-            bool instance = o.TryGetProperty("template", out var template) && template.ValueKind == JsonValueKind.String;
-            if (name is null && instance) name = template.GetString()!.Split('/')[^1];
+            if (o.Kind != NodeKind.Object) return;
+            string? name = o.Get("name") is { Kind: NodeKind.String } n ? n.Text : null;
+            var template = o.Get("template");
+            bool instance = template is { Kind: NodeKind.String };
+            if (name is null && instance) name = template!.Text.Split('/')[^1];
             name ??= "Object";
             string path = parent.Length == 0 ? name : parent + "/" + name;
             var types = new List<string>();
             _objects[path] = types;
             if (instance) _instances.Add(path);
-            if (o.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
-                foreach (var c in components.EnumerateArray())
+            if (o.Get("components") is { Kind: NodeKind.Array } components)
+                foreach (var c in components.Items)
                 {
-                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String) continue;
-                    string t = type.GetString()!;
+                    if (c.Kind != NodeKind.Object || c.Get("type") is not { Kind: NodeKind.String } type) continue;
+                    string t = type.Text;
                     types.Add(t);
                     if ((t == nameof(TimelineDirector) || t == typeof(TimelineDirector).FullName)
-                        && c.TryGetProperty("timeline", out var tl) && tl.ValueKind == JsonValueKind.String)
-                        Directors.Add((path, tl.GetString()!));
+                        && c.Get("timeline") is { Kind: NodeKind.String } tl)
+                        Directors.Add((path, tl.Text));
                 }
-            if (o.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
-                foreach (var child in children.EnumerateArray()) Add(child, path);
+            if (o.Get("children") is { Kind: NodeKind.Array } children)
+                foreach (var child in children.Items) Add(child, path);
         }
 
         /// <summary>Why <paramref name="path"/> is not an object with <paramref name="component"/>, or null when it is (or may be, inside a template copy).</summary>

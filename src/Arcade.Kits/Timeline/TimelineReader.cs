@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Arcade.Engine;
 using Arcade.Engine.Content;
 
 namespace Arcade.Kits.Timeline;
@@ -14,70 +14,60 @@ public static class TimelineReader
     public static TimelineAsset? TryParse(ReadOnlySpan<byte> json, string file, string name, List<ContentError> errors, List<TimelineReference> references)
     {
         int before = errors.Count;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json.ToArray(), RecordJson.Options); }
-        catch (JsonException ex)
+        var root = RecordJson.Parse(json, file, errors);
+        if (root is null) return null;
+        if (root.Kind != NodeKind.Object)
         {
-            errors.Add(new ContentError(file, (int)(ex.LineNumber ?? -1) + 1, null, null, null, "not valid JSON: " + ex.Message));
+            errors.Add(new ContentError(file, 0, null, null, null, "expected an object with \"tracks\""));
             return null;
         }
-        using (doc)
+        var asset = new TimelineAsset { name = name };
+        float declared = 0f;
+        foreach (var p in root.Properties)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            switch (p.Name)
             {
-                errors.Add(new ContentError(file, 0, null, null, null, "expected an object with \"tracks\""));
-                return null;
+                case "duration":
+                    if (RecordJson.Single(p.Value) is { } seconds and > 0f) declared = seconds;
+                    else errors.Add(new ContentError(file, 0, null, null, "duration", "expected a number of seconds above 0, got " + p.Value.RawText(json)));
+                    break;
+                case "tracks": break;
+                default: errors.Add(new ContentError(file, 0, null, null, p.Name, "unknown key (a timeline has \"duration\" and \"tracks\")")); break;
             }
-            var asset = new TimelineAsset { name = name };
-            float declared = 0f;
-            foreach (var p in root.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case "duration":
-                        if (p.Value.ValueKind != JsonValueKind.Number || !float.IsFinite(p.Value.GetSingle()) || p.Value.GetSingle() <= 0f)
-                            errors.Add(new ContentError(file, 0, null, null, "duration", "expected a number of seconds above 0, got " + p.Value.GetRawText()));
-                        else declared = p.Value.GetSingle();
-                        break;
-                    case "tracks": break;
-                    default: errors.Add(new ContentError(file, 0, null, null, p.Name, "unknown key (a timeline has \"duration\" and \"tracks\")")); break;
-                }
-            }
-            if (!root.TryGetProperty("tracks", out var tracks) || tracks.ValueKind != JsonValueKind.Array)
-            {
-                errors.Add(new ContentError(file, 0, null, null, "tracks", "expected a list of tracks"));
-                return null;
-            }
-            var list = new List<TimelineTrack>();
-            int ti = 0;
-            foreach (var t in tracks.EnumerateArray())
-            {
-                string at = $"tracks[{ti++}]";
-                var track = ReadTrack(t, file, at, errors, references);
-                if (track is null) continue;
-                list.Add(track);
-                if (declared <= 0f) continue;
-                for (int c = 0; c < track.clips.Length; c++)
-                    if (track.clips[c].End > declared + 1e-4f)
-                        errors.Add(new ContentError(file, 0, null, null, $"{at}.clips[{c}]",
-                            $"clip ends at {track.clips[c].End:0.###} s, after the timeline's duration of {declared:0.###} s"));
-            }
-            asset.tracks = list.ToArray();
-            asset.duration = declared;
-            asset.Prepare();
-            return errors.Count == before ? asset : null;
         }
+        if (root.Get("tracks") is not { Kind: NodeKind.Array } tracks)
+        {
+            errors.Add(new ContentError(file, 0, null, null, "tracks", "expected a list of tracks"));
+            return null;
+        }
+        var list = new List<TimelineTrack>();
+        int ti = 0;
+        foreach (var t in tracks.Items)
+        {
+            string at = $"tracks[{ti++}]";
+            var track = ReadTrack(t, json, file, at, errors, references);
+            if (track is null) continue;
+            list.Add(track);
+            if (declared <= 0f) continue;
+            for (int c = 0; c < track.clips.Length; c++)
+                if (track.clips[c].End > declared + 1e-4f)
+                    errors.Add(new ContentError(file, 0, null, null, $"{at}.clips[{c}]",
+                        $"clip ends at {track.clips[c].End:0.###} s, after the timeline's duration of {declared:0.###} s"));
+        }
+        asset.tracks = list.ToArray();
+        asset.duration = declared;
+        asset.Prepare();
+        return errors.Count == before ? asset : null;
     }
 
-    private static TimelineTrack? ReadTrack(JsonElement t, string file, string at, List<ContentError> errors, List<TimelineReference> references)
+    private static TimelineTrack? ReadTrack(ContentNode t, ReadOnlySpan<byte> json, string file, string at, List<ContentError> errors, List<TimelineReference> references)
     {
-        if (t.ValueKind != JsonValueKind.Object)
+        if (t.Kind != NodeKind.Object)
         {
             errors.Add(new ContentError(file, 0, null, null, at, "expected a track object"));
             return null;
         }
-        string kind = t.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
+        string kind = t.Get("kind") is { Kind: NodeKind.String } k ? k.Text : "";
         if (!TrackKinds.TryGet(kind, out var info))
         {
             errors.Add(new ContentError(file, 0, null, null, at + ".kind",
@@ -85,26 +75,26 @@ public static class TimelineReader
             return null;
         }
         var track = new TimelineTrack { kind = kind };
-        foreach (var p in t.EnumerateObject())
+        foreach (var p in t.Properties)
             if (p.Name is not ("kind" or "target" or "clips"))
                 errors.Add(new ContentError(file, 0, null, null, at + "." + p.Name, "unknown key (a track has \"kind\", \"target\" and \"clips\")"));
-        if (t.TryGetProperty("target", out var target))
+        if (t.Get("target") is { } target)
         {
-            if (target.ValueKind == JsonValueKind.String) track.target = target.GetString()!;
+            if (target.Kind == NodeKind.String) track.target = target.Text;
             else errors.Add(new ContentError(file, 0, null, null, at + ".target", "expected the path of a scene object"));
         }
         if (info.NeedsTarget && track.target.Length == 0)
             errors.Add(new ContentError(file, 0, null, null, at + ".target", $"a {kind} track needs a target object"));
         var clips = new List<TimelineClip>();
-        if (t.TryGetProperty("clips", out var cl))
+        if (t.Get("clips") is { } cl)
         {
-            if (cl.ValueKind != JsonValueKind.Array) errors.Add(new ContentError(file, 0, null, null, at + ".clips", "expected a list of clips"));
+            if (cl.Kind != NodeKind.Array) errors.Add(new ContentError(file, 0, null, null, at + ".clips", "expected a list of clips"));
             else
             {
                 int ci = 0;
-                foreach (var c in cl.EnumerateArray())
+                foreach (var c in cl.Items)
                 {
-                    var clip = ReadClip(c, info, file, $"{at}.clips[{ci++}]", errors, references);
+                    var clip = ReadClip(c, json, info, file, $"{at}.clips[{ci++}]", errors, references);
                     if (clip is not null) clips.Add(clip);
                 }
             }
@@ -113,26 +103,26 @@ public static class TimelineReader
         return track;
     }
 
-    private static TimelineClip? ReadClip(JsonElement c, TrackKindAttribute info, string file, string at, List<ContentError> errors, List<TimelineReference> references)
+    private static TimelineClip? ReadClip(ContentNode c, ReadOnlySpan<byte> json, TrackKindAttribute info, string file, string at, List<ContentError> errors, List<TimelineReference> references)
     {
-        if (c.ValueKind != JsonValueKind.Object)
+        if (c.Kind != NodeKind.Object)
         {
             errors.Add(new ContentError(file, 0, null, null, at, "expected a clip object"));
             return null;
         }
         var clip = new TimelineClip { behaviour = info.Behaviour is null ? null : (PlayableBehaviour)Activator.CreateInstance(info.Behaviour)! };
         bool hasDuration = false;
-        foreach (var p in c.EnumerateObject())
+        foreach (var p in c.Properties)
         {
             switch (p.Name)
             {
-                case "start": clip.start = Seconds(p.Value, file, at + ".start", errors, allowZero: true); break;
-                case "duration": clip.duration = Seconds(p.Value, file, at + ".duration", errors, allowZero: false); hasDuration = true; break;
-                case "easeIn": clip.easeIn = Seconds(p.Value, file, at + ".easeIn", errors, allowZero: true); break;
-                case "easeOut": clip.easeOut = Seconds(p.Value, file, at + ".easeOut", errors, allowZero: true); break;
+                case "start": clip.start = Seconds(p.Value, json, file, at + ".start", errors, allowZero: true); break;
+                case "duration": clip.duration = Seconds(p.Value, json, file, at + ".duration", errors, allowZero: false); hasDuration = true; break;
+                case "easeIn": clip.easeIn = Seconds(p.Value, json, file, at + ".easeIn", errors, allowZero: true); break;
+                case "easeOut": clip.easeOut = Seconds(p.Value, json, file, at + ".easeOut", errors, allowZero: true); break;
                 case "values":
                     if (clip.behaviour is null) errors.Add(new ContentError(file, 0, null, null, at + ".values", $"{info.Kind} clips carry no values"));
-                    else RecordJson.Fill(clip.behaviour, p.Value, file, at + ".values", errors,
+                    else RecordJson.Fill(clip.behaviour, p.Value, json, file, at + ".values", errors,
                         (record, field, path, where) => references.Add(new TimelineReference((PlayableBehaviour)record, field, path, where)));
                     break;
                 default: errors.Add(new ContentError(file, 0, null, null, at + "." + p.Name, "unknown key (a clip has \"start\", \"duration\", \"easeIn\", \"easeOut\" and \"values\")")); break;
@@ -144,11 +134,11 @@ public static class TimelineReader
         return clip;
     }
 
-    private static float Seconds(JsonElement v, string file, string at, List<ContentError> errors, bool allowZero)
+    private static float Seconds(ContentNode v, ReadOnlySpan<byte> json, string file, string at, List<ContentError> errors, bool allowZero)
     {
-        if (v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) && (v.GetSingle() > 0f || (allowZero && v.GetSingle() == 0f)))
-            return v.GetSingle();
-        errors.Add(new ContentError(file, 0, null, null, at, (allowZero ? "expected seconds, 0 or more" : "expected seconds above 0") + ", got " + v.GetRawText()));
+        if (RecordJson.Single(v) is { } s && (s > 0f || (allowZero && s == 0f)))
+            return s;
+        errors.Add(new ContentError(file, 0, null, null, at, (allowZero ? "expected seconds, 0 or more" : "expected seconds above 0") + ", got " + v.RawText(json)));
         return 0f;
     }
 }

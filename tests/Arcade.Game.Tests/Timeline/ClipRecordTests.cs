@@ -1,4 +1,6 @@
 using Arcade.Engine.Rendering;
+using Arcade.Game.Frontend.AboutPage;
+using Arcade.Game.Frontend.Gallery;
 using Arcade.Game.Timeline;
 
 namespace Arcade.Game.Tests.Timeline;

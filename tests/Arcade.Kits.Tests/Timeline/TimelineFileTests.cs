@@ -47,7 +47,10 @@ public class TimelineFileTests : IDisposable
     [InlineData("""{ "tracks": [ { "kind": "Probe", "clips": [ { "start": 0, "duration": 1, "values": { "value": "high" } } ] } ] }""", "tracks[0].clips[0].values.value", "expected a number")]
     [InlineData("""{ "tracks": [ { "kind": "Activation", "clips": [ { "start": 0, "duration": 1 } ] } ] }""", "tracks[0].target", "needs a target object")]
     [InlineData("""{ "tracks": [ { "kind": "Activation", "target": "A", "clips": [ { "start": 0, "duration": 1, "values": {} } ] } ] }""", "tracks[0].clips[0].values", "carry no values")]
-    [InlineData("""{ "tracks": [ ] """, null, "not valid JSON")]
+    [InlineData("""{ "tracks": [ ] """, null, "invalid JSON")]
+    // What an error says it got is the value as the file writes it, also after a byte-order mark.
+    [InlineData("""{ "tracks": [ { "kind": "Probe", "clips": [ { "start": [ 0.5 ], "duration": 1 } ] } ] }""", "tracks[0].clips[0].start", "got [ 0.5 ]")]
+    [InlineData("\uFEFF{ \"duration\": \"long\", \"tracks\": [ ] }", "duration", "above 0, got \"long\"")]
     public void A_bad_timeline_is_refused_with_the_place_and_the_reason(string json, string? field, string message)
     {
         var (asset, errors) = Read(json);

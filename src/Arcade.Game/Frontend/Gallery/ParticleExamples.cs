@@ -1,10 +1,10 @@
 using System.Numerics;
 using Arcade.Engine;
 
-namespace Arcade.Game.Timeline;
+namespace Arcade.Game.Frontend.Gallery;
 
-/// <summary>One entry of the effects gallery: what it is called and says, whether it is a weapon effect, the effect's
-/// object and where and how turned it plays.</summary>
+/// <summary>The effects gallery's data, one entry of <see cref="EffectsGallery.examples"/> (scenes/Gallery.json): what
+/// it is called and says, whether it is a weapon effect, the effect's object and where and how turned it plays.</summary>
 public class ParticleExamples
 {
     public string? title;

@@ -1,8 +1,9 @@
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Game.Timeline;
+namespace Arcade.Game.Frontend.AboutPage;
 
-/// <summary>An information asset: an icon, a title and sections of text with an optional link each.</summary>
+/// <summary>The About page's data (content/readme.json, read by <see cref="ReadmeFile"/>): an icon, a title and
+/// sections of text with an optional link each.</summary>
 public class Readme
 {
     public Sprite? icon;

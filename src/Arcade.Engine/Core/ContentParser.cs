@@ -3,12 +3,14 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Arcade.Engine.Content;
+namespace Arcade.Engine;
 
-/// <summary>Reads a content file into <see cref="ContentNode"/>s that know their line numbers. Comments and trailing
-/// commas are allowed; the reader gives byte offsets, which a table of line starts turns into lines. A scene is read
-/// once, usually before the runtime has optimised this code, so the busy methods are compiled fully at first use.</summary>
-internal static class ContentParser
+/// <summary>Reads a content file (a scene, template, map, animation controller, timeline or the About page) into
+/// <see cref="ContentNode"/>s that know their line numbers, so every file's errors point at lines the same way.
+/// Comments and trailing commas are allowed; the reader gives byte offsets, which a table of line starts turns into
+/// lines. A scene is read once, usually before the runtime has optimised this code, so the busy methods are compiled
+/// fully at first use.</summary>
+public static class ContentParser
 {
     private static readonly JsonReaderOptions Options = new()
     {
@@ -17,7 +19,7 @@ internal static class ContentParser
         MaxDepth = 256,
     };
 
-    /// <summary>The root value, or null with a message and line when the text is not valid JSON.</summary>
+    /// <summary>The root value, or null with a message ("invalid JSON: …") and line when the text is not valid JSON.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ContentNode? Parse(ReadOnlySpan<byte> utf8, out string? error, out int errorLine)
     {
@@ -55,6 +57,7 @@ internal static class ContentParser
     private static ContentNode ReadValue(ref Utf8JsonReader reader, List<long> lines)
     {
         int line = LineOf(lines, reader.TokenStartIndex);
+        int start = (int)reader.TokenStartIndex;
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
@@ -67,26 +70,29 @@ internal static class ContentParser
                     reader.Read();
                     props.Add(new ContentProperty(name, nameLine, ReadValue(ref reader, lines)));
                 }
-                return new ContentNode(NodeKind.Object, line) { Properties = props };
+                return new ContentNode(NodeKind.Object, line) { Properties = props, Start = start, Length = End(ref reader) - start };
             }
             case JsonTokenType.StartArray:
             {
                 var items = new List<ContentNode>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) items.Add(ReadValue(ref reader, lines));
-                return new ContentNode(NodeKind.Array, line) { Items = items };
+                return new ContentNode(NodeKind.Array, line) { Items = items, Start = start, Length = End(ref reader) - start };
             }
             case JsonTokenType.String:
-                return new ContentNode(NodeKind.String, line) { Text = reader.GetString()! };
+                return new ContentNode(NodeKind.String, line) { Text = reader.GetString()!, Start = start, Length = End(ref reader) - start };
             case JsonTokenType.Number:
-                return new ContentNode(NodeKind.Number, line) { Text = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan) };
+                return new ContentNode(NodeKind.Number, line) { Text = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan), Start = start, Length = End(ref reader) - start };
             case JsonTokenType.True:
-                return new ContentNode(NodeKind.True, line);
+                return new ContentNode(NodeKind.True, line) { Start = start, Length = End(ref reader) - start };
             case JsonTokenType.False:
-                return new ContentNode(NodeKind.False, line);
+                return new ContentNode(NodeKind.False, line) { Start = start, Length = End(ref reader) - start };
             default:
-                return new ContentNode(NodeKind.Null, line);
+                return new ContentNode(NodeKind.Null, line) { Start = start, Length = End(ref reader) - start };
         }
     }
+
+    // Just past the value's last token: where its text ends.
+    private static int End(ref Utf8JsonReader reader) => (int)reader.BytesConsumed;
 
     private static List<long> LineStarts(ReadOnlySpan<byte> utf8)
     {

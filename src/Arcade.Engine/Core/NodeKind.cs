@@ -1,0 +1,4 @@
+namespace Arcade.Engine;
+
+/// <summary>The kinds of JSON value a content file holds.</summary>
+public enum NodeKind { Object, Array, String, Number, True, False, Null }
