@@ -53,8 +53,10 @@ public sealed class NetworkTransform : Component
     internal bool NeedsSending(double now)
     {
         if (!_hasState || now - _time >= keyframeInterval) return true;
-        if (Vector3.DistanceSquared(CurrentVelocity, _velocity) > 1e-4f) return true;
-        if (Vector3.DistanceSquared(CurrentSpin, _spin) > 1e-4f) return true;
+        // Against what the wire would carry: a velocity that rounds to the one sent is no change, however far it is
+        // from it before rounding.
+        if (Vector3.DistanceSquared(WireCodec.AsSent(CurrentVelocity), _velocity) > 1e-4f) return true;
+        if (Vector3.DistanceSquared(WireCodec.AsSent(CurrentSpin), _spin) > 1e-4f) return true;
         var predicted = _position + _velocity * (float)(now - _time);
         if (Vector3.DistanceSquared(Transform.Position, predicted) > positionTolerance * positionTolerance) return true;
         // A turning object without a spin (a ship that steers) sends its new heading.
