@@ -135,6 +135,7 @@ public static class DesktopProgram
         int seed = replay?.Info.Seed ?? options.Seed;
         using var world = new World(new WorldOptions { Seed = seed });
         world.LogBook.AddSink(new ConsoleLogSink { Info = options.Verbose ? stderr : null, Problems = stderr });
+        if (logFile is not null) logFile.MinimumLevel = options.DebugLog ? LogLevel.Debug : LogLevel.Info;
         if (logFile is not null) world.LogBook.AddSink(logFile);
 
         var input = world.GetOrAddSystem<InputSystem>();

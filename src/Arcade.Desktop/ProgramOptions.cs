@@ -51,6 +51,8 @@ public sealed class ProgramOptions
             (o, _) => Set(() => o.Watch = true)),
         new("--verbose", null, "also print the game's information log lines (on standard error)",
             (o, _) => Set(() => o.Verbose = true)),
+        new("--debug-log", null, "also keep debug lines (such as the network library's own messages) in the log file",
+            (o, _) => Set(() => o.DebugLog = true)),
         new("--help", null, "print this text and exit",
             (o, _) => Set(() => o.Help = true)),
     ];
@@ -120,6 +122,9 @@ public sealed class ProgramOptions
 
     /// <summary>Print the information log lines too.</summary>
     public bool Verbose { get; private set; }
+
+    /// <summary>Keep debug lines in the log file too.</summary>
+    public bool DebugLog { get; private set; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; private set; }

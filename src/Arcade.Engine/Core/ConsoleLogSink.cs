@@ -1,7 +1,8 @@
 namespace Arcade.Engine;
 
-/// <summary>Writes log lines to the console: information to <see cref="Info"/> (standard output unless set; null
-/// leaves it out), warnings and errors to <see cref="Problems"/> (standard error unless set).</summary>
+/// <summary>Writes log lines to the console: information (and debug lines, when <see cref="MinimumLevel"/> lets them
+/// through) to <see cref="Info"/> (standard output unless set; null leaves it out), warnings and errors to
+/// <see cref="Problems"/> (standard error unless set).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     /// <summary>Lowest level written.</summary>
@@ -17,7 +18,7 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogLine line)
     {
         if (line.Level < MinimumLevel) return;
-        if (line.Level == LogLevel.Info) Info?.WriteLine(line.Text);
+        if (line.Level <= LogLevel.Info) Info?.WriteLine(line.Text);
         else Problems.WriteLine((line.Level == LogLevel.Warning ? "warning: " : "error: ") + line.Text);
     }
 }

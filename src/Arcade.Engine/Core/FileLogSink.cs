@@ -20,6 +20,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Path = path;
     }
 
+    /// <summary>Lowest level written: information unless set (debug lines are for a developer who asks for them).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     /// <summary>The log file.</summary>
     public string Path { get; }
 
@@ -44,8 +47,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc/>
     public void Write(in LogLine line)
     {
-        if (_full) return;
-        string level = line.Level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
+        if (_full || line.Level < MinimumLevel) return;
+        string level = line.Level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
         string text = DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + level + ": " + line.Text;
         try
         {

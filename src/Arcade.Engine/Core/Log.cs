@@ -5,6 +5,9 @@ public static class Log
 {
     private static readonly ConsoleLogSink Fallback = new();
 
+    /// <summary>Writes a debug line (kept only where a sink asks for debug lines).</summary>
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
+
     /// <summary>Writes an information line.</summary>
     public static void Info(string text) => Write(LogLevel.Info, text);
 

@@ -15,6 +15,10 @@ public sealed class NetworkIdentity : Component
     /// pool seldom has to grow during play.</summary>
     public int prefill;
 
+    /// <summary>Set on a player's own object (a ship): its owner's view is centred on it, and objects whose
+    /// <see cref="NetworkTransform.farDistance"/> it is beyond reach that player at a lower rate.</summary>
+    public bool viewpoint;
+
     internal SceneObject? _template;
     internal double _despawnAt = double.PositiveInfinity;
     internal bool _timed;     // listed for a timed removal

@@ -6,7 +6,7 @@ using LiteNetLib;
 namespace Arcade.Kits.Network;
 
 /// <summary>The UDP library's own messages, kept off the console: they go to the log of the world whose network
-/// called the library, one information line each, at most <see cref="LinesPerWindow"/> every
+/// called the library, one debug line each, at most <see cref="LinesPerWindow"/> every
 /// <see cref="WindowSeconds"/> seconds per log (a flood of bad packets would otherwise write a line per packet).</summary>
 internal sealed class NetworkLibraryLog : INetLogger
 {
@@ -56,13 +56,13 @@ internal sealed class NetworkLibraryLog : INetLogger
             if (write) window.Written++;
             else window.Dropped++;
         }
-        if (missed is not null) book.Write(LogLevel.Info, missed);
+        if (missed is not null) book.Write(LogLevel.Debug, missed);
         if (!write) return;
         string text = args.Length == 0 ? str : Format(str, args);
         // One line each: an exception's stack trace stays out of the log.
         int newline = text.IndexOfAny(['\r', '\n']);
         if (newline >= 0) text = text[..newline];
-        book.Write(LogLevel.Info, $"Network library ({level}): {text}");
+        book.Write(LogLevel.Debug, $"Network library ({level}): {text}");
     }
 
     private static string Format(string format, object[] args)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace Arcade.Kits.Network;
 
@@ -14,4 +16,10 @@ internal sealed class NetworkPeer
     public int Answered;     // pings and lobby messages handled this frame
     public string RequestedName = "";
     public int RequestedColor = -1;
+
+    // Where the player's viewpoint object is this send (objects far from it get their states at a lower rate),
+    // and the states going to this player alone on a send between the ones that go to everyone.
+    public Vector3 Viewpoint;
+    public bool HasViewpoint;
+    public readonly NetDataWriter States = new(true, 1088);
 }

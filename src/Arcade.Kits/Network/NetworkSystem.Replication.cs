@@ -18,6 +18,10 @@ public sealed partial class NetworkSystem
         if (_sendClock < interval) return;
         _sendClock %= interval;
         double now = World.TimeState.PhysicsTime;
+        // Every other send goes to everyone; the ones between go to each player apart, leaving out what is far from
+        // that player's viewpoint.
+        bool toEveryone = (_sends++ & 1) == 0;
+        if (!toEveryone) StartPeerStates();
         _batch.Reset();
         _batch.Put(NetworkMessage.Transforms);
         for (int i = 0; i < _objectList.Count; i++)
@@ -48,18 +52,79 @@ public sealed partial class NetworkSystem
                 behaviour._dirty = 0;
                 QueueReliable(_writer);
             }
-            if (obj.GetComponent<NetworkTransform>() is { } nt && nt.NeedsSending(now))
+            if (obj.GetComponent<NetworkTransform>() is not { } nt || !(nt.NeedsSending(now) || (toEveryone && nt._farOwed))) continue;
+            if (!toEveryone)
             {
-                WriteState(_batch, identity.NetId, nt, now);
-                if (_batch.Length >= TransformBatchBytes)
-                {
-                    SendToAll(_batch, FastChannel, DeliveryMethod.Sequenced);
-                    _batch.Reset();
-                    _batch.Put(NetworkMessage.Transforms);
-                }
+                _writer.Reset();
+                WriteState(_writer, identity.NetId, nt, now);
+                nt._farOwed |= SendToNear(_writer, obj.Transform.Position, nt.farDistance);
+                continue;
+            }
+            nt._farOwed = false;
+            WriteState(_batch, identity.NetId, nt, now);
+            if (_batch.Length >= TransformBatchBytes)
+            {
+                SendToAll(_batch, FastChannel, DeliveryMethod.Sequenced);
+                _batch.Reset();
+                _batch.Put(NetworkMessage.Transforms);
             }
         }
-        if (_batch.Length > 1) SendToAll(_batch, FastChannel, DeliveryMethod.Sequenced);
+        if (toEveryone && _batch.Length > 1) SendToAll(_batch, FastChannel, DeliveryMethod.Sequenced);
+        if (!toEveryone) FinishPeerStates();
+    }
+
+    private void StartPeerStates()
+    {
+        for (int i = 0; i < _peers.Count; i++)
+        {
+            var peer = _peers[i];
+            peer.HasViewpoint = false;
+            peer.States.Reset();
+            peer.States.Put(NetworkMessage.Transforms);
+        }
+        for (int i = 0; i < _objectList.Count; i++)
+        {
+            var identity = _objectList[i];
+            if (!identity.viewpoint || identity.OwnerId == 0 || identity.IsDestroyRequested) continue;
+            for (int p = 0; p < _peers.Count; p++)
+            {
+                if (_peers[p].PlayerId != identity.OwnerId) continue;
+                _peers[p].Viewpoint = identity.SceneObject.Transform.Position;
+                _peers[p].HasViewpoint = true;
+            }
+        }
+    }
+
+    // Adds one state to the batch of every player near enough; true when a player was left out.
+    private bool SendToNear(NetDataWriter state, Vector3 position, float farDistance)
+    {
+        bool skipped = false;
+        float far2 = farDistance * farDistance;
+        for (int i = 0; i < _peers.Count; i++)
+        {
+            var peer = _peers[i];
+            if (!peer.Connected) continue;
+            if (peer.HasViewpoint && Vector3.DistanceSquared(peer.Viewpoint, position) > far2)
+            {
+                skipped = true;
+                continue;
+            }
+            peer.States.Put(state.Data, 0, state.Length);
+            if (peer.States.Length < TransformBatchBytes) continue;
+            peer.Peer.Send(peer.States, FastChannel, DeliveryMethod.Sequenced);
+            peer.States.Reset();
+            peer.States.Put(NetworkMessage.Transforms);
+        }
+        return skipped;
+    }
+
+    private void FinishPeerStates()
+    {
+        for (int i = 0; i < _peers.Count; i++)
+        {
+            var peer = _peers[i];
+            if (peer.Connected && peer.States.Length > 1) peer.Peer.Send(peer.States, FastChannel, DeliveryMethod.Sequenced);
+        }
     }
 
     private void FlushSpawnsAndDestroys()

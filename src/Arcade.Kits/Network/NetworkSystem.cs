@@ -66,6 +66,7 @@ public sealed partial class NetworkSystem : WorldSystem
     private bool _loading;
     private bool _replaying;
     private double _sendClock;
+    private long _sends;
     private double _pingClock;
     private double _inputClock;
     private NetworkInput _localInput, _sentInput;

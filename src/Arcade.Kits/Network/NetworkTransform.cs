@@ -22,6 +22,11 @@ public sealed class NetworkTransform : Component
     /// <summary>A correction larger than this (world units) is a jump, not eased.</summary>
     public float snapDistance = 4f;
 
+    /// <summary>Beyond this distance (world units) from a player's viewpoint object that player gets this object's
+    /// states every other send; its copy glides along the predicted path in between. Infinite: always at the full
+    /// rate.</summary>
+    public float farDistance = float.PositiveInfinity;
+
     private RigidBody3D? _body;
     private NetworkIdentity? _identity;
     private bool _bodyLooked;
@@ -31,6 +36,7 @@ public sealed class NetworkTransform : Component
     internal Quaternion _rotation = Quaternion.Identity;
     internal double _time = double.NegativeInfinity;
     internal bool _hasState;
+    internal bool _farOwed;    // a state went to the near players only; the far ones get the next at the full send
 
     internal RigidBody3D? Body
     {
@@ -53,8 +59,10 @@ public sealed class NetworkTransform : Component
     internal bool NeedsSending(double now)
     {
         if (!_hasState || now - _time >= keyframeInterval) return true;
-        if (Vector3.DistanceSquared(CurrentVelocity, _velocity) > 1e-4f) return true;
-        if (Vector3.DistanceSquared(CurrentSpin, _spin) > 1e-4f) return true;
+        // Against what the wire would carry: a velocity that rounds to the one sent is no change, however far it is
+        // from it before rounding.
+        if (Vector3.DistanceSquared(WireCodec.AsSent(CurrentVelocity), _velocity) > 1e-4f) return true;
+        if (Vector3.DistanceSquared(WireCodec.AsSent(CurrentSpin), _spin) > 1e-4f) return true;
         var predicted = _position + _velocity * (float)(now - _time);
         if (Vector3.DistanceSquared(Transform.Position, predicted) > positionTolerance * positionTolerance) return true;
         // A turning object without a spin (a ship that steers) sends its new heading.
@@ -79,6 +87,7 @@ public sealed class NetworkTransform : Component
         _rotation = Quaternion.Identity;
         _time = double.NegativeInfinity;
         _hasState = false;
+        _farOwed = false;
     }
 
     /// <summary>Client: a state arrived. The first one places the object at once.</summary>

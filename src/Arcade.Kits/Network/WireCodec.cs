@@ -220,6 +220,9 @@ internal static class WireCodec
         return Quaternion.Normalize(new Quaternion(x, y, z, w2 > 0 ? MathF.Sqrt(w2) : 0f));
     }
 
+    /// <summary>A velocity or spin as the receiver reads it back.</summary>
+    public static Vector3 AsSent(Vector3 v) => Half3(v);
+
     private static Vector3 Half3(Vector3 v)
     {
         var h = new Vector3((float)(Half)v.X, (float)(Half)v.Y, (float)(Half)v.Z);

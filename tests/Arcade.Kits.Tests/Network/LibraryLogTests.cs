@@ -44,6 +44,8 @@ public class LibraryLogTests
         Assert.NotEmpty(lines);
         Assert.InRange(lines.Length, 1, NetworkLibraryLog.LinesPerWindow);
         Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        Assert.All(s.Host.LogBook.Memory.Lines.Where(l => l.Text.StartsWith("Network library", StringComparison.Ordinal)),
+            l => Assert.Equal(LogLevel.Debug, l.Level));
         Assert.Equal(NetworkRole.Host, Session.Net(s.Host).Role);
     }
 
