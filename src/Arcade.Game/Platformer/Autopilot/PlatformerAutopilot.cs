@@ -64,6 +64,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private int _shootFrames;
     private bool _enterDown;
     private bool _pressing;
+    private double _decidedAtStep = double.NaN;
     private KeyCode _left = KeyCode.A, _right = KeyCode.D, _down = KeyCode.S, _jump = KeyCode.Space, _melee = KeyCode.K,
         _shoot = KeyCode.O, _skip = KeyCode.Enter;
     private bool _keysRead;
@@ -264,6 +265,12 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             return;
         }
         SetKey(feed, _skip, ref _enterDown, false);
+        // A window's frames can come faster than the physics steps. A frame with no step since the last look sees the
+        // hero just as it was; looking again there would, for one, let go of a jump before the step that leaves the
+        // ground, and the jump would be a hop. The keys stay as they are until a step has run.
+        double step = World.TimeState.PhysicsTime;
+        if (_pressing && step == _decidedAtStep) return;
+        _decidedAtStep = step;
 
         var p = hero.Transform.Position;
         var feet = new Vector2(p.X, p.Y);
