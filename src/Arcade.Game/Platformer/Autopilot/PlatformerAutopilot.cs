@@ -265,11 +265,10 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             return;
         }
         SetKey(feed, _skip, ref _enterDown, false);
-        // A window's frames can come faster than the physics steps. A frame with no step since the last look sees the
-        // hero just as it was; looking again there would, for one, let go of a jump before the step that leaves the
-        // ground, and the jump would be a hop. The keys stay as they are until a step has run.
+        // Frames can come faster than the physics steps (a window without a frame cap): one with no step since the
+        // last look sees the hero just as it was.
         double step = World.TimeState.PhysicsTime;
-        if (_pressing && step == _decidedAtStep) return;
+        bool sameStep = step == _decidedAtStep;
         _decidedAtStep = step;
 
         var p = hero.Transform.Position;
@@ -292,6 +291,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             Grounded = mover?.IsGrounded ?? true,
             Facing = hero.GetFacing(),
             Pushing = hero.CurrentPushable is not null,
+            SameStep = sameStep,
             Goal = ChooseGoal(hero, feet),
         };
         int crates = 0;

@@ -88,6 +88,8 @@ public sealed class RoutePlanner
         if (_jumping)
         {
             if (!view.Grounded && view.Velocity.Y > 0f) cmd.Jump = true;
+            // Still on the ground because no step has seen the press yet: let go now and the jump is a hop.
+            else if (view.SameStep && _jumpHeld) cmd.Jump = true;
             else if (view.Grounded && view.Velocity.Y <= 0f) _jumping = false;
         }
 
