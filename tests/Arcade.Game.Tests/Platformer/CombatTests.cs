@@ -165,6 +165,39 @@ public class CombatTests : IDisposable
         Assert.True(hero.IsShooting);
     }
 
+    [Theory]
+    [InlineData(false, 1)] // a hit the hero takes on its feet
+    [InlineData(true, 1)]  // a hazard that sends it back to the checkpoint, control taken away meanwhile
+    [InlineData(true, 9)]  // a killing hit: back at the start with full health
+    public void Fire_held_through_a_hit_fires_again_once_the_hero_can_act(bool forceRespawn, int damage)
+    {
+        var hero = Standing();
+        _rig.Feed.KeyDown(KeyCode.O);
+        _rig.Step(2);
+        Assert.Single(Flying());
+        var dealer = SceneObject.Create("dealer");
+        dealer.Transform.Position = new Vector3(_rig.Health.Centre + new Vector2(2f, -0.3f), 0f);
+        var d = dealer.AddComponent<DamageDealer>();
+        d.DisableDamage();
+        d.forceRespawn = forceRespawn;
+        d.damage = damage;
+        _rig.Health.TakeDamage(d);
+        _rig.Step();
+        for (int i = 0; i < 1000 && !(_rig.Input.HaveControl && _rig.State is "Idle" or "IdleWithGun"); i++) _rig.Step();
+        Assert.True(_rig.Input.HaveControl);
+        // Fire has stayed down all along: within a gap of standing again a new bolt leaves the muzzle.
+        int shots = 0;
+        var before = new HashSet<BulletObject>(Flying());
+        for (int i = 0; i < 60; i++)
+        {
+            _rig.Step();
+            foreach (var b in Flying()) if (before.Add(b)) shots++;
+            before.IntersectWith(Flying());
+        }
+        Assert.True(shots >= 1, "no shot after the hero could act again");
+        Assert.True(hero.IsShooting);
+    }
+
     [Fact]
     public void A_melee_attack_facing_left_dashes_left_and_brakes_to_a_stop()
     {

@@ -197,6 +197,42 @@ public class InventoryAndHudTests : IDisposable
         Assert.Equal(full, icons[4].Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(1, 5)] // worn down heart by heart
+    [InlineData(2, 3)] // two hearts lost at once, then one more
+    [InlineData(9, 1)] // one hit from full
+    public void After_a_death_the_hero_stands_at_the_start_with_every_heart_full_and_drawn_full(int damage, int hits)
+    {
+        HeroRig.Floor(-30, 60);
+        _rig.Spawn(new Vector2(0f, 0.01f));
+        var hearts = _rig.Hero.SceneObject.GetComponentInChildren<HealthUI>()!;
+        _rig.Step(3);
+        var dealer = SceneObject.Create("dealer");
+        dealer.Transform.Position = new Vector3(_rig.Health.Centre + new Vector2(1f, -0.3f), 0f);
+        var d = dealer.AddComponent<DamageDealer>();
+        d.DisableDamage();
+        d.damage = damage;
+        for (int i = 0; i < hits && _rig.Health.CurrentHealth > 0; i++)
+        {
+            _rig.Health.DisableInvulnerability();
+            _rig.Health.TakeDamage(d);
+            _rig.Seconds(0.15f); // quicker than a heart's loss animation
+        }
+        Assert.True(_rig.Health.CurrentHealth <= 0);
+        for (int i = 0; i < 1000 && !_rig.Input.HaveControl; i++) _rig.Step();
+        Assert.True(_rig.Input.HaveControl);
+        _rig.Seconds(0.5f);
+        Assert.Equal(0f, _rig.Feet.X, 1);
+        Assert.Equal(_rig.Health.startingHealth, _rig.Health.CurrentHealth);
+        var full = hearts.Icons![0].Transform.LocalScale;
+        foreach (var icon in hearts.Icons)
+        {
+            Assert.True(icon.GetCurrentStateInfo(0).IsName("Active"), "a heart is still drawn empty");
+            Assert.Equal("heart_full", icon.GetComponent<UiImage>()!.sprite!.Name);
+            Assert.Equal(full, icon.Transform.LocalScale);
+        }
+    }
+
     [Fact]
     public void Every_heart_and_key_slot_sits_on_a_light_plate_so_empty_ones_show_on_dark_skies()
     {

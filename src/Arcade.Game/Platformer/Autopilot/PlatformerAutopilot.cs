@@ -64,6 +64,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
     private int _shootFrames;
     private bool _enterDown;
     private bool _pressing;
+    private double _decidedAtStep = double.NaN;
     private KeyCode _left = KeyCode.A, _right = KeyCode.D, _down = KeyCode.S, _jump = KeyCode.Space, _melee = KeyCode.K,
         _shoot = KeyCode.O, _skip = KeyCode.Enter;
     private bool _keysRead;
@@ -264,6 +265,11 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             return;
         }
         SetKey(feed, _skip, ref _enterDown, false);
+        // Frames can come faster than the physics steps (a window without a frame cap): one with no step since the
+        // last look sees the hero just as it was.
+        double step = World.TimeState.PhysicsTime;
+        bool sameStep = step == _decidedAtStep;
+        _decidedAtStep = step;
 
         var p = hero.Transform.Position;
         var feet = new Vector2(p.X, p.Y);
@@ -285,6 +291,7 @@ public sealed class PlatformerAutopilot : WorldSystem, IChainedInputSource
             Grounded = mover?.IsGrounded ?? true,
             Facing = hero.GetFacing(),
             Pushing = hero.CurrentPushable is not null,
+            SameStep = sameStep,
             Goal = ChooseGoal(hero, feet),
         };
         int crates = 0;

@@ -18,6 +18,8 @@ public sealed class RoutePlanner
     private int _stuckFrames;
     private float _lastX = float.NaN;
     private int _boarding = -1;
+    private int _backPlank = -1;
+    private float _backFloor;
 
     /// <summary>A planner over <paramref name="grid"/>.</summary>
     public RoutePlanner(TerrainGrid grid)
@@ -61,7 +63,7 @@ public sealed class RoutePlanner
     {
         _jumpHeld = _jumping = false;
         _backOff = _stuckFrames = _detour = _crouchFrames = 0;
-        _boarding = -1;
+        _boarding = _backPlank = -1;
         _lastX = float.NaN;
     }
 
@@ -86,6 +88,8 @@ public sealed class RoutePlanner
         if (_jumping)
         {
             if (!view.Grounded && view.Velocity.Y > 0f) cmd.Jump = true;
+            // Still on the ground because no step has seen the press yet: let go now and the jump is a hop.
+            else if (view.SameStep && _jumpHeld) cmd.Jump = true;
             else if (view.Grounded && view.Velocity.Y <= 0f) _jumping = false;
         }
 
@@ -116,7 +120,7 @@ public sealed class RoutePlanner
         }
         _boarding = -1;
         if (dir != 0 && platforms.Length > 0 && Ride(in view, dir, platforms, ref cmd)) return Finish(ref cmd);
-        if (_detour == 0 && Ascend(in view, ref cmd))
+        if (_detour == 0 && Ascend(in view, crates, ref cmd))
         {
             Action = "climb";
             return Finish(ref cmd);
@@ -205,7 +209,7 @@ public sealed class RoutePlanner
     // Up towards a goal high above, plank by plank: the plank within a jump that is highest (then nearest the goal)
     // is run under and jumped through, or jumped to from the edge of this floor. Before a wall too tall to jump, a
     // plank over the hero is the step up.
-    private bool Ascend(in RunnerView view, ref RunnerCommand cmd)
+    private bool Ascend(in RunnerView view, ReadOnlySpan<Vector2> crates, ref RunnerCommand cmd)
     {
         var feet = view.Feet;
         var goal = view.Goal;
@@ -213,6 +217,8 @@ public sealed class RoutePlanner
         int target = -1;
         float targetTop = 0f;
         int dir = MathF.Sign(goal.X - feet.X);
+        // A plank behind, chosen beside a tall wall, is kept until the hero has left this floor or wandered off.
+        if (_backPlank >= 0 && (MathF.Abs(feet.Y - _backFloor) > 0.5f || Math.Abs(_backPlank - here) > BackSearch + 1)) _backPlank = -1;
         if (dir != 0 && TallWallAhead(feet, dir, out float face) && MathF.Abs(face - feet.X) < 5f)
         {
             // Any plank between the hero and the wall.
@@ -221,6 +227,19 @@ public sealed class RoutePlanner
                 float top = PlankAbove(here + k, feet.Y);
                 if (top > targetTop) { target = here + k; targetTop = top; }
             }
+            // None there, and the way on is higher up (knocked down beside the wall, say): the nearest one behind is
+            // the way back up, unless a crate on this side of the wall is the way.
+            bool back = target < 0 && goal.Y > feet.Y + 1.2f && !CrateThisSide(feet, face, dir, crates);
+            for (int k = 1; back && target < 0 && k <= BackSearch; k++)
+            {
+                float top = PlankAbove(here - dir * k, feet.Y);
+                if (top > 0f) { target = _backPlank = here - dir * k; targetTop = top; _backFloor = feet.Y; }
+            }
+        }
+        else if (_backPlank >= 0)
+        {
+            target = _backPlank;
+            targetTop = PlankAbove(target, feet.Y);
         }
         else if (goal.Y > feet.Y + 1.2f && MathF.Abs(goal.X - feet.X) < 8f)
         {
@@ -256,6 +275,18 @@ public sealed class RoutePlanner
         if (_grid.FloorBelow(next, feet.Y, out _) < feet.Y - 0.5f && MathF.Abs(edge - feet.X) < EdgeDistance) WantJump(ref cmd);
         return true;
     }
+
+    // A crate on the hero's floor, on its side of the wall at face and with no wall between them.
+    private bool CrateThisSide(Vector2 feet, float face, int dir, ReadOnlySpan<Vector2> crates)
+    {
+        foreach (var c in crates)
+            if (MathF.Abs(c.Y - CrateHalfWidth - feet.Y) < 0.3f && (face - c.X) * dir > 0f && MathF.Abs(c.X - feet.X) < BackSearch + 4
+                && ClearLine(feet, c)) return true;
+        return false;
+    }
+
+    // How many columns behind the hero a plank up to a tall wall is looked for.
+    private const int BackSearch = 8;
 
     // The top of a plank in column c a jump above a body standing at y, with room to stand on it; 0 when none.
     private float PlankAbove(int c, float y)

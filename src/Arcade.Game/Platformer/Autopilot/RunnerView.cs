@@ -20,6 +20,9 @@ public struct RunnerView
     /// <summary>Leaning on a crate (the hero's push stance, in which a jump press does nothing).</summary>
     public bool Pushing;
 
+    /// <summary>No physics step has run since the previous look: the hero is just as it was then.</summary>
+    public bool SameStep;
+
     /// <summary>Where the runner is heading: the key a closed door needs, else the exit.</summary>
     public Vector2 Goal;
 }

@@ -103,6 +103,50 @@ public sealed class RoutePlannerTests
     }
 
     [Fact]
+    public void A_jump_press_no_physics_step_has_seen_yet_stays_held()
+    {
+        var planner = Planner("....................", "####################");
+        var view = Running(new Vector2(2f, 1f), goalX: 2f);
+        view.Goal = new Vector2(2f, 4f);
+        Assert.True(planner.Decide(in view, [], []).Jump);
+        // Frames with no step in between see the hero still standing: the key stays down for the step that takes off.
+        view.SameStep = true;
+        Assert.True(planner.Decide(in view, [], []).Jump);
+        Assert.True(planner.Decide(in view, [], []).Jump);
+        view.SameStep = false;
+        view.Grounded = false;
+        view.Velocity = new Vector2(0f, 12f);
+        Assert.True(planner.Decide(in view, [], []).Jump);
+    }
+
+    [Fact]
+    public void Down_beside_a_tall_wall_with_the_way_on_high_above_it_goes_back_to_the_plank_behind_and_jumps_on_it()
+    {
+        var planner = Planner(
+            "....................",
+            "...............#####",
+            "...............#####",
+            "...............#####",
+            "........====...#####",
+            "...............#####",
+            "...............#####",
+            "####################");
+        var goal = new Vector2(30f, 9f); // past the wall, higher than its top
+        RunnerCommand At(float x)
+        {
+            var view = Running(new Vector2(x, 1f), goalX: goal.X);
+            view.Goal = goal;
+            return planner.Decide(in view, [], []);
+        }
+        Assert.Equal(-1, At(14.2f).Move);
+        Assert.Equal(-1, At(12.6f).Move);
+        // Further from the wall than it looks for planks by it, the plank chosen is still the one it heads for.
+        Assert.Equal(1, At(9.8f).Move);
+        var under = At(11.4f);
+        Assert.True(under.Jump && under.Move == 0, $"move {under.Move}, jump {under.Jump}");
+    }
+
+    [Fact]
     public void Right_above_a_goal_on_a_plank_it_holds_down_and_jumps_to_drop_through()
     {
         var planner = Planner("....................", "....======..........", "....................", "####################");
