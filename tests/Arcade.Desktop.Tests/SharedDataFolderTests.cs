@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Arcade.Desktop.Tests.Support;
 using Arcade.Engine.Replay;
@@ -11,6 +12,9 @@ public sealed class SharedDataFolderTests : IDisposable
     private readonly TempHome _home = new();
 
     public void Dispose() => _home.Dispose();
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     [Fact]
     public void A_copy_started_while_another_runs_gets_numbered_files_and_the_first_number_is_free_again_after_it()
@@ -37,7 +41,8 @@ public sealed class SharedDataFolderTests : IDisposable
         // Only one window has the focus; both must play on.
         Directory.CreateDirectory(profile);
         File.WriteAllText(Path.Combine(profile, "settings.json"), """{ "window": { "pauseWhenUnfocused": false } }""");
-        using var first = ProgramRun.Start(_home.Path, x.Display, "--scene", "Level1", "--seconds", "8", "--profile", profile);
+        // The first copy plays until it is told to stop, so a slow start of the second still finds it running.
+        using var first = ProgramRun.Start(_home.Path, x.Display, "--scene", "Level1", "--seconds", "600", "--profile", profile);
         var deadline = DateTime.UtcNow.AddSeconds(90);
         while (!File.Exists(firstRecording) || new FileInfo(firstRecording).Length < 2000)
         {
@@ -47,6 +52,8 @@ public sealed class SharedDataFolderTests : IDisposable
         }
 
         int secondCode = ProgramRun.Run(_home.Path, x.Display, out var second, "--scene", "Level1", "--seconds", "4", "--profile", profile);
+        Assert.False(first.HasExited, "the first copy ended before the second did:\n" + first.Stderr);
+        Assert.Equal(0, SendSignal(first.Id, 15)); // SIGTERM: closes as quitting does
         int firstCode = first.WaitForExit(TimeSpan.FromSeconds(90));
         using (second)
         {
