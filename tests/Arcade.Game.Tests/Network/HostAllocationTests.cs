@@ -14,6 +14,8 @@ public class HostAllocationTests
         // The recorder standing in for a sound device keeps a bounded log that grows until it is full; a small one is
         // full before the measured frames.
         Arcade.Engine.Audio.AudioSystem.Of(host).Backend = new Arcade.Engine.Audio.HeadlessAudioBackend { Capacity = 128 };
+        // Any free port: another test run or a game on this machine may hold the default one.
+        LanFixture.Net(host).Settings.Port = 0;
         var hostPilot = LanAutopilot.Hosting(host, 1);
         hostPilot.QuitWhenDone = false;
         // The host waits for both joiners however long a busy machine takes to connect them, then starts at once.
