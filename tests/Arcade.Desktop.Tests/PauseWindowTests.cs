@@ -107,23 +107,31 @@ public sealed class PauseWindowTests : IDisposable
         RunsRight(game);
     }
 
-    // Holding D, two screenshots in a row show the hero further right by a stride: running, not sent back to the
-    // start by a respawn (that is a step left) nor stood still with the keys ignored.
+    // The hero stands still and lit in three screenshots over two seconds (so not in the second it lies in the acid
+    // before the fade), then D held briefly carries it a stride right: it answers the keys. A respawn in between (a
+    // step left) is waited out and tried again; a hero that ignores D never passes.
     private static void RunsRight(Game game)
     {
-        game.Down("d");
-        try
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
         {
-            game.Shots.WaitFor("the hero running right while D is held", (p, before) =>
+            var first = Hero(game.Shots.WaitFor("the hero shown after the pause", p => !Paused(p) && Hero(p).Count > 40, 30));
+            var since = DateTime.UtcNow;
+            bool still = true;
+            while (still && DateTime.UtcNow - since < TimeSpan.FromSeconds(2))
             {
-                if (before is null) return false;
-                var (now, then) = (Hero(p), Hero(before));
-                return !Paused(p) && now.Count > 40 && then.Count > 40 && now.MeanX - then.MeanX > 40;
-            }, 40);
-        }
-        finally
-        {
+                Thread.Sleep(300);
+                var p = game.Shots.Take();
+                var now = Hero(p);
+                still = !Paused(p) && now.Count > 40 && Math.Abs(now.MeanX - first.MeanX) < 4;
+            }
+            if (!still) continue;
+            game.Down("d");
+            Thread.Sleep(300);
             game.Up("d");
+            var after = game.Shots.Take();
+            if (!Paused(after) && Hero(after).Count > 40 && Hero(after).MeanX - first.MeanX > 40) return;
         }
+        Assert.Fail("the hero never ran right when D was held");
     }
 }
