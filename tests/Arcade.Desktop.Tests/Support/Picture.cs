@@ -60,6 +60,38 @@ public sealed class Picture
     public int Count(int x, int y, int width, int height, (int R, int G, int B) colour, int tolerance)
         => (int)Math.Round(Share(x, y, width, height, colour.R, colour.G, colour.B, tolerance) * width * height);
 
+    /// <summary>Where the pixels near <paramref name="colour"/> lie across the rectangle: how many there are and the
+    /// mean of their x (NaN when there are none).</summary>
+    public (int Count, double MeanX) Find(int x, int y, int width, int height, (int R, int G, int B) colour, int tolerance)
+    {
+        int count = 0;
+        double sum = 0;
+        for (int yy = y; yy < y + height; yy++)
+            for (int xx = x; xx < x + width; xx++)
+            {
+                var c = At(xx, yy);
+                if (Math.Abs(c.R - colour.R) > tolerance || Math.Abs(c.G - colour.G) > tolerance || Math.Abs(c.B - colour.B) > tolerance) continue;
+                count++;
+                sum += xx;
+            }
+        return (count, count == 0 ? double.NaN : sum / count);
+    }
+
+    /// <summary>The share (0..1) of pixels in the rectangle that differ from <paramref name="other"/>'s by more than
+    /// <paramref name="tolerance"/> on some channel.</summary>
+    public double Differs(Picture other, int x, int y, int width, int height, int tolerance = 8)
+    {
+        int differ = 0;
+        for (int yy = y; yy < y + height; yy++)
+            for (int xx = x; xx < x + width; xx++)
+            {
+                var a = At(xx, yy);
+                var b = other.At(xx, yy);
+                if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance) differ++;
+            }
+        return (double)differ / (width * height);
+    }
+
     /// <summary>The share (0..1) of all pixels that are fully opaque.</summary>
     public double OpaqueShare()
     {
