@@ -46,25 +46,35 @@ public sealed partial class AutopilotBench : IBenchSuite
     /// <summary>One headless run of the program, as a player would start it from the command line.</summary>
     private static Outcome Play(int seed)
     {
+        var run = RunProgram("--headless", "--scene", "Shooter", "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autopilot");
+        string[] errors = run.ErrorLines;
+        string summary = run.Summary;
+        return new Outcome(seed, run.ExitCode, Figure(summary, "score"), Figure(summary, "bosses_killed"), summary, errors.Length,
+            errors.Length > 0 ? errors[0].Trim() : "");
+    }
+
+    /// <summary>What one run of the program printed: standard output, the error lines of standard error, the exit code.</summary>
+    internal sealed record ProgramResult(string Stdout, string[] ErrorLines, int ExitCode)
+    {
+        /// <summary>The last summary line, or "no summary line".</summary>
+        public string Summary => Stdout.Split('\n').LastOrDefault(l => l.StartsWith("summary:", StringComparison.Ordinal))?.Trim() ?? "no summary line";
+    }
+
+    /// <summary>Runs the program to its end with <paramref name="args"/> and collects what it printed.</summary>
+    internal static ProgramResult RunProgram(params string[] args)
+    {
         var start = ProgramStart();
-        foreach (string a in new[] { "--headless", "--scene", "Shooter", "--seconds", Seconds.ToString(CultureInfo.InvariantCulture),
-                     "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autopilot" })
-        {
-            start.ArgumentList.Add(a);
-        }
+        foreach (string a in args) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
-
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         var stderr = process.StandardError.ReadToEndAsync();
         string stdout = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         string[] errors = stderr.Result.Split('\n').Where(l => l.StartsWith("error", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)).ToArray();
-
-        string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("summary:", StringComparison.Ordinal))?.Trim() ?? "no summary line";
-        return new Outcome(seed, process.ExitCode, Figure(summary, "score"), Figure(summary, "bosses_killed"), summary, errors.Length,
-            errors.Length > 0 ? errors[0].Trim() : "");
+        return new ProgramResult(stdout, errors, process.ExitCode);
     }
 
     /// <summary>The program next to this one (the bench builds it), started through the same host.</summary>

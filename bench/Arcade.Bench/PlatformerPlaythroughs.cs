@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -33,19 +32,8 @@ internal static class PlatformerPlaythroughs
 
     private static Run Play(string scene, int seed)
     {
-        var start = AutopilotBench.ProgramStart();
-        foreach (string a in new[] { "--headless", "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autopilot" })
-            start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        var stderr = process.StandardError.ReadToEndAsync();
-        string stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        int errors = stderr.Result.Split('\n').Count(l => l.StartsWith("error", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
-        string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("summary:", StringComparison.Ordinal))?.Trim() ?? "no summary line";
-        return new Run(scene, seed, summary, errors + (process.ExitCode != 0 ? 1 : 0));
+        var run = AutopilotBench.RunProgram("--headless", "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autopilot");
+        return new Run(scene, seed, run.Summary, run.ErrorLines.Length + (run.ExitCode != 0 ? 1 : 0));
     }
 
     private static int Figure(string summary, string name)
