@@ -115,7 +115,8 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     protected const float k_MaxHurtJumpAngle = 89.999f;
     protected const float k_GroundedStickingVelocityMultiplier = 3f;
 
-    // A buffer for contact queries, made once so a query would not allocate; nothing reads it yet.
+    // A buffer for contact queries, made once so a query would not allocate. No operation uses it: the character
+    // mover does its own contact tracking.
     protected ContactPoint2D[] m_ContactsBuffer = new ContactPoint2D[16];
 
     /// <summary>The scene the pause button opens on top of the level.</summary>

@@ -57,9 +57,12 @@ public class Done_GameController : Component, IMatchState
     public SceneObject? AdMenu;
     public SceneObject? health1;
     public SceneObject? health2;
+    /// <summary>The player name of the leaderboard's 10th entry, written by the leaderboard client; nothing reads it.</summary>
     public string test = "";
+    /// <summary>The score of the leaderboard's 10th entry, written by the leaderboard client: game over compares the
+    /// score with it (strictly above it earns name entry) and logs it.</summary>
     public int test2;
-#pragma warning disable CS0169, CS0414 // kept as part of the match state; nothing reads it
+#pragma warning disable CS0169, CS0414 // a field of the controller that no operation uses
     private bool firstSubmit;
 #pragma warning restore CS0169, CS0414
     public SceneObject? timer1;
