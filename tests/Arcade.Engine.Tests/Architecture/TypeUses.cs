@@ -163,9 +163,10 @@ public sealed class TypeUses
                     Entity(md.GetMemberReference((MemberReferenceHandle)handle).Parent);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    // A generic method instance (Array.Empty<Sprite>): the method, then its type arguments.
+                    var instance = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(instance.Method);
+                    instance.DecodeSignature(this, null);
                     break;
             }
         }
