@@ -263,25 +263,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var d = new Vector3(shift.X, shift.Y, 0f);
             bl += d; br += d; tr += d; tl += d;
         }
-        int first = 0, last = 0;
-        float period = 0f;
-        if (r.repeatX)
-        {
-            // Copies side by side along x, as many as the view is wide at the sprite's distance.
-            float left = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tl.X, tr.X));
-            period = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tl.X, tr.X)) - left;
-            ViewSpanX(camera, bl, out float viewMin, out float viewMax);
-            Parallax.RepeatRange(viewMin, viewMax, left, period, out first, out last);
-        }
-        int firstRow = 0, lastRow = 0;
-        float height = 0f;
-        if (r.repeatY)
-        {
-            float bottom = MathF.Min(MathF.Min(bl.Y, br.Y), MathF.Min(tl.Y, tr.Y));
-            height = MathF.Max(MathF.Max(bl.Y, br.Y), MathF.Max(tl.Y, tr.Y)) - bottom;
-            ViewSpanY(camera, bl, out float viewMin, out float viewMax);
-            Parallax.RepeatRange(viewMin, viewMax, bottom, height, out firstRow, out lastRow);
-        }
+        // Copies side by side, as many as the view is wide (or tall) at the sprite's distance.
+        int first = 0, last = 0, firstRow = 0, lastRow = 0;
+        float period = 0f, height = 0f;
+        if (r.repeatX) RepeatCopies(camera, bl, 0, bl.X, br.X, tr.X, tl.X, out period, out first, out last);
+        if (r.repeatY) RepeatCopies(camera, bl, 1, bl.Y, br.Y, tr.Y, tl.Y, out height, out firstRow, out lastRow);
         for (int row = firstRow; row <= lastRow; row++)
         {
             for (int k = first; k <= last; k++)
@@ -302,9 +288,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     // The world x (or y) the camera's view spans at the distance of a point (the corners of the view, taken to that depth).
-    private static void ViewSpanX(Camera camera, Vector3 at, out float min, out float max) => ViewSpan(camera, at, 0, out min, out max);
-
-    private static void ViewSpanY(Camera camera, Vector3 at, out float min, out float max) => ViewSpan(camera, at, 1, out min, out max);
+    // The span of a quad's corners along one axis and the range of its copies that the view shows there.
+    private static void RepeatCopies(Camera camera, Vector3 at, int axis, float a, float b, float c, float d,
+        out float span, out int first, out int last)
+    {
+        float low = MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
+        span = MathF.Max(MathF.Max(a, b), MathF.Max(c, d)) - low;
+        ViewSpan(camera, at, axis, out float viewMin, out float viewMax);
+        Parallax.RepeatRange(viewMin, viewMax, low, span, out first, out last);
+    }
 
     private static void ViewSpan(Camera camera, Vector3 at, int axis, out float min, out float max)
     {
