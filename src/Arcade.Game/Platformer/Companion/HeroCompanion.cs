@@ -10,8 +10,8 @@ namespace Arcade.Game.Platformer.Companion;
 
 /// <summary>Pip, the hero's hovering robot: while its navigation agent walks (a cut-scene sends it) it faces the way
 /// it goes; otherwise, once following, it floats at the hero's shoulder on the side behind the hero's back (or in
-/// front, where a wall or the edge of the view leaves no room behind), easing after it, and always bobs gently. While its animation is in "Cheer" (the end-of-level scene) it dances: it hops
-/// and turns from side to side with each hop.</summary>
+/// front, where a wall or the edge of the view leaves no room behind), easing after it, and always bobs gently. While
+/// its animation is in "Cheer" (the end-of-level scene) it dances: it hops and turns from side to side with each hop.</summary>
 public sealed class HeroCompanion : Component
 {
     /// <summary>Follow the hero from the start (a level with no intro); else <see cref="StartFollowing"/> starts it.</summary>
