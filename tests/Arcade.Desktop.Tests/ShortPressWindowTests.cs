@@ -20,7 +20,8 @@ public sealed class ShortPressWindowTests : IDisposable
         using var x = XvfbServer.Start();
         using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", scene, "--seconds", "6", "--state");
         string window = Xdotool.WaitForWindow(x.Display, run);
-        Thread.Sleep(1500); // the scene loads after the first frames
+        // The scene loads after the first frames: press once the run is playing.
+        run.WaitUntilPlaying(Path.Combine(_home.Path, "data", "arcade", "last-run.replay"));
         // xdotool's key goes down and up at once: both reach the window between two frames.
         Xdotool.Run(x.Display, [.. action.Split(' ')[..1], "--window", window, .. action.Split(' ')[1..]]);
         int code = run.WaitForExit(TimeSpan.FromSeconds(60));

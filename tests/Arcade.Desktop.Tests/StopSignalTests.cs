@@ -28,24 +28,6 @@ public sealed class StopSignalTests : IDisposable
 
     private string[] LeftInTemp() => Directory.GetFileSystemEntries(_home.File("tmp"), "arcade-*");
 
-    // Waits until the recording holds a state checksum: the frame loop is running.
-    private static void WaitUntilPlaying(ProgramRun run, string recording)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(90);
-        while (!(File.Exists(recording) && ReadShared(recording).Contains("\nstate ", StringComparison.Ordinal)))
-        {
-            Assert.False(run.HasExited, $"the program ended before it was asked to stop:\n{run.Stderr}");
-            Assert.True(DateTime.UtcNow < deadline, "the run never started playing:\n" + run.Stderr);
-            Thread.Sleep(50);
-        }
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
     private static void Stop(ProgramRun run, int signal, out int code)
     {
         Assert.Equal(0, SendSignal(run.Id, signal));
@@ -61,7 +43,7 @@ public sealed class StopSignalTests : IDisposable
         string recording = _home.File("run.replay");
         using var run = ProgramRun.Start(_home.Path, null, PrivateTemp(), "--headless", "--scene", "Shooter", "--autopilot", "--seconds", "100000",
             "--record", recording);
-        WaitUntilPlaying(run, recording);
+        run.WaitUntilPlaying(recording);
 
         Stop(run, signal, out int code);
 
@@ -78,7 +60,7 @@ public sealed class StopSignalTests : IDisposable
         string profile = _home.File("profile");
         string recording = Path.Combine(profile, "last-run.replay");
         using var run = ProgramRun.Start(_home.Path, x.Display, PrivateTemp(), "--scene", "Shooter", "--profile", profile);
-        WaitUntilPlaying(run, recording);
+        run.WaitUntilPlaying(recording);
 
         Stop(run, SIGTERM, out int code);
 

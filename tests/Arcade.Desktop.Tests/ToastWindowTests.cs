@@ -16,7 +16,8 @@ public sealed class ToastWindowTests : IDisposable
         using var x = XvfbServer.Start();
         using var run = ProgramRun.Start(_home.Path, x.Display, "--scene", "Title", "--seconds", "8");
         string window = Xdotool.WaitForWindow(x.Display, run);
-        Thread.Sleep(1500); // the scene loads after the first frames
+        // The scene loads after the first frames: press once the run is playing.
+        run.WaitUntilPlaying(Path.Combine(_home.Path, "data", "arcade", "last-run.replay"));
         string shots = Path.Combine(_home.Path, "data", "arcade", "screenshots");
         string[] Taken() => Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Order().ToArray() : [];
         void ScreenshotAndWait(int count)

@@ -75,6 +75,26 @@ public sealed class ProgramRun : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Waits until the run's <paramref name="recording"/> holds a state checksum: its frame loop is running with
+    /// its first scene in, however long a busy machine takes to get there.</summary>
+    public void WaitUntilPlaying(string recording)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (!(File.Exists(recording) && ReadShared(recording).Contains("\nstate ", StringComparison.Ordinal)))
+        {
+            Assert.False(HasExited, $"the program ended before it was playing:\n{Stderr}");
+            Assert.True(DateTime.UtcNow < deadline, "the run never started playing:\n" + Stderr);
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Reads a file the program may still be writing.</summary>
+    public static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     /// <summary>Runs the program to its end and returns the exit code.</summary>
     public static int Run(string home, string? display, out ProgramRun run, params string[] args) => Run(home, display, null, out run, args);
 
