@@ -7,7 +7,7 @@ using Arcade.Engine.Rendering;
 using Arcade.Game.Art;
 using Arcade.Game.Platformer.Effects;
 using Arcade.Game.Platformer.Enemies;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
 
 namespace Arcade.Bench;
 

@@ -3,7 +3,11 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Kits.BehaviourTrees;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Bench;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Arcade.Engine;
 using Arcade.Engine.Content;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Bench;
 

@@ -4,7 +4,7 @@ using Arcade.Engine;
 using Arcade.Engine.Content;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
 
 namespace Arcade.Bench;
 

@@ -7,7 +7,7 @@ using Arcade.Engine.Desktop;
 using Arcade.Engine.Input;
 using Arcade.Engine.Replay;
 using Arcade.Game.Frontend;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Desktop;
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Replay;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Desktop;
 

@@ -1,5 +1,5 @@
 using Arcade.Engine.Input;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
 
 namespace Arcade.Game.Frontend;
 

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Timeline;

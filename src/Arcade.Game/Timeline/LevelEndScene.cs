@@ -1,6 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.Levels;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.LevelPieces;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Timeline;

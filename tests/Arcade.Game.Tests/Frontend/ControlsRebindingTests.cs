@@ -5,7 +5,7 @@ using Arcade.Engine.UI;
 using Arcade.Game.Art;
 using Arcade.Game.Frontend;
 using Arcade.Game.Shooter.Match;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
 
 namespace Arcade.Game.Tests.Frontend;
 

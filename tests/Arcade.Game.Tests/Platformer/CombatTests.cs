@@ -2,7 +2,8 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Game.Tests.Platformer;
 

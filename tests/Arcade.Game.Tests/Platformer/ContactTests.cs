@@ -3,7 +3,9 @@ using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Audio;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Game.Tests.Platformer;
 

@@ -8,7 +8,9 @@ using Arcade.Engine.Rendering;
 using Arcade.Game.Art;
 using Arcade.Game.Platformer.Effects;
 using Arcade.Game.Platformer.Enemies;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Pools;
 using static Arcade.Game.Tests.Platformer.EnemyRig;
 
 namespace Arcade.Game.Tests.Platformer;

@@ -6,7 +6,9 @@ using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Enemies;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
 
 namespace Arcade.Game.Tests.Platformer;
 

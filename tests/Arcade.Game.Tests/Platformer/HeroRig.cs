@@ -7,7 +7,11 @@ using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Art;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.UI;
 
 namespace Arcade.Game.Tests.Platformer;
 

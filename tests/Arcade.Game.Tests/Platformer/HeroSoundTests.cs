@@ -1,6 +1,6 @@
 using System.Numerics;
 using Arcade.Engine.Rendering;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Audio;
 
 namespace Arcade.Game.Tests.Platformer;
 

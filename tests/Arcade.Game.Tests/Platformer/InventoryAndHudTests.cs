@@ -5,7 +5,10 @@ using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 using Arcade.Game.Platformer.Hero;
 using Arcade.Game.Platformer.Hud;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.Persistence;
+using Arcade.Kits.Platformer.UI;
 
 namespace Arcade.Game.Tests.Platformer;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Game.Platformer.Hero;
 using Arcade.Game.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Tests.Platformer;
 

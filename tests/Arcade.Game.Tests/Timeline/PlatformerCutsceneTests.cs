@@ -10,7 +10,11 @@ using Arcade.Game.Platformer.Hero;
 using Arcade.Game.Platformer.Hud;
 using Arcade.Game.Timeline;
 using Arcade.Kits.Navigation;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.Persistence;
+using Arcade.Kits.Platformer.UI;
 using Arcade.Kits.Timeline;
 using static Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
 using static Arcade.Tests.Shared.LevelBlocks;
 

@@ -2,7 +2,8 @@ using System.Collections;
 using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Audio;
+using Arcade.Kits.Platformer.UI;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
 using static Arcade.Tests.Shared.LevelBlocks;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.LevelPieces;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
 using static Arcade.Tests.Shared.LevelBlocks;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
 
 namespace Arcade.Kits.Tests.Platformer;
 

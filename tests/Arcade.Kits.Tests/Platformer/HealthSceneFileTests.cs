@@ -1,6 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.Content;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
 
 namespace Arcade.Kits.Tests.Platformer;
 

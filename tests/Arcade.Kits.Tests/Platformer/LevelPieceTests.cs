@@ -2,7 +2,12 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Audio;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Persistence;
+using Arcade.Kits.Platformer.UI;
 using static Arcade.Kits.Tests.Platformer.TestLevel;
 using static Arcade.Tests.Shared.LevelBlocks;
 

@@ -1,6 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Content;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
 
 namespace Arcade.Kits.Tests.Platformer;
 

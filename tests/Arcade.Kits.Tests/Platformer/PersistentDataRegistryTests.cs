@@ -1,6 +1,6 @@
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Kits.Tests.Platformer;
 

@@ -1,7 +1,8 @@
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Rendering;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Cameras;
+using Arcade.Kits.Platformer.Input;
 
 namespace Arcade.Kits.Tests.Platformer;
 

@@ -3,6 +3,9 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Pools;
 using Arcade.Tests.Shared;
 
 namespace Arcade.Kits.Tests.Platformer;

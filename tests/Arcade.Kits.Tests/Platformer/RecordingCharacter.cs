@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.StateBehaviours;
 
 namespace Arcade.Kits.Tests.Platformer;
 

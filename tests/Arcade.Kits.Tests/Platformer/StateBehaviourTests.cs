@@ -1,6 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.Animation;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.StateBehaviours;
 
 namespace Arcade.Kits.Tests.Platformer;
 

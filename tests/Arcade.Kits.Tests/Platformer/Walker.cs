@@ -1,7 +1,8 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
 
 namespace Arcade.Kits.Tests.Platformer;
 

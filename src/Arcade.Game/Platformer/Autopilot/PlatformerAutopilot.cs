@@ -6,7 +6,11 @@ using Arcade.Engine.Physics2D;
 using Arcade.Game.Platformer.Enemies;
 using Arcade.Game.Platformer.Hero;
 using Arcade.Game.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Platformer.Autopilot;

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Game.Platformer.Effects;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
 using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Game.Platformer.Effects;
 

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Animation;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Pools;
+using Arcade.Kits.Platformer.StateBehaviours;
 
 namespace Arcade.Game.Platformer.Enemies;
 

@@ -6,7 +6,14 @@ using Arcade.Engine.Physics2D;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Audio;
+using Arcade.Kits.Platformer.Cameras;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Pools;
+using Arcade.Kits.Platformer.StateBehaviours;
 
 namespace Arcade.Game.Platformer.Enemies;
 

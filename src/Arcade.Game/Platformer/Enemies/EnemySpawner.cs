@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Game.Platformer.Enemies;
 

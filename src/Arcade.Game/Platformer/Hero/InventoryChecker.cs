@@ -1,4 +1,4 @@
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
 
 namespace Arcade.Game.Platformer.Hero;
 

@@ -1,5 +1,6 @@
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.Hero;
 

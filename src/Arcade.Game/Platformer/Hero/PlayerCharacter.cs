@@ -5,7 +5,14 @@ using Arcade.Engine.Animation;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Hud;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Audio;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Pools;
+using Arcade.Kits.Platformer.StateBehaviours;
+using Arcade.Kits.Platformer.UI;
 
 namespace Arcade.Game.Platformer.Hero;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
 
 namespace Arcade.Game.Platformer.Hud;
 

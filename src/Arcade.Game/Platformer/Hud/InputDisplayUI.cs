@@ -1,7 +1,7 @@
 using System.Text;
 using Arcade.Engine;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
 
 namespace Arcade.Game.Platformer.Hud;
 

@@ -1,5 +1,5 @@
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Platformer.LevelPieces;

@@ -1,5 +1,5 @@
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.LevelPieces;
 

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.LevelPieces;
 

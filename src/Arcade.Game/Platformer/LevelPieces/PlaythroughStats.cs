@@ -1,6 +1,7 @@
 using Arcade.Engine;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.LevelPieces;
 

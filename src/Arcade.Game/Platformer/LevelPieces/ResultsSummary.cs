@@ -1,7 +1,7 @@
 using System.Globalization;
 using Arcade.Engine;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.LevelPieces;
 

@@ -1,7 +1,9 @@
 using Arcade.Engine;
 using Arcade.Engine.Levels;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.Records;
 

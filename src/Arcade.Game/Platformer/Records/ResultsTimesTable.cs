@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Platformer.Records;
 

@@ -2,7 +2,7 @@ using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Audio;
 
 /// <summary>Plays one of several clips through the audio source on its object, with a little random pitch and volume
 /// so repeated sounds (footsteps, hits) do not sound mechanical, and never the same clip twice in a row while there is

@@ -1,7 +1,7 @@
 using Arcade.Engine.Audio;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Audio;
 
 /// <summary>The clips a <see cref="RandomAudioPlayer"/> plays instead of its own when a sound is asked for one of these
 /// tiles or surfaces (footsteps on grass, landings on metal).</summary>

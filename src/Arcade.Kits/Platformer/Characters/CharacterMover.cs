@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Characters;
 
 /// <summary>Moves a character's kinematic body through the level. Other components ask it to <see cref="Move"/>
 /// during their physics steps; it adds those displacements up and performs them in its own physics step, which runs

@@ -3,7 +3,7 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Combat;
 
 /// <summary>A hit box that hurts health components. While its damage is enabled it checks, every physics step, the
 /// box at its position plus <see cref="offset"/> (mirrored with the sprite when asked) against

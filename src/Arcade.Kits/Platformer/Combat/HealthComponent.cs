@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Combat;
 
 /// <summary>The health of a character or a breakable thing. A damage dealer's hit is accepted while the health is
 /// above 0 and the component is not invulnerable (or the dealer ignores invulnerability); an accepted hit lowers the

@@ -1,6 +1,6 @@
 using Arcade.Engine.Input;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Input;
 
 /// <summary>One of the player's axes, read through a named binding of the input system: <see cref="Value"/> in
 /// [-1, 1] without smoothing (keys give -1, 0 or 1 at once; a stick its position) and whether something pushes it

@@ -1,6 +1,6 @@
 using Arcade.Engine.Input;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Input;
 
 /// <summary>One of the player's buttons, read through a named binding of the input system. <see cref="Down"/>,
 /// <see cref="Held"/> and <see cref="Up"/> are per physics step (a press in a frame without a step is seen by the next

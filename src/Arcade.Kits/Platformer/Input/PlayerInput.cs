@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Input;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Input;
 
 /// <summary>The platformer player's controls, one instance per scene (<see cref="Instance"/>): the horizontal and
 /// vertical axes and the jump, melee attack, ranged attack, pause and interact buttons. They read named bindings of

@@ -1,8 +1,9 @@
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Persistence;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Items;
 
 /// <summary>A door opened by an inventory check: when something with an inventory enters the door's trigger volume (or
 /// <see cref="TryOpen"/> is called), <see cref="requirement"/> checks its keys; when all are held the door opens: its

@@ -1,7 +1,8 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Combat;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Items;
 
 /// <summary>A heart to collect: when a hurt character with the tag <see cref="targetTag"/> enters its trigger volume,
 /// its health component gains <see cref="healthAmount"/> (up to its starting health), <see cref="OnGivingHealth"/> is

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Items;
 
 /// <summary>What the kit's key items, doors, key display and transition points need of the hero's inventory: a set of
 /// item keys compared exactly. The game's inventory component implements it and raises <see cref="KeysChanged"/>

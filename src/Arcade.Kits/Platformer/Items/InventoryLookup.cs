@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Items;
 
 /// <summary>Finds the inventory of whatever touched a kit piece: on the collider's object, on the object of the body it
 /// moves with, or on a parent. Only solid colliders count: a trigger area that belongs to a character (its shots, which

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Items;
 
 /// <summary>A check, embedded in doors and transition points, of whether an inventory holds every key of a list.
 /// Exactly one of its two events is raised per check of an existing inventory.</summary>

@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Items;
 
 /// <summary>A collectible key: when something with an inventory enters its trigger volume, the key is added to that
 /// inventory, <see cref="OnTaken"/> is raised and the item disappears. An item whose key the level's inventory already

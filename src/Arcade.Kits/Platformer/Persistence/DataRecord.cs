@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>The data an object hands the persistent data registry: one or more values
 /// (<see cref="DataRecord{T}"/>, <see cref="DataRecord{T0,T1}"/>, <see cref="DataRecord{T0,T1,T2}"/>).

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>Writes data records to the save file and reads them back. Only a fixed set of value types is known
 /// (numbers, texts, flags, 2D and 3D vectors, and lists, arrays or sets of texts and integers): the file names a

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>A data record of three values.</summary>
 public sealed class DataRecord<T0, T1, T2> : DataRecord

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>A data record of one value.</summary>
 public sealed class DataRecord<T> : DataRecord

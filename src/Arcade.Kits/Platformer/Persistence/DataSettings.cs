@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>Where and whether an object's data is persisted: the key the registry stores it under and the way it is
 /// stored. Each new record gets a fresh unique tag; give objects that must find their data again after a scene load a

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>An object whose data the persistent data registry keeps across scene changes (and on disk). It registers
 /// itself with <see cref="PersistentDataRegistry.Register"/> when enabled and unregisters when disabled.</summary>

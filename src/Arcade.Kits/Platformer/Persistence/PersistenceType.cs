@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>Whether the persistent data registry stores an object's data, hands it back, both or neither.</summary>
 public enum PersistenceType

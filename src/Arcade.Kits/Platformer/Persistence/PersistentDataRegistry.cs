@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Content;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Persistence;
 
 /// <summary>Keeps the data of registered persisters across scene changes: just before a load replaces the open
 /// scenes it saves every registered persister's record under its data tag, and once the new scene's objects are set up

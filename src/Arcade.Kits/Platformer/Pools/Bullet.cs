@@ -1,8 +1,10 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.LevelPieces;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>A pooled projectile: goes back to its pool when its lifetime is over, when it leaves the camera's view or
 /// when its damage dealer hits something. An impact plays the "BulletImpact" effect (through

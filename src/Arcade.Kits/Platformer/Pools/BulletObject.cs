@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>The record of one pooled bullet: its rigid body, sprite and <see cref="Bullet"/> component.</summary>
 public sealed class BulletObject : PooledObject<BulletPool, BulletObject, Vector2>

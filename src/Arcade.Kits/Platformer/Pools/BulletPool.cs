@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>A pool of bullets of one template, taken at a 2D position. There is one pool per template:
 /// <see cref="GetObjectPool(SceneObject, int)"/> answers the pool already made for a template (a placed one included) or makes one.</summary>

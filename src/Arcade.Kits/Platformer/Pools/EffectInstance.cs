@@ -4,7 +4,7 @@ using Arcade.Engine.Animation;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>One pooled copy of an effect. Waking it activates its object, starts its particle systems, replays its
 /// animation from the start and plays its sound; sleeping stops them and deactivates the object. Instances order by

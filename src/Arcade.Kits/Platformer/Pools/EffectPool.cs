@@ -1,6 +1,6 @@
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>A pool of instances of one effect template, children of the pool's object. It makes
 /// <see cref="initialCount"/> sleeping instances before its first frame update; <see cref="Take"/> wakes the first

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>Plays a named effect through the game's visual-effects controller at this object's position (plus
 /// <see cref="offset"/>): bind <see cref="Trigger"/> to an event (a hit, a death, a pickup) in a scene file. The name is

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>The game's visual-effects controller as kit pieces see it: plays the effect whose name hashes (by
 /// <see cref="VisualEffects.StringToHash"/>) to the given hash. The game sets

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>A pool of copies of one template, for things that come and go often (enemies, bullets). Each copy has a
 /// record (<typeparamref name="TObject"/>) in <see cref="pool"/>, in creation order; copies are children of the

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>The record of one pooled copy: whether it sleeps in the pool, the copy's scene object and the owning
 /// pool. By default waking activates the copy and sleeping deactivates it; records override the hooks to do more.</summary>

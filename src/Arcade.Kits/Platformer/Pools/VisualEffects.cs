@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Pools;
 
 /// <summary>Where kit pieces reach the game's visual-effects controller, and the name hash both sides use. The
 /// game's controller must key its effects with <see cref="StringToHash"/>, so a hash a kit piece computed once

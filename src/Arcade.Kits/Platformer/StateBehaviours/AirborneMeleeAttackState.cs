@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero's melee attack in the air ("AirborneMeleeAttack"): arms the weapon, dashes only when the hero
 /// is set to, and keeps the air movement going.</summary>

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero in the air: jump control, air steering, gravity, landing, gun and melee attack.</summary>
 public class AirborneState : HeroStateBehaviour

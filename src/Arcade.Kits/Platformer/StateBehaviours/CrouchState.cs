@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero crouching: brakes to a stop and can drop through one-way platforms.</summary>
 public sealed class CrouchState : HeroStateBehaviour

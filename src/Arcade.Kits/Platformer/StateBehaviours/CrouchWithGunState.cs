@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>Crouching with the gun raised: fires, and lowers the gun when the hero drops through a platform.</summary>
 public sealed class CrouchWithGunState : HeroStateBehaviour

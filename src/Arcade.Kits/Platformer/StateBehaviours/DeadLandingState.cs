@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The dead hero on the ground: brakes its horizontal speed.</summary>
 public sealed class DeadLandingState : HeroStateBehaviour

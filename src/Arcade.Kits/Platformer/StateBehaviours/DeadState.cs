@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero killed: thrown back like a hurt, falling until it lands; leaving stops it.</summary>
 public sealed class DeadState : HeroStateBehaviour

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>An enemy's attack: it stops when the attack ends.</summary>
 public sealed class EnemyAttackState : EnemyStateBehaviour

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>An enemy's death: harmless from the start, hidden when the state is left.</summary>
 public sealed class EnemyDeathState : EnemyStateBehaviour

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>An enemy walking its beat: turns at walls and ledges and looks out for the hero.</summary>
 public sealed class EnemyPatrolState : EnemyStateBehaviour

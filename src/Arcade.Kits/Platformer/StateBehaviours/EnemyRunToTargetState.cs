@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>An enemy chasing the hero at twice its speed: keeps it in sight, attacks in range, and gives up at a wall
 /// or a ledge.</summary>

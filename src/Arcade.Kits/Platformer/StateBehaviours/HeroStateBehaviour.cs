@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>Base of the hero's state behaviours: hooks run only once linked to a hero (<see cref="Hero"/>).</summary>
 public abstract class HeroStateBehaviour : LinkedStateBehaviour<IHeroStateOperations>

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero just hurt: knocked back along its hurt direction, flickering, falling under gravity.</summary>
 public sealed class HurtState : HeroStateBehaviour

@@ -1,6 +1,6 @@
 using Arcade.Engine;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>What an enemy's animation-state behaviours call on the enemy. The enemy component implements it and links
 /// its controller's behaviours to itself before its first frame update and on every wake-up:

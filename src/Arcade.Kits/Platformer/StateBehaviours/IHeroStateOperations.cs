@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>What the hero's animation-state behaviours call on the hero. The hero component implements it and links
 /// its controller's behaviours to itself once before its first frame update:

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero on the ground: walks, falls onto the ground, crouches, pushes, raises and fires the gun, and
 /// starts a jump (before a melee attack, when both are pressed).</summary>

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>Locomotion with the gun raised; leaving for a state without the "WithGun" tag lowers the gun.</summary>
 public sealed class LocomotionWithGunState : LocomotionState

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero's melee attack on the ground: arms the weapon and dashes forward, braking each update; losing the
 /// ground switches straight to "AirborneMeleeAttack" at the same point of the clip.</summary>

@@ -1,6 +1,6 @@
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero pushing a crate: lowers the gun, starts the push and moves the crate along with itself. A jump
 /// press is read but starts no jump from here.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.StateBehaviours;
 
 /// <summary>The hero coming back: stands still.</summary>
 public sealed class RespawnState : HeroStateBehaviour

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.UI;
 
 /// <summary>Which screen a fade-out ends on.</summary>
 public enum FadeType

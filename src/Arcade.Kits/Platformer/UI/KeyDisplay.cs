@@ -2,9 +2,10 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
 using Arcade.Engine.UI;
+using Arcade.Kits.Platformer.Items;
 using Color = Arcade.Engine.Rendering.Color;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.UI;
 
 /// <summary>The row of key icons on the heads-up display: one icon per name in <see cref="keyNames"/>, lit while the
 /// inventory holds that key and dimmed otherwise. There is at most one per world (<see cref="Instance"/>); the hero

@@ -2,8 +2,9 @@ using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Input;
 using Arcade.Engine.UI;
+using Arcade.Kits.Platformer.LevelPieces;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.UI;
 
 /// <summary>The controller of the pause menu scene "UIMenus", which the hero loads on top of the level while time
 /// stands still: resume hands back to the hero (<see cref="IUnpausable.Unpause"/>), restart reloads the level, back

@@ -4,7 +4,7 @@ using Arcade.Engine;
 using Arcade.Engine.UI;
 using Color = Arcade.Engine.Rendering.Color;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.UI;
 
 /// <summary>Covers the screen with a black, loading or game-over screen and uncovers it again, over
 /// <see cref="fadeDuration"/> seconds of real time (so fades also run while the game is paused). There is one fader

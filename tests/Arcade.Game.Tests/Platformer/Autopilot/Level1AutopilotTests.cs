@@ -5,7 +5,9 @@ using Arcade.Engine.Levels;
 using Arcade.Game.Platformer.Autopilot;
 using Arcade.Game.Platformer.Hero;
 using Arcade.Game.Tests.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
 using Arcade.Kits.Timeline;
 
 namespace Arcade.Game.Tests.Platformer.Autopilot;

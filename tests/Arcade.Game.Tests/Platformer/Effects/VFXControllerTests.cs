@@ -4,7 +4,7 @@ using Arcade.Engine.Content;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Art;
 using Arcade.Game.Platformer.Effects;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Pools;
 
 namespace Arcade.Game.Tests.Platformer.Effects;
 

@@ -4,7 +4,9 @@ using Arcade.Engine.Animation;
 using Arcade.Engine.Physics3D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Enemies;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Cameras;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Pools;
 using static Arcade.Game.Tests.Platformer.EnemyRig;
 
 namespace Arcade.Game.Tests.Platformer.Enemies;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Game.Platformer.Enemies;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Combat;
+using Arcade.Kits.Platformer.Input;
 using static Arcade.Game.Tests.Platformer.EnemyRig;
 
 namespace Arcade.Game.Tests.Platformer.Enemies;

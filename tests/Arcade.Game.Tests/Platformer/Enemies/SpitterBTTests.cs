@@ -5,7 +5,7 @@ using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Enemies;
 using Arcade.Kits.BehaviourTrees;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
 using static Arcade.Game.Tests.Platformer.EnemyRig;
 
 namespace Arcade.Game.Tests.Platformer.Enemies;

@@ -5,7 +5,9 @@ using Arcade.Engine.Content;
 using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 using Arcade.Game.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.UI;
 using static Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent;
 
 namespace Arcade.Game.Tests.Platformer.LevelPieces;

@@ -17,7 +17,7 @@ internal static class PlatformerContent
     public static ContentLibrary Library()
     {
         ComponentTypes.Register(typeof(Done_GameController).Assembly);
-        ComponentTypes.Register(typeof(Arcade.Kits.Platformer.Door).Assembly);
+        ComponentTypes.Register(typeof(Arcade.Kits.Platformer.Items.Door).Assembly);
         ArtLibrary.RegisterWith(AssetRegistry.Shared);
         AssetRegistry.Shared.Remove(Controllers);
         AssetRegistry.Shared.Add(Controllers);

@@ -4,7 +4,8 @@ using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 using Arcade.Game.Platformer.Companion;
 using Arcade.Game.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.Persistence;
 using Arcade.Kits.Timeline;
 using static Arcade.Game.Tests.Platformer.LevelPieces.PlatformerContent;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.LevelPieces;
 
 namespace Arcade.Game.Tests.Platformer.Levels;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Engine.Physics2D;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.LevelPieces;
 
 namespace Arcade.Game.Tests.Platformer.Levels;
 

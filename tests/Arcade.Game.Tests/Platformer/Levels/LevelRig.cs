@@ -6,7 +6,8 @@ using Arcade.Engine.Input;
 using Arcade.Engine.Levels;
 using Arcade.Game.Platformer.Enemies;
 using Arcade.Game.Platformer.Hero;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Characters;
+using Arcade.Kits.Platformer.Combat;
 using Arcade.Game.Tests.Platformer.LevelPieces;
 
 namespace Arcade.Game.Tests.Platformer.Levels;

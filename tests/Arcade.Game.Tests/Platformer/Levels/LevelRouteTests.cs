@@ -1,7 +1,9 @@
 using System.Numerics;
 using Arcade.Engine.Input;
 using Arcade.Game.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
+using Arcade.Kits.Platformer.UI;
 
 namespace Arcade.Game.Tests.Platformer.Levels;
 

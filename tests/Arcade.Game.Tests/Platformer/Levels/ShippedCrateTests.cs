@@ -2,7 +2,8 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Input;
 using Arcade.Game.Platformer.LevelPieces;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.LevelPieces;
 
 namespace Arcade.Game.Tests.Platformer.Levels;
 

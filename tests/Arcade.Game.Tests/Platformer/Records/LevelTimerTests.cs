@@ -4,7 +4,7 @@ using Arcade.Engine.Input;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 using Arcade.Game.Platformer.Records;
-using Arcade.Kits.Platformer;
+using Arcade.Kits.Platformer.Persistence;
 
 namespace Arcade.Game.Tests.Platformer.Records;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>Puts a character into a set state when <see cref="SetCharacterState"/> runs (bound to a trigger, a button
 /// or a timeline): its move vector, its facing, an animation state to jump to and a parameter to set, each only when

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>A character that respawns at checkpoints; the game's hero implements it. A <see cref="Checkpoint"/> calls
 /// <see cref="SetChekpoint"/> when the character enters its trigger volume.</summary>

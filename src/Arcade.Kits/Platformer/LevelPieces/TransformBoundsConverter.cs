@@ -3,7 +3,7 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>Converts world-space boxes into the local space of one transform: the box's corners are taken into local
 /// space and the result is the smallest local box holding them (so a turned or mirrored object gets a box that still

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>A platform that travels through its nodes (offsets from where it starts) at <see cref="speed"/>, waiting
 /// <see cref="waitTime"/> at each, and carries what stands on it: characters moved by the character mover (kinematic

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>What the pause menu resumes: the game's hero implements it (one per scene).</summary>
 public interface IUnpausable

@@ -1,7 +1,9 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Input;
+using Arcade.Kits.Platformer.Items;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>An area the hero can act in (a lever, a sign, a locked chest): while something tagged
 /// <see cref="targetTag"/> is inside its trigger volume, the player input's interact button going down raises

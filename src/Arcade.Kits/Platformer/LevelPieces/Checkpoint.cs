@@ -1,8 +1,9 @@
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Items;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>A place to respawn: when a character that uses checkpoints (<see cref="ICheckpointUser"/>) enters this
 /// object's trigger volume, this becomes its last checkpoint. The object's position is where it respawns, facing left

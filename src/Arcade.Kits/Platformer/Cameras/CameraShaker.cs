@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.Cameras;
 
 /// <summary>Lets game code shake the camera without knowing it: <see cref="Shake"/> reaches every enabled shaker
 /// of the running scene, and each one shakes its camera rig. A scene without a shaker does not shake.</summary>

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>How a <see cref="MovingPlatform"/> goes along its nodes.</summary>
 public enum MovingPlatformType

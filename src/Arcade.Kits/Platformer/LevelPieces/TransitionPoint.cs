@@ -1,8 +1,11 @@
 using System.Collections;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Items;
+using Arcade.Kits.Platformer.Persistence;
+using Arcade.Kits.Platformer.UI;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>A way to another scene: when the transitioning object (by default anything tagged "Player") enters its
 /// trigger volume, or when <see cref="Transition"/> is called, and its inventory passes the optional check, the screen

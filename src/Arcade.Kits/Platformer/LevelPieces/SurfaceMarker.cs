@@ -1,7 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>Tells what a collider that is not a tilemap is made of (a crate, a moving platform): the collider lookup
 /// service answers this tile for it, so footsteps and landings sound like that surface.</summary>

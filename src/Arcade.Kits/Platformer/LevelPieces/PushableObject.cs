@@ -2,8 +2,9 @@ using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Audio;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>A crate the hero can push: a rigid body with a solid box, a trigger volume around it (so the hero's
 /// trigger contacts report it), the point whose x tells on which side of the hero it is, and the two points the hero

@@ -1,7 +1,8 @@
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Combat;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>A stretch of spikes or acid: a damage dealer whose hit box is the zone's box collider and whose hits send a
 /// surviving hero back to its last checkpoint. Its damage is on from the start and stays on.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
+using Arcade.Kits.Platformer.Characters;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>Moves objects at once, without sweeping through what lies between. As a component on a trigger volume it
 /// sends whatever enters it with the tag <see cref="transitioningTag"/> to <see cref="destination"/>; the hero's

@@ -1,4 +1,4 @@
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>What starts a <see cref="TransitionPoint"/>.</summary>
 public enum TransitionWhen

@@ -2,7 +2,7 @@ using System.Collections;
 using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>Added to a one-way platform's object when a character drops through it: <see cref="StartFall"/> lets
 /// bodies pass down through the platform for <see cref="fallDuration"/> seconds of game time, after which the

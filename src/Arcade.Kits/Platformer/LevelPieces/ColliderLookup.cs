@@ -3,7 +3,7 @@ using Arcade.Engine;
 using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>The collider lookup service (one per world, made on first use): which colliders are one-way platforms and
 /// which tile a collider stands for at a point (the kit's bullets ask it for the tile they hit). What a collider carries

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Arcade.Kits.Platformer;
+namespace Arcade.Kits.Platformer.LevelPieces;
 
 /// <summary>What a <see cref="CharacterStateSetter"/> changes on a character; the game's hero implements it.</summary>
 public interface ICharacterStateTarget
