@@ -4,6 +4,7 @@ using Arcade.Engine.Input;
 using Arcade.Engine.UI;
 using Arcade.Game.Platformer.Companion;
 using Arcade.Game.Platformer.LevelPieces;
+using Arcade.Game.Platformer.Menus;
 using Arcade.Kits.Platformer.Input;
 using Arcade.Kits.Platformer.Persistence;
 using Arcade.Kits.Timeline;

@@ -1,8 +1,9 @@
 using Arcade.Engine;
 using Arcade.Engine.UI;
+using Arcade.Game.Platformer.LevelPieces;
 using Arcade.Kits.Platformer.Persistence;
 
-namespace Arcade.Game.Platformer.LevelPieces;
+namespace Arcade.Game.Platformer.Menus;
 
 /// <summary>The platformer's menu: a new game from the first level, "Continue" (shown only when a save names a level
 /// reached) back to that level with what was saved, and the results screen's way home. The menu's own panels switch
