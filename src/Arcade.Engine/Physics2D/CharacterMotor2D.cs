@@ -8,7 +8,8 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Arcade.Engine.Physics2D;
 
-/// <summary>Moves a kinematic body by displacements against solid geometry with collide-and-slide: the body's shape
+/// <summary>The plain class under the kit's <c>CharacterMover</c> component, which drives it once per physics step.
+/// Moves a kinematic body by displacements against solid geometry with collide-and-slide: the body's shape
 /// (a capsule, circle or box collider on it, unturned) is swept along the displacement, stops a skin's width short of
 /// what it meets and slides along it, so it never passes through walls, ground or ceilings. One-way platforms hold
 /// it only while it comes down onto them from above and is not let through. After each move it probes the ground
@@ -56,16 +57,16 @@ public sealed class CharacterMotor2D
     /// <summary>The layers and options the body collides with, for queries made on its behalf.</summary>
     public ContactFilter2D ContactFilter => ContactFilter2D.ForLayers(LayerMask);
 
-    /// <summary>Clearance kept between the shape and what it touches.</summary>
+    /// <summary>Clearance kept between the shape and what it touches, in world units (0.015: casts never start inside).</summary>
     public float SkinWidth { get; set; } = 0.015f;
 
-    /// <summary>How far below the shape's lowest point ground still counts.</summary>
+    /// <summary>How far below the shape's lowest point ground still counts, in world units (0.1: slack on slopes).</summary>
     public float GroundProbeDistance { get; set; } = 0.1f;
 
     /// <summary>Where the side probes sit, as a share of the shape's half width.</summary>
     public float GroundProbeSpread { get; set; } = 0.9f;
 
-    /// <summary>How far above the shape's top a ceiling still counts.</summary>
+    /// <summary>How far above the shape's top a ceiling still counts, in world units (0.05: touching only).</summary>
     public float CeilingProbeDistance { get; set; } = 0.05f;
 
     /// <summary>Least upward share of a surface normal for the surface to count as ground (0.7: up to about 45°).</summary>

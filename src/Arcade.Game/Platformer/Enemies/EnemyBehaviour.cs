@@ -44,28 +44,30 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     /// <summary>The unmirrored sprite art looks to the left.</summary>
     public bool spriteFaceLeft;
 
-    /// <summary>Walking speed in units per second; patrols go at it and chases at twice it.</summary>
+    /// <summary>Walking speed in world units/s, default 0 (the template sets it); patrols go at it and chases at twice
+    /// it.</summary>
     public float speed;
 
-    /// <summary>Downward acceleration (units/s²), and also the largest fall speed (units/s).</summary>
+    /// <summary>Downward acceleration (world units/s², default 10), and also the largest fall speed (world units/s):
+    /// an enemy reaches its top fall speed after one second.</summary>
     public float gravity = 10f;
 
     /// <summary>The projectile template (a bullet); when set, the enemy takes projectiles from its bullet pool.</summary>
     public Bullet? projectileTemplate;
 
-    /// <summary>Tilt of the view axis away from the forward direction, in degrees (0..360).</summary>
+    /// <summary>Tilt of the view axis away from the forward direction, in degrees (0..360), default 0: straight ahead.</summary>
     public float viewDirection;
 
-    /// <summary>Full opening angle of the view cone, in degrees (0..360).</summary>
+    /// <summary>Full opening angle of the view cone, in degrees (0..360), default 0 (the template sets it).</summary>
     public float viewFov;
 
-    /// <summary>Reach of the view cone in units.</summary>
+    /// <summary>Reach of the view cone in world units, default 0 (the template sets it): an enemy sees nothing.</summary>
     public float viewDistance;
 
-    /// <summary>Seconds the target may stay out of view before it is forgotten.</summary>
+    /// <summary>Seconds the target may stay out of view before it is forgotten, default 3.</summary>
     public float timeBeforeTargetLost = 3f;
 
-    /// <summary>Distance below which a melee attack starts.</summary>
+    /// <summary>Distance to the target below which a melee attack starts, in world units, default 3.</summary>
     public float meleeRange = 3f;
 
     /// <summary>The melee hit area, on a child object.</summary>
@@ -77,7 +79,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     /// <summary>A melee attack also lunges.</summary>
     public bool attackDash;
 
-    /// <summary>Lunge velocity of a melee attack (x along the facing).</summary>
+    /// <summary>Lunge velocity of a melee attack in world units/s (x along the facing), default (0, 0).</summary>
     public Vector2 attackForce;
 
     /// <summary>Where projectiles leave from.</summary>
@@ -95,7 +97,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     /// <summary>Footstep sound.</summary>
     public RandomAudioPlayer? footStepAudio;
 
-    /// <summary>Seconds between two colour toggles of the hit flicker.</summary>
+    /// <summary>Seconds between two colour toggles of the hit flicker, default 0 (the template sets it).</summary>
     public float flickeringDuration;
 
     protected SpriteRenderer m_SpriteRenderer = null!;

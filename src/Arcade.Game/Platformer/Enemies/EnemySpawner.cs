@@ -19,17 +19,18 @@ public sealed class EnemySpawner : ObjectPool<EnemySpawner, Enemy, Vector2>, IDa
     /// <summary>Largest number of its enemies alive at once.</summary>
     public int concurrentEnemiesToBeSpawned;
 
-    /// <summary>Length of the spawn line.</summary>
+    /// <summary>Length of the spawn line in world units, default 1: enemies appear spread along it.</summary>
     public float spawnArea = 1f;
 
-    /// <summary>Seconds before each refill.</summary>
+    /// <summary>Seconds before each refill, default 0.</summary>
     public float spawnDelay;
 
-    /// <summary>Seconds a dead enemy stays before it returns to the pool.</summary>
+    /// <summary>Seconds a dead enemy stays before it returns to the pool, default 0.</summary>
     public float removalDelay;
 
-    /// <summary>When above 0, a refill due while the hero is nearer than this (across) waits until it has gone
-    /// further, so a new enemy never appears on the hero or behind it in view; 0 refills on time wherever it is.</summary>
+    /// <summary>In world units, default 0. When above 0, a refill due while the hero is nearer than this (across)
+    /// waits until it has gone further, so a new enemy never appears on the hero or behind it in view; 0 refills on
+    /// time wherever it is.</summary>
     public float holdWhileHeroWithin;
 
     /// <summary>How the registry stores this spawner's count.</summary>

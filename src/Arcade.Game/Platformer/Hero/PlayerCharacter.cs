@@ -33,24 +33,25 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     public BulletPool? bulletPool;
     public Transform? cameraFollowTarget;
 
-    public float maxSpeed = 10f;
-    public float groundAcceleration = 100f;
-    public float groundDeceleration = 100f;
-    public float pushingSpeedProportion;
-    public float airborneAccelProportion;
-    public float airborneDecelProportion;
-    public float gravity = 50f;
-    public float jumpSpeed = 20f;
-    public float jumpAbortSpeedReduction = 100f;
+    public float maxSpeed = 10f; // world units/s, default 10: top horizontal speed
+    public float groundAcceleration = 100f; // world units/s², default 100: full speed in a tenth of a second
+    public float groundDeceleration = 100f; // world units/s², default 100: stops as quickly as it starts
+    public float pushingSpeedProportion; // share of maxSpeed (0..1), default 0, the template sets it: pushing is slow
+    public float airborneAccelProportion; // share (0..1), default 0, the template sets it: less steering in the air
+    public float airborneDecelProportion; // share (0..1), default 0, the template sets it: a jump keeps its momentum
+    public float gravity = 50f; // world units/s² downward, default 50: with jumpSpeed 20 a jump peaks 4 units up
+    public float jumpSpeed = 20f; // world units/s upward at take-off, default 20
+    public float jumpAbortSpeedReduction = 100f; // world units/s², default 100: a released jump brakes: a tap jumps low
     /// <summary>How long a jump pressed in the air is kept for the landing: a press just before (or on) the step the
-    /// hero lands would otherwise be lost.</summary>
+    /// hero lands would otherwise be lost. In seconds, default 0.1 (five physics steps).</summary>
     public float jumpBufferTime = 0.1f;
-    /// <summary>How long after running off an edge a jump press still jumps; 0 jumps from the ground only.</summary>
+    /// <summary>How long after running off an edge a jump press still jumps, in seconds; the default 0 jumps from
+    /// the ground only.</summary>
     public float coyoteTime;
-    public float hurtJumpAngle = 45f;
-    public float hurtJumpSpeed = 5f;
-    public float flickeringDuration = 0.1f;
-    public float meleeAttackDashSpeed = 5f;
+    public float hurtJumpAngle = 45f; // degrees up from level, default 45, kept inside 0..90: knock-back slope
+    public float hurtJumpSpeed = 5f; // world units/s, default 5: knock-back speed when hurt or killed
+    public float flickeringDuration = 0.1f; // seconds, default 0.1: one on/off step of the hurt flicker
+    public float meleeAttackDashSpeed = 5f; // world units/s, default 5: the forward lunge of a swing
     public bool dashWhileAirborne;
 
     public RandomAudioPlayer? footstepAudioPlayer;
@@ -59,17 +60,17 @@ public class PlayerCharacter : Component, IHeroStateOperations, ICheckpointUser,
     public RandomAudioPlayer? meleeAttackAudioPlayer;
     public RandomAudioPlayer? rangedAttackAudioPlayer;
 
-    public float shotsPerSecond = 1f;
-    public float bulletSpeed = 5f;
-    public float holdingGunTimeoutDuration = 10f;
+    public float shotsPerSecond = 1f; // per second, default 1: fire rate while the button is held
+    public float bulletSpeed = 5f; // world units/s, default 5
+    public float holdingGunTimeoutDuration = 10f; // seconds, default 10: gun stays raised after the last shot
     public bool rightBulletSpawnPointAnimated = true;
 
-    public float cameraHorizontalFacingOffset;
-    public float cameraHorizontalSpeedOffset;
-    public float cameraVerticalInputOffset;
-    public float maxHorizontalDeltaDampTime;
-    public float maxVerticalDeltaDampTime;
-    public float verticalCameraOffsetDelay;
+    public float cameraHorizontalFacingOffset; // world units, default 0: how far ahead of the facing the camera looks
+    public float cameraHorizontalSpeedOffset; // seconds, default 0: the camera leads by this much of the hero's speed
+    public float cameraVerticalInputOffset; // world units, default 0: how far the camera looks up/down on a held stick
+    public float maxHorizontalDeltaDampTime; // seconds, default 0 (no easing): time the look-ahead takes to build
+    public float maxVerticalDeltaDampTime; // seconds, default 0 (no easing): time the look up/down takes to build
+    public float verticalCameraOffsetDelay; // seconds, default 0: stick held this long before the camera looks up/down
 
     public bool spriteOriginallyFacesLeft;
 

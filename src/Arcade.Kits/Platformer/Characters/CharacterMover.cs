@@ -4,7 +4,8 @@ using Arcade.Engine.Physics2D;
 
 namespace Arcade.Kits.Platformer.Characters;
 
-/// <summary>Moves a character's kinematic body through the level. Other components ask it to <see cref="Move"/>
+/// <summary>The component a character moves by; the engine's <see cref="CharacterMotor2D"/> does its sweeping.
+/// Moves a character's kinematic body through the level. Other components ask it to <see cref="Move"/>
 /// during their physics steps; it adds those displacements up and performs them in its own physics step, which runs
 /// after theirs, with collide-and-slide against <see cref="groundedLayerMask"/>. After the move it reports whether the
 /// body stands on ground (<see cref="IsGrounded"/>), touches a ceiling (<see cref="IsCeilinged"/>) and what lies under
@@ -20,7 +21,8 @@ public sealed class CharacterMover : Component
     /// <summary>Layers that block the body and count as ground; 0 takes the layers the object's own layer meets.</summary>
     public int groundedLayerMask;
 
-    /// <summary>How far below the capsule's lower end ground still counts.</summary>
+    /// <summary>How far below the capsule's lower end ground still counts, in world units (default 0.1: slack, so a
+    /// body a hair above a slope or a platform edge still stands).</summary>
     public float groundedRaycastDistance = 0.1f;
 
     [RuntimeOnly] private CharacterMotor2D? _motor;

@@ -17,10 +17,11 @@ public sealed class DamageDealer : Component
     /// <summary>Health taken per hit.</summary>
     public int damage = 1;
 
-    /// <summary>Centre of the hit box relative to the object's position.</summary>
+    /// <summary>Centre of the hit box relative to the object's position, in world units, default (1.5, 1): ahead of the
+    /// body and above its feet.</summary>
     public Vector2 offset = new(1.5f, 1f);
 
-    /// <summary>Width and height of the hit box.</summary>
+    /// <summary>Width and height of the hit box in world units, default (2.5, 1).</summary>
     public Vector2 size = new(2.5f, 1f);
 
     /// <summary>When set, the offset's x is mirrored while <see cref="spriteRenderer"/> is flipped.</summary>

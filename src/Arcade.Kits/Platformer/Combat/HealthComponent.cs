@@ -13,7 +13,8 @@ public sealed class HealthComponent : Component
     /// <summary>Health at the start and after a reset.</summary>
     public int startingHealth = 5;
 
-    /// <summary>Seconds of game time an invulnerability lasts unless its timer is ignored.</summary>
+    /// <summary>Seconds of game time an invulnerability lasts unless its timer is ignored, default 3: time to get clear
+    /// of what hit.</summary>
     public float invulnerabilityDuration = 3f;
 
     /// <summary>The centre that hits are measured to, relative to the object's position.</summary>

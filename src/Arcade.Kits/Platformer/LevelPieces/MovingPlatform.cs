@@ -13,10 +13,10 @@ public class MovingPlatform : Component
     /// <summary>The stops, as offsets from the start position; the start itself is the first stop.</summary>
     public Vector2[] localNodes = Array.Empty<Vector2>();
 
-    /// <summary>Travel speed in units per second.</summary>
+    /// <summary>Travel speed in world units/s, default 1.</summary>
     public float speed = 1f;
 
-    /// <summary>Seconds waited at each stop.</summary>
+    /// <summary>Seconds waited at each stop, default 0.</summary>
     public float waitTime;
 
     /// <summary>How the platform goes along its stops.</summary>

@@ -30,7 +30,8 @@ public class PushableObject : Component
     /// <summary>Loops while the crate is moved.</summary>
     public AudioSource? loopPushingAudioSource;
 
-    /// <summary>How far below the box ground still counts.</summary>
+    /// <summary>How far below the box ground still counts, in world units, default 0.1: slack, so a box a hair above
+    /// the ground still rests.</summary>
     public float groundCheckDistance = 0.1f;
 
     private readonly RayHit2D[] _hits = new RayHit2D[8];

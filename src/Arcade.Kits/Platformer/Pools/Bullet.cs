@@ -19,7 +19,8 @@ public sealed class Bullet : Component
     /// <summary>Whether the unflipped sprite art faces left.</summary>
     public bool spriteOriginallyFacesLeft;
 
-    /// <summary>Seconds of game time before the bullet goes back to its pool; 0 or less keeps it until it hits or leaves the view.</summary>
+    /// <summary>Seconds of game time before the bullet goes back to its pool, default 3; 0 or less keeps it until it
+    /// hits or leaves the view.</summary>
     public float timeBeforeAutodestruct = 3f;
 
     /// <summary>Whether the bullet goes back to its pool once outside the camera's view.</summary>
