@@ -247,7 +247,7 @@ public class PoolTests : IDisposable
         var template = Template("puff");
         var pool = SceneObject.Create("fx").AddComponent<EffectPool>();
         pool.template = template;
-        var q = new Arcade.Kits.Platformer.PriorityQueue<EffectInstance>();
+        var q = new MinHeap<EffectInstance>();
         float[] expiries = { 3f, 1f, 2f };
         foreach (var t in expiries)
         {

@@ -25,8 +25,8 @@ public sealed class VFXController : Component, IVisualEffects
     public VFX[] vfxConfig = Array.Empty<VFX>();
 
     private readonly Dictionary<int, VFX> m_FxPools = new();
-    private readonly Kits.Platformer.PriorityQueue<EffectInstance> m_RunningFx = new(64);
-    private readonly Kits.Platformer.PriorityQueue<PendingVFX> m_PendingFx = new(32);
+    private readonly MinHeap<EffectInstance> m_RunningFx = new(64);
+    private readonly MinHeap<PendingVFX> m_PendingFx = new(32);
 
     /// <summary>The single controller: the one already known, else one found in the loaded scenes, else a new one.</summary>
     public static VFXController? Instance

@@ -1,16 +1,18 @@
 namespace Arcade.Kits.Platformer;
 
-/// <summary>A min-heap ordered by the elements' own comparison: <see cref="First"/> is the smallest. Among equal
-/// elements the order is the heap's, not the order of insertion. <see cref="Push"/> and <see cref="Pop"/> take the
-/// queue's own lock; reading is left to the owner's thread.</summary>
-public sealed class PriorityQueue<T> where T : IComparable<T>
+/// <summary>The kit's priority queue: a binary min-heap ordered by the elements' own comparison, <see cref="First"/>
+/// being the smallest. Among equal elements the order is the heap's, not the order of insertion. <see cref="Push"/>
+/// and <see cref="Pop"/> take the queue's own lock; reading is left to the owner's thread.
+/// <para>Not the runtime's <c>PriorityQueue</c>: that one is a four-way heap with separate priorities, which orders
+/// equal elements differently and cannot be read by storage index, and the effects depend on both.</para></summary>
+public sealed class MinHeap<T> where T : IComparable<T>
 {
     private readonly object _gate = new();
     private T[] _items;
     private int _count;
 
     /// <summary>An empty queue with room for <paramref name="capacity"/> elements before it grows.</summary>
-    public PriorityQueue(int capacity = 16) => _items = new T[Math.Max(1, capacity)];
+    public MinHeap(int capacity = 16) => _items = new T[Math.Max(1, capacity)];
 
     /// <summary>True when the queue holds nothing.</summary>
     public bool Empty => _count == 0;
