@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arcade.Engine.Physics2D;
 
 namespace Arcade.Engine.Rendering;
 
