@@ -1,5 +1,8 @@
 using Arcade.Bench;
 
+// The benches build their worlds on the game's sorting layers, level layers and key map, as the program does.
+Arcade.Game.GameProject.Apply();
+
 // The leaderboard suite starts this program again as its load generator, outside the servers' process.
 if (args.Length > 0 && args[0] == LeaderboardBench.LoadCommand) return LeaderboardBench.GenerateLoad(args[1..]);
 

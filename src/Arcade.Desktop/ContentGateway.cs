@@ -1,6 +1,7 @@
 using Arcade.Engine;
 using Arcade.Engine.Animation;
 using Arcade.Engine.Content;
+using Arcade.Game;
 using Arcade.Game.Art;
 using Arcade.Game.Frontend;
 using Arcade.Kits.Timeline;
@@ -17,6 +18,7 @@ internal static class ContentGateway
     {
         if (s_prepared) return;
         s_prepared = true;
+        GameProject.Apply();
         ComponentTypes.Register(typeof(ContentGateway).Assembly);
         AssetRegistry.Shared.Add(new ShowcaseArt());
         AssetRegistry.Shared.Add(new AnimationControllerResolver());

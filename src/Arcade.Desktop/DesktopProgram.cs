@@ -23,6 +23,7 @@ public static class DesktopProgram
     /// <summary>Runs the program; returns its exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        Arcade.Game.GameProject.Apply();
         if (!ProgramOptions.TryParse(args, out var options, out string error))
         {
             stderr.WriteLine("Arcade: " + error);

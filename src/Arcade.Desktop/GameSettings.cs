@@ -34,13 +34,13 @@ public sealed class GameSettings
     /// stored as 0.8.</summary>
     public static float RoundVolume(float volume) => float.IsFinite(volume) ? MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f : 1f;
 
-    /// <summary>The bindings to use: the saved ones, or the engine's defaults.</summary>
+    /// <summary>The bindings to use: the saved ones, or the game's defaults.</summary>
     [JsonIgnore]
     public InputBindings InputBindings
     {
         get
         {
-            if (Bindings is null || Bindings.Count == 0) return InputBindings.CreateDefaults();
+            if (Bindings is null || Bindings.Count == 0) return Arcade.Game.GameProject.CreateBindings();
             var result = new InputBindings();
             result.Bindings.AddRange(Bindings);
             return result;

@@ -1,6 +1,7 @@
 namespace Arcade.Desktop;
 
-/// <summary>Where the leaderboard lives and its codes. With no base address the game hosts its own.</summary>
+/// <summary>The leaderboard part of the settings file: where the leaderboard lives and its codes. With no base address
+/// the game hosts its own. The program hands it to the game's <c>LeaderboardConnection</c> at start-up.</summary>
 public sealed class LeaderboardSettings
 {
     /// <summary>The service's base address; empty for the built-in one.</summary>

@@ -2,7 +2,6 @@ using Arcade.Kits.Ads;
 using Arcade.Game.Frontend;
 using Arcade.Game.Platformer.Records;
 using Arcade.Leaderboard;
-using ClientSettings = Arcade.Game.Frontend.LeaderboardSettings;
 
 namespace Arcade.Desktop;
 
@@ -90,15 +89,15 @@ internal static class ServiceWiring
 
     private static void UseBoards(LeaderboardSettings lb)
     {
-        ClientSettings.Boards.Clear();
-        foreach (var (name, codes) in lb.Boards) ClientSettings.Boards[name] = new BoardCodes(codes.WriteCode, codes.ReadCode);
+        LeaderboardConnection.Boards.Clear();
+        foreach (var (name, codes) in lb.Boards) LeaderboardConnection.Boards[name] = new BoardCodes(codes.WriteCode, codes.ReadCode);
     }
 
     private static void Use(string address, string writeCode, string readCode)
     {
-        ClientSettings.BaseAddress = address;
-        ClientSettings.WriteCode = writeCode;
-        ClientSettings.ReadCode = readCode;
-        ClientSettings.Boards.Clear();
+        LeaderboardConnection.BaseAddress = address;
+        LeaderboardConnection.WriteCode = writeCode;
+        LeaderboardConnection.ReadCode = readCode;
+        LeaderboardConnection.Boards.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arcade.Engine;
 using Arcade.Engine.Content;
 using Arcade.Engine.Rendering;
 

@@ -1,9 +1,7 @@
-using Arcade.Engine.Content;
-
 namespace Arcade.Engine.Animation;
 
 /// <summary>Lets scene files name controller files: <c>"definition": {"controller": "hero"}</c> on an
-/// <see cref="AnimationController"/>. The program adds it to <see cref="AssetRegistry.Shared"/>. A controller file
+/// <see cref="AnimationController"/>. The program adds it to the content library's shared asset registry. A controller file
 /// with errors is not known: its errors go to the log and the scene reports the name as unknown before anything is built.</summary>
 public sealed class AnimationControllerResolver : IAssetResolver
 {

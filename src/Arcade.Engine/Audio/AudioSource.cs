@@ -31,10 +31,10 @@ public sealed class AudioSource : Component
     /// <summary>Fade with distance from the listener and pan by its side of it.</summary>
     public bool spatial;
 
-    /// <summary>Distance up to which a spatial source plays at full volume.</summary>
+    /// <summary>Distance from the listener, in world units, up to which a spatial source plays at full volume.</summary>
     public float minDistance = 1f;
 
-    /// <summary>Distance at which a spatial source has faded out.</summary>
+    /// <summary>Distance from the listener, in world units, at which a spatial source has faded out.</summary>
     public float maxDistance = 50f;
 
     private int _voice;

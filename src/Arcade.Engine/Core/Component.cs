@@ -6,6 +6,24 @@ namespace Arcade.Engine;
 
 /// <summary>A piece of behaviour attached to a scene object. The engine calls only the hooks a type overrides,
 /// at the fixed points of the frame (see <see cref="World.Step"/>).</summary>
+/// <remarks>
+/// The lifecycle calls, in the order a component meets them:
+/// <list type="number">
+/// <item><see cref="OnCreated"/>: at once when it is created on an active object (a scene load first creates every
+/// object, then calls these in file order); later, when its object first becomes active.</item>
+/// <item><see cref="OnEnabled"/>: right after that, and each time it becomes enabled on an active object again.</item>
+/// <item><see cref="OnStart"/>: once, at the start of the next frame (or after that frame's physics steps, when it was
+/// created during them), before its first physics step or frame update.</item>
+/// <item>Each physics step (none while the time scale is 0): <see cref="OnPhysicsStep"/>, then the trigger and
+/// collision calls of the 2D world (<see cref="OnTriggerBegin2D"/>, <see cref="OnTriggerEnd2D"/>,
+/// <see cref="OnCollisionBegin2D"/>), then those of the 3D world (<see cref="OnTriggerBegin"/>,
+/// <see cref="OnTriggerEnd"/>, <see cref="OnCollisionBegin"/>).</item>
+/// <item>Each frame: <see cref="OnUpdate"/>, then its due routines, then animation, then <see cref="OnLateUpdate"/>.</item>
+/// <item><see cref="OnDisabled"/>: each time it stops being enabled on an active object (disabled, its object
+/// deactivated, or before it is destroyed).</item>
+/// <item><see cref="OnDestroyed"/>: once, at the end of the frame its destruction (or its object's) was asked for.</item>
+/// </list>
+/// </remarks>
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

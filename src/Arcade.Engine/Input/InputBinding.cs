@@ -38,13 +38,14 @@ public sealed class InputBinding
     /// <summary>Flips the analogue axis.</summary>
     public bool InvertGamepadAxis { get; set; }
 
-    /// <summary>Analogue values below this size count as 0.</summary>
+    /// <summary>Analogue values below this size count as 0, on the axis's -1..1 scale (default 0.19), so a stick at rest reads 0.</summary>
     public float DeadZone { get; set; } = 0.19f;
 
-    /// <summary>Units per second the smoothed value moves towards a pressed direction.</summary>
+    /// <summary>How fast the smoothed value moves towards a pressed direction, in axis units (full travel 1) per second;
+    /// the default 3 reaches full in a third of a second.</summary>
     public float Sensitivity { get; set; } = 3f;
 
-    /// <summary>Units per second the smoothed value falls back to 0 when nothing is pressed.</summary>
+    /// <summary>How fast the smoothed value falls back to 0 when nothing is pressed, in axis units per second (default 3).</summary>
     public float Gravity { get; set; } = 3f;
 
     /// <summary>Pressing the opposite direction jumps the smoothed value to 0 first, so turning round is quick.</summary>

@@ -68,21 +68,17 @@ public sealed class InputBindings
         return result;
     }
 
-    /// <summary>The bindings every game starts with.</summary>
-    public static InputBindings CreateDefaults()
+    // The engine binds no names of its own; the game gives its key map when it wires the engine.
+    private static InputBindings s_defaults = new();
+
+    /// <summary>Makes a copy of <paramref name="defaults"/> the bindings every new input system and every fresh set of
+    /// settings starts with.</summary>
+    public static void UseAsDefaults(InputBindings defaults)
     {
-        var b = new InputBindings();
-        b.Bindings.Add(InputBinding.Axis("Horizontal", [KeyCode.A, KeyCode.LeftArrow], [KeyCode.D, KeyCode.RightArrow],
-            GamepadAxis.LeftStickX, [GamepadButton.DPadLeft], [GamepadButton.DPadRight]));
-        b.Bindings.Add(InputBinding.Axis("Vertical", [KeyCode.S, KeyCode.DownArrow], [KeyCode.W, KeyCode.UpArrow],
-            GamepadAxis.LeftStickY, [GamepadButton.DPadDown], [GamepadButton.DPadUp]));
-        b.Bindings.Add(InputBinding.Button("Fire1", [KeyCode.Space, KeyCode.LeftControl], [0], [GamepadButton.South]));
-        b.Bindings.Add(InputBinding.Button("Fire2", [KeyCode.LeftAlt], [1], [GamepadButton.West]));
-        b.Bindings.Add(InputBinding.Button("Fire3", [KeyCode.LeftShift], [2], [GamepadButton.North]));
-        b.Bindings.Add(InputBinding.Button("Jump", [KeyCode.Space], null, [GamepadButton.South]));
-        b.Bindings.Add(InputBinding.Button("Submit", [KeyCode.Enter, KeyCode.KeypadEnter], null, [GamepadButton.South]));
-        b.Bindings.Add(InputBinding.Button("Cancel", [KeyCode.Escape], null, [GamepadButton.East]));
-        b.Bindings.Add(InputBinding.Button("Pause", [KeyCode.Escape, KeyCode.P], null, [GamepadButton.Start]));
-        return b;
+        ArgumentNullException.ThrowIfNull(defaults);
+        s_defaults = defaults.Clone();
     }
+
+    /// <summary>A fresh copy of the bindings every game starts with (none until the game gives them).</summary>
+    public static InputBindings CreateDefaults() => s_defaults.Clone();
 }

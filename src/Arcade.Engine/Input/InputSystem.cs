@@ -74,7 +74,7 @@ public sealed class InputSystem : WorldSystem
     public InputFeed Feed { get; } = new();
 
     /// <summary>When set, every frame's length and the events read in it are also written to it, so play can be replayed.</summary>
-    public InputRecorder? Recorder { get; set; }
+    public IInputRecorder? Recorder { get; set; }
 
     /// <summary>The named buttons and axes; edit it freely, it is read every frame.</summary>
     public InputBindings Bindings

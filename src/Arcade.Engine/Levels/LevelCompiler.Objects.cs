@@ -122,7 +122,7 @@ internal sealed partial class LevelCompiler
         Set(r, "flipX", new ConstantValue((gid & FlipX) != 0));
         Set(r, "flipY", new ConstantValue((gid & FlipY) != 0));
         Set(r, "sortingOrder", new ConstantValue(order));
-        Set(r, "sortingLayer", new ConstantValue(SortingLayerFor(parallax)));
+        Set(r, "sortingLayer", new ConstantValue(LevelSortingLayers.For(parallax)));
         Set(r, "parallax", new ConstantValue(parallax));
         if (tile.Color != Color.White) Set(r, "color", new ConstantValue(tile.Color));
         obj.Components.Add(r);
@@ -155,7 +155,7 @@ internal sealed partial class LevelCompiler
         }
         else Set(r, "color", new ConstantValue(Color.Black)); // the editor's default
         Set(r, "sortingOrder", new ConstantValue(order));
-        Set(r, "sortingLayer", new ConstantValue(SortingLayerFor(parallax)));
+        Set(r, "sortingLayer", new ConstantValue(LevelSortingLayers.For(parallax)));
         Set(r, "parallax", new ConstantValue(parallax));
         obj.Components.Add(r);
     }

@@ -200,13 +200,6 @@ internal sealed partial class LevelCompiler
         return plan;
     }
 
-    // Layers scrolling slower than the camera are backgrounds, faster ones foregrounds.
-    private static string SortingLayerFor(Vector2 parallax)
-    {
-        string layer = parallax.X < 1f || parallax.Y < 1f ? "Background" : parallax.X > 1f || parallax.Y > 1f ? "Foreground" : "Level";
-        return SortingLayers.IsKnown(layer) ? layer : "";
-    }
-
     private Color TintOf(ContentNode layer, float opacity)
     {
         var tint = Str(layer, "tintcolor") is { } tc && ParseColor(tc, out var c) ? c : Color.White;
@@ -230,7 +223,7 @@ internal sealed partial class LevelCompiler
         Set(r, "sprite", new ConstantValue(sprite));
         Set(r, "color", new ConstantValue(TintOf(layer, opacity)));
         Set(r, "sortingOrder", new ConstantValue(_order++));
-        Set(r, "sortingLayer", new ConstantValue(SortingLayerFor(parallax)));
+        Set(r, "sortingLayer", new ConstantValue(LevelSortingLayers.For(parallax)));
         Set(r, "parallax", new ConstantValue(parallax));
         Set(r, "repeatX", new ConstantValue(layer.Get("repeatx") is { Kind: NodeKind.True }));
         Set(r, "repeatY", new ConstantValue(layer.Get("repeaty") is { Kind: NodeKind.True }));
@@ -273,7 +266,7 @@ internal sealed partial class LevelCompiler
             gids = ids;
         }
         bool collision = true, repeatX = parallax.X < 1f;
-        string sortingLayer = SortingLayerFor(parallax);
+        string sortingLayer = LevelSortingLayers.For(parallax);
         foreach (var p in props)
         {
             switch (p.Name)

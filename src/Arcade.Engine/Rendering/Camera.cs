@@ -19,10 +19,10 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>Half the height of the view in world units (orthographic).</summary>
     public float orthographicSize = 5f;
 
-    /// <summary>Distance of the near clip plane.</summary>
+    /// <summary>Distance of the near clip plane, in world units.</summary>
     public float nearClip = 0.1f;
 
-    /// <summary>Distance of the far clip plane.</summary>
+    /// <summary>Distance of the far clip plane, in world units.</summary>
     public float farClip = 1000f;
 
     /// <summary>What is cleared before this camera draws.</summary>

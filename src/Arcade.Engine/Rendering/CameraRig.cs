@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arcade.Engine.Physics2D;
 
 namespace Arcade.Engine.Rendering;
 
@@ -12,7 +11,7 @@ public sealed class CameraRig : Component
     /// <summary>What the camera follows; it holds still when null.</summary>
     public Transform? target;
 
-    /// <summary>Added to the target's position: where the camera looks relative to it.</summary>
+    /// <summary>Added to the target's position, in world units: where the camera looks relative to it.</summary>
     public Vector2 offset;
 
     /// <summary>Seconds each axis takes to close about two thirds of the gap to the target; 0 follows at once.</summary>

@@ -60,7 +60,7 @@ public sealed class ParticleSystem : Component, IRenderListMember
     /// <summary>Where particles appear and which way they fly.</summary>
     public ParticleShape shape = ParticleShape.Cone;
 
-    /// <summary>Radius of the sphere, circle and cone shapes.</summary>
+    /// <summary>Radius of the sphere, circle and cone shapes, in world units.</summary>
     public float radius = 1f;
 
     /// <summary>Half-angle of the cone's spread, degrees.</summary>

@@ -2,13 +2,12 @@ namespace Arcade.Engine.Rendering;
 
 /// <summary>The named sorting layers 2D renderers are drawn in, back to front. A renderer's sorting layer comes first
 /// in its draw order, then its order within the layer, then its distance from the camera. An empty name means the
-/// first layer, so renderers that never name one keep sorting by their order alone.</summary>
+/// first layer, so renderers that never name one keep sorting by their order alone. The engine names no layers of its
+/// own: the game gives its order with <see cref="UseProjectOrder"/> when it wires the engine.</summary>
 public static class SortingLayers
 {
-    /// <summary>The project's layers, back to front.</summary>
-    public static readonly IReadOnlyList<string> Default = ["Background", "Level", "Characters", "Effects", "Foreground", "UI"];
-
-    private static string[] s_names = [.. Default];
+    private static string[] s_project = [];
+    private static string[] s_names = [];
     private static int s_version = 1;
 
     /// <summary>The layers in drawing order, back to front.</summary>
@@ -20,6 +19,23 @@ public static class SortingLayers
     /// <summary>Replaces the layer order (back to front). Names must be distinct and not empty.</summary>
     public static void Define(IReadOnlyList<string> backToFront)
     {
+        s_names = Checked(backToFront);
+        s_version++;
+    }
+
+    /// <summary>Makes <paramref name="backToFront"/> the project's order, the one <see cref="Reset"/> puts back, and
+    /// uses it now. Names must be distinct and not empty.</summary>
+    public static void UseProjectOrder(IReadOnlyList<string> backToFront)
+    {
+        s_project = Checked(backToFront);
+        Reset();
+    }
+
+    /// <summary>Puts back the project's own order.</summary>
+    public static void Reset() => Define(s_project);
+
+    private static string[] Checked(IReadOnlyList<string> backToFront)
+    {
         ArgumentNullException.ThrowIfNull(backToFront);
         var names = new string[backToFront.Count];
         for (int i = 0; i < names.Length; i++)
@@ -29,12 +45,8 @@ public static class SortingLayers
             if (Array.IndexOf(names, n, 0, i) >= 0) throw new ArgumentException($"Sorting layer '{n}' is named twice.", nameof(backToFront));
             names[i] = n;
         }
-        s_names = names;
-        s_version++;
+        return names;
     }
-
-    /// <summary>Puts back the project's own order.</summary>
-    public static void Reset() => Define(Default);
 
     /// <summary>True when <paramref name="name"/> is empty or names a layer.</summary>
     public static bool IsKnown(string? name) => string.IsNullOrEmpty(name) || Array.IndexOf(s_names, name) >= 0;

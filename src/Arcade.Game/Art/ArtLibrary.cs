@@ -1,3 +1,4 @@
+using Arcade.Engine;
 using Arcade.Engine.Audio;
 using Arcade.Engine.Content;
 using Arcade.Engine.Rendering;

@@ -34,10 +34,10 @@ public static class ControlSets
     /// <summary>The actions of the game named <paramref name="game"/> ("platformer" or "shooter").</summary>
     public static IReadOnlyList<RebindAction> For(string game) => game == "shooter" ? Shooter : Platformer;
 
-    /// <summary>Every binding as a fresh game has it: the engine's and the platformer's.</summary>
+    /// <summary>Every binding as a fresh game has it: the project's and the platformer's.</summary>
     public static InputBindings Defaults()
     {
-        var defaults = InputBindings.CreateDefaults();
+        var defaults = GameProject.CreateBindings();
         var system = new InputSystem { Bindings = defaults };
         PlayerInput.EnsureBindings(system);
         return system.Bindings;

@@ -53,7 +53,7 @@ public class Highscores : Component
 
     private IEnumerator UploadNewHighscore(string username, int score)
     {
-        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + LeaderboardSettings.WriteCode + "/add/"
+        var request = WebRequest.Get(LeaderboardConnection.BaseAddress + LeaderboardConnection.WriteCode + "/add/"
                                      + WebRequest.Escape(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
@@ -71,7 +71,7 @@ public class Highscores : Component
 
     private IEnumerator DownloadHighscoresFromDatabase()
     {
-        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + LeaderboardSettings.ReadCode + "/pipe/", MaxListAnswerBytes);
+        var request = WebRequest.Get(LeaderboardConnection.BaseAddress + LeaderboardConnection.ReadCode + "/pipe/", MaxListAnswerBytes);
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
         {

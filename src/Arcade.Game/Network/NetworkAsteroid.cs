@@ -26,7 +26,7 @@ public sealed class NetworkAsteroid : NetworkBehaviour
     /// <summary>The explosion spawned on every side when it breaks (not networked).</summary>
     public SceneObject? explosion;
 
-    /// <summary>The half size of the field (x, z); the rock wraps at its edges.</summary>
+    /// <summary>The half size of the field (x, z), in world units; the rock wraps at its edges.</summary>
     public Vector2 fieldHalfSize = new(13.5f, 8f);
 
     private bool _broken;

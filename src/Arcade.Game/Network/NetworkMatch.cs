@@ -31,7 +31,7 @@ public class NetworkMatch : Component
     /// <summary>Seconds the scoreboard shows before the lobby opens again.</summary>
     public float scoreboardSeconds = 6f;
 
-    /// <summary>The half size of the field (x, z).</summary>
+    /// <summary>The half size of the field (x, z), in world units: rocks start inside it or drift in from just past its sides.</summary>
     public Vector2 fieldHalfSize = new(13f, 7.5f);
 
     private NetworkMatchState? _state;

@@ -29,7 +29,7 @@ public sealed class NetworkSpaceship : NetworkBehaviour
     /// <summary>Seconds between shots while fire is held.</summary>
     public float fireRate = 0.3f;
 
-    /// <summary>How far ahead of the ship's centre a bullet starts.</summary>
+    /// <summary>How far ahead of the ship's centre a bullet starts, in world units.</summary>
     public float muzzleDistance = 0.9f;
 
     /// <summary>Seconds out of play after a hit.</summary>

@@ -6,10 +6,11 @@ namespace Arcade.Kits.Network;
 /// second, so a flood of small requests cannot turn the host into a source of larger answers.</summary>
 internal sealed class DiscoveryLimit
 {
-    /// <summary>Answers one sender gets in a second.</summary>
+    /// <summary>Answers one sender gets in a second (4): a search asks about once a second.</summary>
     public const int AnswersPerSecond = 4;
 
-    // Senders remembered at once; past this the oldest second is forgotten wholesale.
+    // Senders remembered at once (256); past this the oldest second is forgotten wholesale, so a flood of senders
+    // cannot grow the table.
     private const int MaxSenders = 256;
 
     private readonly Dictionary<IPEndPoint, (double Since, int Count)> _senders = new();

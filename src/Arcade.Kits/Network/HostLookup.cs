@@ -9,7 +9,7 @@ namespace Arcade.Kits.Network;
 /// whatever the game's clock does). An IP address needs no look-up.</summary>
 internal sealed class HostLookup
 {
-    /// <summary>Seconds a name look-up may take.</summary>
+    /// <summary>Seconds of real time a name look-up may take (5) before it is given up: a LAN name resolves in far less.</summary>
     public const double TimeoutSeconds = 5;
 
     private readonly Task<IPAddress[]>? _task;

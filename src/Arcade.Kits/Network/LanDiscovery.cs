@@ -8,8 +8,10 @@ namespace Arcade.Kits.Network;
 /// collects the answers; a host answers each sender at most a few times a second.</summary>
 internal sealed class LanDiscovery
 {
-    // Answers kept from one search: a network has no more games than this.
+    // Answers kept from one search (32): a network has no more games than this.
     private const int MaxFound = 32;
+
+    // The largest discovery request or answer read, in bytes (128): both hold a few numbers and a short name.
     private const int MaxAsk = 128;
 
     private readonly List<LanGame> _found = new();

@@ -13,7 +13,7 @@ internal sealed class NetworkLibraryLog : INetLogger
     /// <summary>Lines written in one window; the rest are counted and reported when the next window opens.</summary>
     public const int LinesPerWindow = 8;
 
-    /// <summary>The length of a window.</summary>
+    /// <summary>The length of a window, in seconds of real time (10).</summary>
     public const double WindowSeconds = 10;
 
     private sealed class Window

@@ -3,7 +3,7 @@ namespace Arcade.Kits.Network;
 /// <summary>The settings of network games.</summary>
 public sealed class NetworkSettings
 {
-    /// <summary>The port a host listens on.</summary>
+    /// <summary>The UDP port a host listens on unless the settings name another (9050).</summary>
     public const int DefaultPort = 9050;
 
     /// <summary>The word a joining player must send: hosts refuse any other. Players who want a private game agree on
@@ -13,10 +13,11 @@ public sealed class NetworkSettings
     /// <summary>The port a host listens on and joining players try first.</summary>
     public int Port { get; set; } = DefaultPort;
 
-    /// <summary>Players in one game, the host included.</summary>
+    /// <summary>Players in one game, the host included: 1 to 16, default 8 (one per lobby colour).</summary>
     public int MaxPlayers { get; set; } = 8;
 
-    /// <summary>State updates per second sent to every client.</summary>
+    /// <summary>State updates sent to the clients, per second: 20 to 30, default 20 (smooth enough with the clients'
+    /// prediction, and light on a busy LAN).</summary>
     public int SendRate { get; set; } = 20;
 
     /// <summary>The name shown for this player in the lobby.</summary>

@@ -19,17 +19,23 @@ public sealed partial class NetworkSystem : WorldSystem
     /// <summary>The version of the messages; a host refuses clients of another.</summary>
     public const int ProtocolVersion = 2;
 
-    /// <summary>The largest message a client may send.</summary>
+    /// <summary>The largest message a client may send, in bytes (512): its input and lobby choices need a few dozen;
+    /// anything larger is dropped as malformed.</summary>
     public const int MaxClientMessage = 512;
 
-    /// <summary>Malformed messages after which a peer is disconnected.</summary>
+    /// <summary>Malformed messages after which a peer is disconnected (16): a stray bad packet is forgiven, a stream of
+    /// them is not.</summary>
     public const int MalformedLimit = 16;
 
     private const byte ReliableChannel = 0;
     private const byte FastChannel = 1;
+
+    // Bytes of transform states gathered into one unreliable message before it goes out (1000): a batch ends just past
+    // this, under the payload of one LAN datagram, so states are never split over fragments and a full match still
+    // sends only a few messages per send.
     private const int TransformBatchBytes = 1000;
 
-    // A peer gets this many answers (pongs, lobby choices) a frame; a flood of valid messages costs the host no more.
+    // Answers (pongs, lobby choices) a peer gets per frame (8); a flood of valid messages costs the host no more.
     private const int AnswersPerFrame = 8;
 
     private readonly EventBasedNetListener _listener = new();

@@ -30,6 +30,8 @@ internal static class WireCodec
 
     // Positions and velocities are refused beyond this: no field of the game is this large.
     private const float Limit = 1e5f;
+    // Positions on the play plane go as 16-bit steps of 1/256 world unit, finer than a pixel at the game's zoom, within
+    // ±128 units (past the field); anything else goes as full floats.
     private const float PlaneStep = 256f;
     private const float PlaneRange = 32767f / PlaneStep;
 

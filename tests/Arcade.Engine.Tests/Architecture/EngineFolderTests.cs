@@ -13,10 +13,7 @@ public class EngineFolderTests
         ("Core", "Content", ["ContentError", "ContentLoadException"]),
         ("Core", "Physics2D", ["Collider2D", "Collision2D"]),
         ("Core", "Physics3D", ["Collider3D", "Collision3D"]),
-        ("Animation", "Content", ["IAssetResolver"]),
         ("Content", "Levels", ["Level", "LevelCompiler"]),
-        ("Rendering", "Physics2D", ["Bounds2D"]),
-        ("Input", "Replay", ["Recording", "RecordingInfo", "StateChecksum", "StateHash"]),
     ];
 
     private const string RootNamespace = "Arcade.Engine";

@@ -1,4 +1,5 @@
 using Arcade.Engine.Input;
+using Arcade.Engine.Replay;
 
 namespace Arcade.Engine.Tests.Core;
 

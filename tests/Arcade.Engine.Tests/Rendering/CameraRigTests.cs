@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.Tests.Rendering;

@@ -64,7 +64,7 @@ public class LeaderboardClientTests
         await using var rig = await LeaderboardRig.StartAsync();
         // A server that counts requests, so a refresh asked for too early shows even before its answer would.
         using var server = new FixedAnswerServer("first|50\n");
-        LeaderboardSettings.BaseAddress = server.BaseAddress;
+        LeaderboardConnection.BaseAddress = server.BaseAddress;
         rig.World.Step(0.02f);
         Assert.Equal("1. Fetching...", rig.View.highscoreFields[0].text);
         Assert.Equal("10. Fetching...", rig.View.highscoreFields[9].text);
@@ -152,7 +152,7 @@ public class LeaderboardClientTests
         rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         // A write code cannot read.
-        LeaderboardSettings.ReadCode = rig.WriteCode;
+        LeaderboardConnection.ReadCode = rig.WriteCode;
         rig.Client.DownloadHighscores();
         rig.StepUntil(() => rig.Log.Any(t => t.StartsWith("Error Downloading: ")));
         Assert.Contains("Error Downloading: HTTP/1.1 404 Not Found", rig.Log);
@@ -167,14 +167,14 @@ public class LeaderboardClientTests
         await using var rig = await LeaderboardRig.StartAsync();
         rig.AwaitDownload(() => rig.World.Step(0.02f));
         // This address would reach the local service if it were sent, so a leak would show on the board.
-        LeaderboardSettings.BaseAddress = $"http://0.0.0.0:{rig.Host.BaseAddress.Port}/lb/";
+        LeaderboardConnection.BaseAddress = $"http://0.0.0.0:{rig.Host.BaseAddress.Port}/lb/";
         Highscores.AddNewHighscore("leak", 5);
         rig.Client.DownloadHighscores();
         rig.World.Step(0.02f);
         Assert.Contains(rig.Log, t => t.StartsWith("Error uploading: refused"));
         Assert.Contains(rig.Log, t => t.StartsWith("Error Downloading: refused"));
 
-        LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
+        LeaderboardConnection.BaseAddress = rig.Host.BaseAddress.ToString();
         rig.AwaitDownload(rig.Client.DownloadHighscores);
         Assert.Empty(rig.Entries);
         rig.AssertNoCodesLogged();
@@ -184,7 +184,7 @@ public class LeaderboardClientTests
     public async Task An_unreachable_service_gives_an_error_text_for_both_requests()
     {
         await using var rig = await LeaderboardRig.StartAsync();
-        LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
+        LeaderboardConnection.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
 
         rig.World.Step(0.02f);
         Highscores.AddNewHighscore("nobody", 1);
@@ -201,7 +201,7 @@ public class LeaderboardClientTests
         Assert.Equal("", rig.View.highscoreFields[2].text);
         // ... and shows the list once the service answers, at the next refresh.
         await rig.PutAsync("back", 3);
-        LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
+        LeaderboardConnection.BaseAddress = rig.Host.BaseAddress.ToString();
         rig.StepUntil(() => rig.View.highscoreFields[0].text == "1. back", frame: 0.25f);
         Assert.Equal("2. ", rig.View.highscoreFields[1].text);
     }
@@ -220,7 +220,7 @@ public class LeaderboardClientTests
         rig.Client.uploadNotice = notice;
         rig.AwaitDownload(() => rig.World.Step(0.02f));
 
-        LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
+        LeaderboardConnection.BaseAddress = $"http://127.0.0.1:{ClosedPort()}/lb/";
         Highscores.AddNewHighscore("lost", 70);
         rig.StepUntil(() => noticeObject.ActiveSelf);
         Assert.Contains("Error uploading: Cannot connect to destination host", rig.Log);
@@ -234,7 +234,7 @@ public class LeaderboardClientTests
         Assert.Equal(UploadNotice.StillUnreachableText, notice.message.text);
         Assert.True(notice.retryButton!.interactable);
 
-        LeaderboardSettings.BaseAddress = rig.Host.BaseAddress.ToString();
+        LeaderboardConnection.BaseAddress = rig.Host.BaseAddress.ToString();
         notice.Retry();
         Assert.Equal(UploadNotice.SendingText, notice.message.text);
         // One retry at a time: the button stays off until the answer (which on loopback may already be in).
@@ -277,7 +277,7 @@ public class LeaderboardClientTests
         const string line = "name|1\n";
         string body = string.Concat(Enumerable.Repeat(line, endless ? 1000 : Highscores.MaxListAnswerBytes / line.Length + 1));
         using var server = new FixedAnswerServer(body, announceLength, endless);
-        LeaderboardSettings.BaseAddress = server.BaseAddress;
+        LeaderboardConnection.BaseAddress = server.BaseAddress;
         rig.Client.DownloadHighscores();
         rig.StepUntil(() => rig.Log.Any(t => t.StartsWith("Error Downloading: ")));
 
@@ -293,7 +293,7 @@ public class LeaderboardClientTests
         int count = 0;
         while (text.Length + 32 < Highscores.MaxListAnswerBytes) text.Append("p").Append(count).Append('|').Append(count++).Append("|1700000000\r\n");
         using var server = new FixedAnswerServer(text.ToString(), announceLength: false);
-        LeaderboardSettings.BaseAddress = server.BaseAddress;
+        LeaderboardConnection.BaseAddress = server.BaseAddress;
         rig.AwaitDownload(() => rig.World.Step(0.02f));
 
         Assert.Equal(count, rig.Entries.Length);

@@ -25,9 +25,9 @@ public sealed class LeaderboardRig : IAsyncDisposable
         WriteCode = writeCode;
         ReadCode = readCode;
         _http = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
-        LeaderboardSettings.BaseAddress = host.BaseAddress.ToString();
-        LeaderboardSettings.WriteCode = writeCode;
-        LeaderboardSettings.ReadCode = readCode;
+        LeaderboardConnection.BaseAddress = host.BaseAddress.ToString();
+        LeaderboardConnection.WriteCode = writeCode;
+        LeaderboardConnection.ReadCode = readCode;
         _requestTimeout = WebRequest.RequestTimeout;
         WebRequest.RequestTimeout = TimeSpan.FromSeconds(60);
 
@@ -118,7 +118,7 @@ public sealed class LeaderboardRig : IAsyncDisposable
         World.Dispose();
         _http.Dispose();
         await Host.DisposeAsync();
-        LeaderboardSettings.BaseAddress = LeaderboardSettings.WriteCode = LeaderboardSettings.ReadCode = "";
+        LeaderboardConnection.BaseAddress = LeaderboardConnection.WriteCode = LeaderboardConnection.ReadCode = "";
         WebRequest.RequestTimeout = _requestTimeout;
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

@@ -75,12 +75,12 @@ public sealed class TimesPanel : Component
 
     private static IEnumerator Download(Column column)
     {
-        if (!LeaderboardSettings.TryGetBoard(column.Level, out var codes))
+        if (!LeaderboardConnection.TryGetBoard(column.Level, out var codes))
         {
             column.ShowProblem(NoBoardText, "");
             yield break;
         }
-        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + codes.ReadCode + "/pipe/", Highscores.MaxListAnswerBytes);
+        var request = WebRequest.Get(LeaderboardConnection.BaseAddress + codes.ReadCode + "/pipe/", Highscores.MaxListAnswerBytes);
         yield return request;
         if (string.IsNullOrEmpty(request.Error)) column.ShowList(Parse(request.Text));
         else

@@ -17,7 +17,7 @@ public sealed class TimesUpload : Component
     /// <summary>Starts the upload and returns at once; nothing is sent when the level has no board.</summary>
     public static void Send(string level, string name, int hundredths)
     {
-        if (!LeaderboardSettings.TryGetBoard(level, out var codes))
+        if (!LeaderboardConnection.TryGetBoard(level, out var codes))
         {
             Log.Info($"No times board for {level}; the time is kept on this computer only");
             return;
@@ -43,7 +43,7 @@ public sealed class TimesUpload : Component
 
     private static IEnumerator Upload(SceneObject carrier, string level, string name, int hundredths, BoardCodes codes)
     {
-        var request = WebRequest.Get(LeaderboardSettings.BaseAddress + codes.WriteCode + "/add/" + WebRequest.Escape(name) + "/"
+        var request = WebRequest.Get(LeaderboardConnection.BaseAddress + codes.WriteCode + "/add/" + WebRequest.Escape(name) + "/"
                                      + hundredths.ToString(CultureInfo.InvariantCulture));
         yield return request;
         if (string.IsNullOrEmpty(request.Error)) Log.Info($"Uploaded the best time of {level}");

@@ -1,6 +1,7 @@
 using System.Text;
 using Arcade.Engine;
 using Arcade.Engine.Input;
+using Arcade.Engine.Replay;
 
 namespace Arcade.Game.Tests.Platformer.Levels;
 

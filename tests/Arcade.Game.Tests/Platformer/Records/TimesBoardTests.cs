@@ -35,8 +35,8 @@ public sealed class TimesBoardTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        LeaderboardSettings.BaseAddress = "";
-        LeaderboardSettings.Boards.Clear();
+        LeaderboardConnection.BaseAddress = "";
+        LeaderboardConnection.Boards.Clear();
         if (_host is not null) await _host.DisposeAsync();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
@@ -62,8 +62,8 @@ public sealed class TimesBoardTests : IAsyncLifetime
     [Fact]
     public void A_finished_level_writes_its_time_uploads_it_and_TIMES_shows_it_first()
     {
-        LeaderboardSettings.BaseAddress = _host!.BaseAddress.AbsoluteUri;
-        LeaderboardSettings.Boards["Level1"] = _level1;
+        LeaderboardConnection.BaseAddress = _host!.BaseAddress.AbsoluteUri;
+        LeaderboardConnection.Boards["Level1"] = _level1;
         string file = Path.Combine(_folder, "records.json");
         using var world = PlatformerContent.Open("Level1", w =>
         {
@@ -100,9 +100,9 @@ public sealed class TimesBoardTests : IAsyncLifetime
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
         {
             probe.Start();
-            LeaderboardSettings.BaseAddress = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/lb/";
+            LeaderboardConnection.BaseAddress = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/lb/";
         }
-        foreach (string level in TimesBoards.Levels) LeaderboardSettings.Boards[level] = _level1;
+        foreach (string level in TimesBoards.Levels) LeaderboardConnection.Boards[level] = _level1;
         using var world = new World(new WorldOptions { Seed = 5 });
         var panel = OpenPanel(world);
         Assert.Equal("1. Fetching...", panel.NameLabels(0)[0].text);
@@ -113,7 +113,7 @@ public sealed class TimesBoardTests : IAsyncLifetime
         Assert.Equal("", panel.NameLabels(0)[2].text);
 
         // The service comes back: the next try shows the list.
-        LeaderboardSettings.BaseAddress = _host!.BaseAddress.AbsoluteUri;
+        LeaderboardConnection.BaseAddress = _host!.BaseAddress.AbsoluteUri;
         using (var http = new HttpClient())
             (await http.GetAsync(_host.BaseAddress + _level1.WriteCode + "/add/Bo/4321")).EnsureSuccessStatusCode();
         for (int i = 0; i < 30 * 50 + 10; i++) world.Step(PlatformerContent.Step);

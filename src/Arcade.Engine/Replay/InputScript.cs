@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Arcade.Engine.Input;
 
-namespace Arcade.Engine.Input;
+namespace Arcade.Engine.Replay;
 
 /// <summary>Timestamped input events as text, one per line, for tests and demos. A recording (what
 /// <see cref="InputRecorder"/> writes, events grouped under frame lines) reads as a script too, its events due by frame
@@ -43,7 +44,7 @@ public sealed class InputScript
         {
             // A recording plays as a script too: its events by frame number, its frame times left to the caller.
             var recorded = new InputScript();
-            recorded.Events.AddRange(Replay.Recording.Parse(reader).Events);
+            recorded.Events.AddRange(Recording.Parse(reader).Events);
             return recorded;
         }
         var script = new InputScript();

@@ -1,4 +1,6 @@
-namespace Arcade.Engine.Input;
+using Arcade.Engine.Input;
+
+namespace Arcade.Engine.Replay;
 
 /// <summary>One event of an <see cref="InputScript"/>: due at <see cref="Time"/> seconds of real time since the world
 /// started, or at frame <see cref="Frame"/> when that is not negative.</summary>

@@ -1,4 +1,6 @@
-namespace Arcade.Engine.Input;
+using Arcade.Engine.Input;
+
+namespace Arcade.Engine.Replay;
 
 /// <summary>Plays an <see cref="InputScript"/> as the input source: each frame it hands over the events that are due.</summary>
 public sealed class InputScriptPlayer : IInputSource

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Text;
-using Arcade.Engine.Replay;
+using Arcade.Engine.Input;
 
-namespace Arcade.Engine.Input;
+namespace Arcade.Engine.Replay;
 
 /// <summary>Writes a recording a replay runs the same frames from: a header (program version, start scene, seed, the
 /// settings that change play), then one line per frame holding its length in seconds, the input events read in that
 /// frame indented under it, and every <see cref="CheckpointInterval"/> seconds a checksum of the game's state.
 /// <see cref="Recording"/> reads it back; <see cref="InputScript"/> plays its events too. Writing a frame allocates
 /// nothing: numbers and names are formatted into a buffer kept for the purpose.</summary>
-public sealed class InputRecorder : IDisposable
+public sealed class InputRecorder : IInputRecorder, IDisposable
 {
     /// <summary>The first line of every recording after its comment, naming the format and its revision.</summary>
     public const string FormatLine = "arcade-recording 1";

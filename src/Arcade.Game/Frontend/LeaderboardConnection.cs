@@ -1,8 +1,9 @@
 namespace Arcade.Game.Frontend;
 
-/// <summary>Where the leaderboard client sends its requests. The program fills this in from the player's settings
-/// (or from the leaderboard it hosts itself); the codes are secrets and are never logged.</summary>
-public static class LeaderboardSettings
+/// <summary>Where the leaderboard client sends its requests, as the running game uses them. The program fills this in
+/// from the leaderboard part of the player's settings file (or from the leaderboard it hosts itself); the codes are
+/// secrets and are never logged.</summary>
+public static class LeaderboardConnection
 {
     /// <summary>The service's base address, ending in "/" (e.g. https://host/lb/).</summary>
     public static string BaseAddress { get; set; } = "";

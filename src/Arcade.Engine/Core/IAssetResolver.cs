@@ -1,8 +1,8 @@
-namespace Arcade.Engine.Content;
+namespace Arcade.Engine;
 
 /// <summary>Turns a named asset of a scene file into the object a field holds: <c>{"recipe": "ShipMesh"}</c> (generated
-/// art and sound) or <c>{"controller": "hero"}</c> (animation controller files). The game registers resolvers in an
-/// <see cref="AssetRegistry"/>.</summary>
+/// art and sound) or <c>{"controller": "hero"}</c> (animation controller files). The game registers resolvers with the content
+/// library's asset registry.</summary>
 public interface IAssetResolver
 {
     /// <summary>True when this resolver has asset <paramref name="name"/> of <paramref name="kind"/> ("recipe" or

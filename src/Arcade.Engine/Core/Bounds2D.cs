@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Arcade.Engine.Physics2D;
+namespace Arcade.Engine;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Bounds2D(Vector2 Min, Vector2 Max)

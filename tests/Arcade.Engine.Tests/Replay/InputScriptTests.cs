@@ -1,7 +1,8 @@
 using System.Numerics;
 using Arcade.Engine.Input;
+using Arcade.Engine.Replay;
 
-namespace Arcade.Engine.Tests.Input;
+namespace Arcade.Engine.Tests.Replay;
 
 public class InputScriptTests
 {
