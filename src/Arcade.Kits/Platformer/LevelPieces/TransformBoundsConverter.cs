@@ -1,6 +1,5 @@
 using System.Numerics;
 using Arcade.Engine;
-using Arcade.Engine.Physics2D;
 using Arcade.Engine.Rendering;
 
 namespace Arcade.Kits.Platformer.LevelPieces;
