@@ -39,6 +39,152 @@ public static class ObjectCopier
 
     [ThreadStatic] private static CopyContext? t_spareContext;
 
+    /// <summary>True when <paramref name="copy"/>, a destroyed copy of <paramref name="template"/>, still has the
+    /// template's shape (its components and children first, in order) and every component can be put back to a new
+    /// one's state. Components and children its code added after the template's own are kept, as new ones.</summary>
+    internal static bool CanRefill(SceneObject template, SceneObject copy)
+    {
+        var tc = template.Components;
+        var cc = copy.Components;
+        if (tc.Count > cc.Count) return false;
+        for (int i = 0; i < cc.Count; i++)
+        {
+            if (i < tc.Count && (tc[i]._destroyed || tc[i].GetType() != cc[i].GetType())) return false;
+            if (ResetterFor(cc[i].GetType()) is null) return false;
+        }
+        var tk = template.Transform.Children;
+        var ck = copy.Transform.Children;
+        if (tk.Count > ck.Count) return false;
+        for (int i = 0; i < ck.Count; i++)
+        {
+            if (!(i < tk.Count ? CanRefill(tk[i].SceneObject, ck[i].SceneObject) : CanRefill(Empty, ck[i].SceneObject))) return false;
+        }
+        return true;
+    }
+
+    // Stands for "no template": what an object made in code starts from.
+    private static readonly SceneObject Empty = new("");
+
+    /// <summary>Puts a destroyed copy that <see cref="CanRefill"/> accepted back to what <see cref="CopyTree"/> would
+    /// make of <paramref name="template"/> now: the same values, detached, never started.</summary>
+    internal static SceneObject Refill(SceneObject template, SceneObject spare)
+    {
+        var ctx = t_spareContext ?? new CopyContext();
+        t_spareContext = null;
+        try
+        {
+            RefillStructure(template, spare, ctx);
+            for (int i = 0; i < ctx.Pairs.Count; i++)
+            {
+                var (src, dst) = ctx.Pairs[i];
+                CopierFor(src.GetType())(src, dst, ctx);
+            }
+            return spare;
+        }
+        finally
+        {
+            ctx.Map.Clear();
+            ctx.Pairs.Clear();
+            t_spareContext = ctx;
+        }
+    }
+
+    private static void RefillStructure(SceneObject src, SceneObject dst, CopyContext ctx)
+    {
+        bool made = ReferenceEquals(src, Empty); // added by code: back to a new object of the same name
+        dst._destroyed = false;
+        dst._dying = false;
+        dst._life++;
+        dst.IsDestroyRequested = false;
+        dst._activeInHierarchy = false;
+        dst._world = null;
+        dst._scene = null;
+        dst._sequence = 0;
+        dst._template = null;
+        if (!made)
+        {
+            dst.Name = src.Name;
+            ctx.Map[src] = dst;
+            ctx.Map[src.Transform] = dst.Transform;
+        }
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.SetActiveSilently(src.ActiveSelf);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        var comps = src.Components;
+        var mine = dst.Components;
+        for (int i = 0; i < mine.Count; i++)
+        {
+            var d = mine[i];
+            var (reset, pristine) = ResetterFor(d.GetType())!.Value;
+            var c = i < comps.Count ? comps[i] : pristine;
+            d._destroyed = false;
+            d._life++;
+            d.IsDestroyRequested = false;
+            d._created = d._started = d._live = d._inStartQueue = false;
+            d._sequence = 0;
+            d._routines?.Clear();
+            reset(d);
+            d.SetEnabledSilently(c.Enabled);
+            if (i < comps.Count) ctx.Map[c] = d;
+            ctx.Pairs.Add((c, d));
+        }
+        var children = src.Transform.Children;
+        var myChildren = dst.Transform.Children;
+        for (int i = 0; i < myChildren.Count; i++) RefillStructure(i < children.Count ? children[i].SceneObject : Empty, myChildren[i].SceneObject, ctx);
+    }
+
+    private static readonly ConcurrentDictionary<Type, (Action<object> Reset, Component Pristine)?> Resetters = new();
+
+    // Objects no one can change, safe to share or keep: strings, empty arrays, and objects whose fields are all readonly.
+    private static bool IsFrozen(object value)
+    {
+        if (value is string || value is Array { Length: 0 }) return true;
+        if (value is Array) return false;
+        for (var c = value.GetType(); c is not null && c != typeof(object); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Sets a component's run-time fields (those no scene file sets) to a new instance's values, with that new
+    /// instance; null when a new instance holds something of its own there (a list, a changeable readonly field) that
+    /// cannot be shared or set.</summary>
+    private static (Action<object> Reset, Component Pristine)? ResetterFor(Type type) => Resetters.GetOrAdd(type, static t =>
+    {
+        Component pristine;
+        try { pristine = (Component)MakerFor(t)(); }
+        catch (InvalidOperationException) { return null; }
+        var editor = new HashSet<FieldInfo>(EditorFields.Of(t));
+        var obj = Expression.Parameter(typeof(object), "obj");
+        var d = Expression.Variable(t, "d");
+        var body = new List<Expression> { Expression.Assign(d, Expression.Convert(obj, t)) };
+        for (var c = t; c is not null && c != typeof(Component); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral || editor.Contains(f)) continue;
+                var value = f.GetValue(pristine);
+                if (f.IsInitOnly)
+                {
+                    // A readonly field keeps what the constructor gave it: fine while that cannot change.
+                    if (value is null || f.FieldType.IsValueType || IsFrozen(value)) continue;
+                    return null;
+                }
+                if (!f.FieldType.IsValueType && value is not null && !IsFrozen(value)) return null;
+                body.Add(Expression.Assign(Expression.Field(d, f), Expression.Constant(value, f.FieldType)));
+            }
+        }
+        body.Add(Expression.Empty());
+        return (Expression.Lambda<Action<object>>(Expression.Block(new[] { d }, body), obj).Compile(), pristine);
+    });
+
     private static SceneObject CopyStructure(SceneObject src, SceneObject? parent, CopyContext ctx)
     {
         var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };

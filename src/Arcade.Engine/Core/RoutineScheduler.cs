@@ -15,6 +15,7 @@ internal sealed class RoutineScheduler
         public int WaitId;
         public ScheduledCall? Call;
         public EngineObject? DestroyTarget;
+        public int TargetLife;
     }
 
     private readonly World _world;
@@ -96,7 +97,7 @@ internal sealed class RoutineScheduler
     }
 
     public void ScheduleDestroy(EngineObject target, float delay)
-        => Push(_gameTimed, new Entry { Due = _world.TimeState.Now + delay, DestroyTarget = target, Frame = _world.TimeState.FrameCount });
+        => Push(_gameTimed, new Entry { Due = _world.TimeState.Now + delay, DestroyTarget = target, TargetLife = target._life, Frame = _world.TimeState.FrameCount });
 
     /// <summary>Step 6 of the frame: routines waiting for the next frame, due timed waits, calls and polled waits.</summary>
     public void RunDue()
@@ -159,6 +160,7 @@ internal sealed class RoutineScheduler
             }
             else if (e.DestroyTarget is { } target)
             {
+                if (target._life != e.TargetLife) continue; // aimed at an earlier life of a reused copy
                 if (target is SceneObject so) _world.Destroy(so, 0f);
                 else if (target is Component c) _world.Destroy(c, 0f);
             }

@@ -13,6 +13,7 @@ public sealed class SceneObject : EngineObject
     internal Scene? _scene;
     internal long _sequence;
     internal bool _dying;
+    internal SceneObject? _template; // set on reusable copies only: the template a destroyed copy can be refilled from
 
     /// <summary>Creates an object that belongs to no world yet: a template, or one about to be added to a scene.</summary>
     public SceneObject(string name = "Object")
@@ -173,6 +174,11 @@ public sealed class SceneObject : EngineObject
     /// <summary>Spawns a copy of <paramref name="template"/> (a stored template or a live object) at a position and rotation.</summary>
     public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => World.RequireCurrent().Spawn(template, position, rotation, parent);
+
+    /// <summary>Spawns a copy of <paramref name="template"/> that nobody keeps (shots, debris, explosions): once destroyed
+    /// it may come back as a later copy of the same template, so nothing may hold on to it, not even to see it die.</summary>
+    public static void SpawnReusable(SceneObject template, Vector3 position, Quaternion rotation)
+        => World.RequireCurrent().SpawnReusable(template, position, rotation);
 
     /// <summary>Spawns a copy of <paramref name="template"/> with its own position and rotation.</summary>
     public static SceneObject Spawn(SceneObject template)
