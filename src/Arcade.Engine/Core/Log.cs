@@ -14,6 +14,12 @@ public static class Log
     /// <summary>Writes an information line with a value, formatted invariantly.</summary>
     public static void Info(object? value) => Write(LogLevel.Info, Format(value));
 
+    /// <summary>Writes an information line with a whole number (small ones reuse their text: nothing allocated).</summary>
+    public static void Info(int value) => Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Writes an information line with "True" or "False".</summary>
+    public static void Info(bool value) => Write(LogLevel.Info, value ? "True" : "False");
+
     /// <summary>Writes a warning line.</summary>
     public static void Warning(string text) => Write(LogLevel.Warning, text);
 

@@ -206,7 +206,19 @@ public sealed class SceneObject : EngineObject
     public static void KeepAcrossScenes(SceneObject obj) => World.RequireCurrent().KeepAcrossScenes(obj);
 
     /// <inheritdoc/>
-    public override string ToString() => $"{Name} ({Tag})";
+    public override string ToString()
+    {
+        // Games log their objects as they go: the text is made again only when the name or tag changed.
+        if (!ReferenceEquals(_textName, Name) || !ReferenceEquals(_textTag, Tag))
+        {
+            _textName = Name;
+            _textTag = Tag;
+            _text = $"{Name} ({Tag})";
+        }
+        return _text!;
+    }
+
+    private string? _text, _textName, _textTag;
 
     internal bool ParentActiveInHierarchy => Transform.Parent is null ? _scene is not null && _world is not null : Transform.Parent.SceneObject._activeInHierarchy;
 

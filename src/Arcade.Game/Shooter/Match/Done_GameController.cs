@@ -184,7 +184,8 @@ public class Done_GameController : Component, IMatchState
     private void UpdateScore()
     {
         scoreText!.SetActive(true);
-        score2!.text = " " + score.ToString(CultureInfo.InvariantCulture);
+        // One string per change, made in place: the display's only steady garbage.
+        score2!.text = string.Create(CultureInfo.InvariantCulture, $" {score}");
     }
 
     /// <summary>Ends the match: asks for a fresh leaderboard and shows the name entry when the score beats the 10th place.</summary>
@@ -362,7 +363,7 @@ public class Done_GameController : Component, IMatchState
                 else
                 {
                     var position = new Vector3(GameRandom.Range(-spawnValues.X, spawnValues.X), spawnValues.Y, spawnValues.Z);
-                    SceneObject.Spawn(hazard, position, Quaternion.Identity);
+                    SceneObject.SpawnReusable(hazard, position, Quaternion.Identity);
                 }
                 spawnPause.Seconds = spawnWait;
                 yield return spawnPause;
