@@ -14,7 +14,11 @@ public static class ObjectCopier
     private static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue))!;
 
     /// <summary>Copies <paramref name="template"/> and everything below it into a new detached tree (not yet in a world).</summary>
-    public static SceneObject CopyTree(SceneObject template)
+    public static SceneObject CopyTree(SceneObject template) => CopyTree(template, reusable: false);
+
+    /// <summary>As <see cref="CopyTree(SceneObject)"/>; a reusable copy also keeps the arrays and records it made for
+    /// field values, for its refills to write into.</summary>
+    internal static SceneObject CopyTree(SceneObject template, bool reusable)
     {
         // One context per thread, emptied after each copy: a game that spawns every frame keeps its maps' capacity.
         var ctx = t_spareContext ?? new CopyContext();
@@ -27,13 +31,12 @@ public static class ObjectCopier
                 var (src, dst) = ctx.Pairs[i];
                 CopierFor(src.GetType())(src, dst, ctx);
             }
+            if (reusable) KeepMade(copy, ctx);
             return copy;
         }
         finally
         {
-            ctx.Map.Clear();
-            ctx.Pairs.Clear();
-            t_spareContext = ctx;
+            Done(ctx);
         }
     }
 
@@ -65,7 +68,7 @@ public static class ObjectCopier
     // Stands for "no template": what an object made in code starts from.
     private static readonly SceneObject Empty = new("");
 
-    /// <summary>Puts a destroyed copy that <see cref="CanRefill"/> accepted back to what <see cref="CopyTree"/> would
+    /// <summary>Puts a destroyed copy that <see cref="CanRefill"/> accepted back to what <see cref="CopyTree(SceneObject)"/> would
     /// make of <paramref name="template"/> now: the same values, detached, never started.</summary>
     internal static SceneObject Refill(SceneObject template, SceneObject spare)
     {
@@ -74,19 +77,36 @@ public static class ObjectCopier
         try
         {
             RefillStructure(template, spare, ctx);
+            ctx.Reusable = spare._made;
             for (int i = 0; i < ctx.Pairs.Count; i++)
             {
                 var (src, dst) = ctx.Pairs[i];
-                CopierFor(src.GetType())(src, dst, ctx);
+                RefillerFor(src.GetType())(src, dst, ctx);
             }
+            KeepMade(spare, ctx);
             return spare;
         }
         finally
         {
-            ctx.Map.Clear();
-            ctx.Pairs.Clear();
-            t_spareContext = ctx;
+            Done(ctx);
         }
+    }
+
+    private static void KeepMade(SceneObject copy, CopyContext ctx)
+    {
+        if (ctx.Made.Count == 0 && copy._made is null) return;
+        var made = copy._made ??= new List<object>(ctx.Made.Count);
+        made.Clear();
+        made.AddRange(ctx.Made);
+    }
+
+    private static void Done(CopyContext ctx)
+    {
+        ctx.Map.Clear();
+        ctx.Pairs.Clear();
+        ctx.Made.Clear();
+        ctx.Reusable = null;
+        t_spareContext = ctx;
     }
 
     private static void RefillStructure(SceneObject src, SceneObject dst, CopyContext ctx)
@@ -218,7 +238,28 @@ public static class ObjectCopier
         return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
     });
 
-    internal static Action<object, object, CopyContext> CopierFor(Type type) => Copiers.GetOrAdd(type, static t =>
+    internal static Action<object, object, CopyContext> CopierFor(Type type) => Copiers.GetOrAdd(type, static t => Compile(t, refill: false));
+
+    /// <summary>As <see cref="CopierFor"/>, for a refill: arrays and records already in the copy are written again.</summary>
+    internal static Action<object, object, CopyContext> RefillerFor(Type type) => Refillers.GetOrAdd(type, static t => Compile(t, refill: true));
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> Refillers = new();
+    private static readonly MethodInfo RefillValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.RefillValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly ConcurrentDictionary<Type, bool> AllFieldsCopied = new();
+
+    /// <summary>True when the copier sets every instance field of <paramref name="type"/>, so a record written again
+    /// is the same as a new one.</summary>
+    internal static bool CopiesAllFields(Type type) => AllFieldsCopied.GetOrAdd(type, static t =>
+    {
+        int fields = 0;
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            fields += c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Length;
+        }
+        return fields == EditorFields.Of(t).Length;
+    });
+
+    private static Action<object, object, CopyContext> Compile(Type t, bool refill)
     {
         var src = Expression.Parameter(typeof(object), "src");
         var dst = Expression.Parameter(typeof(object), "dst");
@@ -233,12 +274,17 @@ public static class ObjectCopier
         foreach (var f in EditorFields.Of(t))
         {
             Expression value = Expression.Field(s, f);
-            if (!IsPlainValue(f.FieldType)) value = Expression.Call(ctx, CopyValueMethod.MakeGenericMethod(f.FieldType), value);
+            if (!IsPlainValue(f.FieldType))
+            {
+                value = refill
+                    ? Expression.Call(ctx, RefillValueMethod.MakeGenericMethod(f.FieldType), value, Expression.Field(d, f))
+                    : Expression.Call(ctx, CopyValueMethod.MakeGenericMethod(f.FieldType), value);
+            }
             body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
         var block = Expression.Block(new[] { s, d }, body);
         return Expression.Lambda<Action<object, object, CopyContext>>(block, src, dst, ctx).Compile();
-    });
+    }
 
     internal static bool IsPlainValue(Type t)
     {

@@ -13,6 +13,7 @@ public sealed class SceneObject : EngineObject
     internal Scene? _scene;
     internal long _sequence;
     internal bool _dying;
+    internal List<object>? _made; // reusable copies: the arrays and records copied into their fields, to refill
     internal SceneObject? _template; // set on reusable copies only: the template a destroyed copy can be refilled from
 
     /// <summary>Creates an object that belongs to no world yet: a template, or one about to be added to a scene.</summary>

@@ -365,7 +365,7 @@ public sealed class World : IDisposable
     /// building one. Copies made by <see cref="Spawn(SceneObject, Vector3, Quaternion, Transform?)"/> are never reused.</summary>
     public void SpawnReusable(SceneObject template, Vector3 position, Quaternion rotation)
     {
-        var copy = _spares.Take(template, _physicsSteps) is { } spare ? ObjectCopier.Refill(template, spare) : ObjectCopier.CopyTree(template);
+        var copy = _spares.Take(template, _physicsSteps) is { } spare ? ObjectCopier.Refill(template, spare) : ObjectCopier.CopyTree(template, reusable: true);
         copy._template = template;
         Place(copy, position, rotation, null);
     }

@@ -49,6 +49,19 @@ public class SpareCopyTests : IDisposable
         protected internal override void OnTriggerBegin(Collider3D other) => entered++;
     }
 
+    /// <summary>A plain record in a field, as play-area bounds are.</summary>
+    public sealed class Bounds
+    {
+        public float min, max = 1f;
+    }
+
+    private sealed class Path : Component
+    {
+        public Bounds bounds = new();
+        public float[] steps = [1f, 2f];
+        public SceneObject[] parts = [];
+    }
+
     private sealed class Spark : Component
     {
         public float brightness = 1f;
@@ -146,6 +159,38 @@ public class SpareCopyTests : IDisposable
         Assert.Equal(1, again.GetComponent<Shot>()!.entered);
     }
 
+    [Fact]
+    public void A_refill_writes_the_template_into_the_arrays_and_records_its_copies_made_and_into_nothing_else()
+    {
+        var template = ShotTemplate();
+        var path = template.AddComponent<Path>();
+        path.bounds.max = 5f;
+        path.parts = [template.Transform.GetChild(0).SceneObject, template];
+        var first = SpawnReusable(template, Vector3.Zero);
+        _world.Step(0.02f);
+        var p = first.GetComponent<Path>()!;
+        var (bounds, steps, parts) = (p.bounds, p.steps, p.parts);
+        p.bounds.max = 9f; // changed in play
+        p.steps[0] = 7f;
+        var outside = new float[] { 3f, 4f };
+        var copyOfTheNext = first.GetComponent<Path>()!;
+        SceneObject.Destroy(first);
+        Cool();
+        copyOfTheNext.steps = outside; // set by code after its life: the copier did not make it, so it must stay as it is
+
+        var again = SpawnReusable(template, Vector3.Zero);
+        Assert.Same(first, again);
+        var q = again.GetComponent<Path>()!;
+        Assert.Same(bounds, q.bounds);
+        Assert.Same(parts, q.parts);
+        Assert.Equal((0f, 5f), (q.bounds.min, q.bounds.max));
+        Assert.Equal([1f, 2f], q.steps);
+        Assert.NotSame(steps, q.steps);
+        Assert.Equal([3f, 4f], outside);
+        Assert.Equal([again.Transform.GetChild(0).SceneObject, again], q.parts);
+        Assert.NotSame(template.GetComponent<Path>()!.bounds, q.bounds);
+    }
+
     public static TheoryData<string> OtherCopies => new() { "spawned", "spawned with its own place", "spawned under a parent", "added to the scene" };
 
     [Theory]
@@ -200,6 +245,7 @@ public class SpareCopyTests : IDisposable
     {
         var template = ShotTemplate();
         template.GetComponent<Shot>()!.ticks = false;
+        template.AddComponent<Path>().parts = [template];
         void Round()
         {
             SceneObject.SpawnReusable(template, Vector3.One, Quaternion.Identity);
