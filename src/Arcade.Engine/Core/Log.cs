@@ -14,8 +14,27 @@ public static class Log
     /// <summary>Writes an information line with a value, formatted invariantly.</summary>
     public static void Info(object? value) => Write(LogLevel.Info, Format(value));
 
-    /// <summary>Writes an information line with a whole number (small ones reuse their text: nothing allocated).</summary>
-    public static void Info(int value) => Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>Writes an information line with a whole number.</summary>
+    public static void Info(int value) => Write(LogLevel.Info, NumberText(value));
+
+    /// <summary>Writes an information line with a number, formatted invariantly.</summary>
+    public static void Info(float value)
+    {
+        // Games log counters and health as they change: whole values share the whole numbers' texts.
+        if (value == MathF.Floor(value) && value >= 0f && value < CachedNumbers) Write(LogLevel.Info, NumberText((int)value));
+        else Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private const int CachedNumbers = 10_000;
+    [ThreadStatic] private static string?[]? t_numbers;
+
+    // The text of a whole number; those below ten thousand are made once per thread and kept.
+    private static string NumberText(int value)
+    {
+        if ((uint)value >= CachedNumbers) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var texts = t_numbers ??= new string?[CachedNumbers];
+        return texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Writes an information line with "True" or "False".</summary>
     public static void Info(bool value) => Write(LogLevel.Info, value ? "True" : "False");
