@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Arcade.Engine;
@@ -209,17 +210,24 @@ public sealed class SceneObject : EngineObject
     /// <inheritdoc/>
     public override string ToString()
     {
-        // Games log their objects as they go: the text is made again only when the name or tag changed.
+        // Games log their objects as they go: the text is looked up again only when the name or tag changed, and
+        // copies of one template share theirs.
         if (!ReferenceEquals(_textName, Name) || !ReferenceEquals(_textTag, Tag))
         {
             _textName = Name;
             _textTag = Tag;
-            _text = $"{Name} ({Tag})";
+            if (!Texts.TryGetValue((Name, Tag), out _text))
+            {
+                _text = $"{Name} ({Tag})";
+                if (Texts.Count < MostTexts) Texts.TryAdd((Name, Tag), _text);
+            }
         }
         return _text!;
     }
 
     private string? _text, _textName, _textTag;
+    private static readonly ConcurrentDictionary<(string Name, string Tag), string> Texts = new();
+    private const int MostTexts = 4096;
 
     internal bool ParentActiveInHierarchy => Transform.Parent is null ? _scene is not null && _world is not null : Transform.Parent.SceneObject._activeInHierarchy;
 

@@ -184,9 +184,13 @@ public class Done_GameController : Component, IMatchState
     private void UpdateScore()
     {
         scoreText!.SetActive(true);
-        // One string per change, made in place: the display's only steady garbage.
+        // A new text only when the score moved (a hit worth nothing keeps it), made in place: one string per change.
+        if (score == _shownScore && score2!.text.Length > 0) return;
+        _shownScore = score;
         score2!.text = string.Create(CultureInfo.InvariantCulture, $" {score}");
     }
+
+    private int _shownScore;
 
     /// <summary>Ends the match: asks for a fresh leaderboard and shows the name entry when the score beats the 10th place.</summary>
     public void GameOver()
