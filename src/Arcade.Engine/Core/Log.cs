@@ -26,14 +26,17 @@ public static class Log
     }
 
     private const int CachedNumbers = 10_000;
-    [ThreadStatic] private static string?[]? t_numbers;
+    private const int NumbersPerBlock = 100;
+    [ThreadStatic] private static string?[]?[]? t_numbers;
 
-    // The text of a whole number; those below ten thousand are made once per thread and kept.
+    // The text of a whole number; those below ten thousand are made once per thread and kept, in blocks of a hundred
+    // made as they are first needed.
     private static string NumberText(int value)
     {
         if ((uint)value >= CachedNumbers) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var texts = t_numbers ??= new string?[CachedNumbers];
-        return texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var blocks = t_numbers ??= new string?[]?[CachedNumbers / NumbersPerBlock];
+        var block = blocks[value / NumbersPerBlock] ??= new string?[NumbersPerBlock];
+        return block[value % NumbersPerBlock] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes an information line with "True" or "False".</summary>
