@@ -185,12 +185,13 @@ public class Done_GameController : Component, IMatchState
     {
         scoreText!.SetActive(true);
         // A new text only when the score moved (a hit worth nothing keeps it), made in place: one string per change.
-        if (score == _shownScore && score2!.text.Length > 0) return;
+        if (score == _shownScore && ReferenceEquals(score2!.text, _shownText)) return;
         _shownScore = score;
-        score2!.text = string.Create(CultureInfo.InvariantCulture, $" {score}");
+        score2!.text = _shownText = string.Create(CultureInfo.InvariantCulture, $" {score}");
     }
 
     private int _shownScore;
+    private string? _shownText;
 
     /// <summary>Ends the match: asks for a fresh leaderboard and shows the name entry when the score beats the 10th place.</summary>
     public void GameOver()
