@@ -15,6 +15,8 @@ public sealed class PlatformerBench : IBenchSuite
     private const float Step = 1f / 60f;
     private const int PlaySeed = 2;
     private const int WarmUpFrames = 120;
+    // Long enough for an idle level's one-off growth to be over (level 2's last comes near frame 700); none follows.
+    private const int IdleWarmUpFrames = 1200;
     private static readonly string[] Levels = ["Level1", "Level2", "Level3"];
 
     public string Name => "platformer";
@@ -38,15 +40,15 @@ public sealed class PlatformerBench : IBenchSuite
             output.Report($"platformer_load_ms_{level.ToLowerInvariant()}", times[times.Length / 2]);
         }
 
-        Played(dir, output);
-        PlayedPhases(dir, output);
+        int played = Played(dir, output);
+        PlayedPhases(dir, output, played);
         GhostFigures(dir, output);
         PlatformerPlaythroughs.Report(output);
 
         foreach (var level in Levels)
         {
             using var world = Open(dir, level);
-            for (int f = 0; f < 600; f++) world.Step(Step);
+            for (int f = 0; f < IdleWarmUpFrames; f++) world.Step(Step);
             const int Frames = 3600;
             var frame = new double[Frames];
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -73,7 +75,7 @@ public sealed class PlatformerBench : IBenchSuite
         foreach (var level in Levels)
         {
             using var world = Open(dir, level);
-            for (int f = 0; f < 600; f++) world.Step(Step);
+            for (int f = 0; f < IdleWarmUpFrames; f++) world.Step(Step);
             var tally = new PhaseTally();
             world.PhaseMeter = tally;
             for (int f = 0; f < 3600; f++) world.Step(Step);
@@ -83,13 +85,14 @@ public sealed class PlatformerBench : IBenchSuite
     }
 
     // Level 1 played by the autopilot to its exit once more (the earlier runs warmed the code up), its garbage split
-    // by the part of the frame that made it, from the same frame on as the figure of the whole frame.
-    private static void PlayedPhases(string dir, BenchOutput output)
+    // by the part of the frame that made it, over the same frames as the figure of the whole frame (the run is seeded:
+    // the same frames, up to the one before the goal).
+    private static void PlayedPhases(string dir, BenchOutput output, int frames)
     {
         using var world = Open(dir, "Level1");
         var pilot = PlatformerAutopilot.AddTo(world, PlaySeed);
         var tally = new PhaseTally();
-        for (int f = 0; f < 300 / Step && pilot.Summary is not { ReachedGoal: true }; f++)
+        for (int f = 0; f < frames && pilot.Summary is not { ReachedGoal: true }; f++)
         {
             if (f == WarmUpFrames) world.PhaseMeter = tally;
             world.Step(Step);
@@ -100,7 +103,8 @@ public sealed class PlatformerBench : IBenchSuite
 
     // Level 1 played by the autopilot to its exit, twice: the first run warms the code paths up (a player's first
     // level has paid for them), the second is measured from its third second of play to the goal.
-    private static void Played(string dir, BenchOutput output)
+    // Returns the frames played before the goal.
+    private static int Played(string dir, BenchOutput output)
     {
         Play(dir, null);
         var frames = new List<double>(4096);
@@ -114,6 +118,7 @@ public sealed class PlatformerBench : IBenchSuite
         output.Report("platformer_alloc_bytes_per_frame", bytes / (double)measured);
         output.Report("platformer_autopilot_reached_goal", summary is { ReachedGoal: true } ? 1 : 0);
         output.Report("platformer_autopilot_seconds", summary?.Time ?? double.NaN);
+        return WarmUpFrames + measured;
     }
 
     private static LevelSummary? Play(string dir, List<double>? frames) => Play(dir, frames, out _, out _);
@@ -124,19 +129,20 @@ public sealed class PlatformerBench : IBenchSuite
         var pilot = PlatformerAutopilot.AddTo(world, PlaySeed);
         bytes = 0;
         measured = 0;
-        long before = 0;
         for (int f = 0; f < 300 / Step; f++)
         {
-            if (f == WarmUpFrames) before = GC.GetAllocatedBytesForCurrentThread();
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             world.Step(Step);
             double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
+            // The frame that reaches the goal ends the level (its time and records): counted for neither figure.
             if (pilot.Summary is { ReachedGoal: true }) break;
             if (f < WarmUpFrames) continue;
             frames?.Add(us);
+            bytes += frameBytes;
             measured++;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return pilot.Summary;
     }
 

@@ -4,6 +4,7 @@ namespace Arcade.Engine;
 public abstract class EngineObject
 {
     internal bool _destroyed;
+    internal int _life; // raised each time a spare copy is brought back, so old timers aimed at it lapse
 
     /// <summary>False once the object has been destroyed (after the frame in which destruction was requested).</summary>
     public bool IsAlive => !_destroyed;

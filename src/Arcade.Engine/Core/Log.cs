@@ -14,6 +14,34 @@ public static class Log
     /// <summary>Writes an information line with a value, formatted invariantly.</summary>
     public static void Info(object? value) => Write(LogLevel.Info, Format(value));
 
+    /// <summary>Writes an information line with a whole number.</summary>
+    public static void Info(int value) => Write(LogLevel.Info, NumberText(value));
+
+    /// <summary>Writes an information line with a number, formatted invariantly.</summary>
+    public static void Info(float value)
+    {
+        // Games log counters and health as they change: whole values share the whole numbers' texts.
+        if (value == MathF.Floor(value) && value >= 0f && value < CachedNumbers) Write(LogLevel.Info, NumberText((int)value));
+        else Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private const int CachedNumbers = 10_000;
+    private const int NumbersPerBlock = 100;
+    [ThreadStatic] private static string?[]?[]? t_numbers;
+
+    // The text of a whole number; those below ten thousand are made once per thread and kept, in blocks of a hundred
+    // made as they are first needed.
+    private static string NumberText(int value)
+    {
+        if ((uint)value >= CachedNumbers) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var blocks = t_numbers ??= new string?[]?[CachedNumbers / NumbersPerBlock];
+        var block = blocks[value / NumbersPerBlock] ??= new string?[NumbersPerBlock];
+        return block[value % NumbersPerBlock] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Writes an information line with "True" or "False".</summary>
+    public static void Info(bool value) => Write(LogLevel.Info, value ? "True" : "False");
+
     /// <summary>Writes a warning line.</summary>
     public static void Warning(string text) => Write(LogLevel.Warning, text);
 

@@ -23,14 +23,15 @@ namespace Arcade.Engine;
 /// </remarks>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    internal IEnumerator Top; // the body, or the nested routine it is running
+    internal Stack<IEnumerator>? Outer; // made on the first nesting only: most routines never nest
     internal int WaitId;
     internal bool InPollList;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     /// <summary>The component that started the routine.</summary>

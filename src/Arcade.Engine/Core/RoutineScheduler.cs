@@ -15,6 +15,7 @@ internal sealed class RoutineScheduler
         public int WaitId;
         public ScheduledCall? Call;
         public EngineObject? DestroyTarget;
+        public int TargetLife;
     }
 
     private readonly World _world;
@@ -26,6 +27,7 @@ internal sealed class RoutineScheduler
     private readonly List<Entry> _poll = new();
     private readonly List<Entry> _deferred = new();
     private readonly List<ScheduledCall> _calls = new();
+    private readonly Stack<ScheduledCall> _spareCalls = new(); // calls whose heap entry is gone: nothing refers to them
     private readonly Dictionary<Routine, IRoutineWait> _pollWaits = new();
     private long _seq;
 
@@ -71,7 +73,12 @@ internal sealed class RoutineScheduler
             _world.LogBook.Write(LogLevel.Error, $"'{owner.SceneObject.Name}' component '{owner.GetType().Name}' has no public operation named '{operation}' to call.");
             return;
         }
-        var call = new ScheduledCall { Owner = owner, Operation = operation, Invoke = invoke, Interval = interval };
+        var call = _spareCalls.TryPop(out var spare) ? spare : new ScheduledCall();
+        call.Owner = owner;
+        call.Operation = operation;
+        call.Invoke = invoke;
+        call.Interval = interval;
+        call.Cancelled = false;
         _calls.Add(call);
         Push(_gameTimed, new Entry { Due = _world.TimeState.Now + Math.Max(0f, delay), Call = call, Frame = _world.TimeState.FrameCount });
     }
@@ -96,7 +103,7 @@ internal sealed class RoutineScheduler
     }
 
     public void ScheduleDestroy(EngineObject target, float delay)
-        => Push(_gameTimed, new Entry { Due = _world.TimeState.Now + delay, DestroyTarget = target, Frame = _world.TimeState.FrameCount });
+        => Push(_gameTimed, new Entry { Due = _world.TimeState.Now + delay, DestroyTarget = target, TargetLife = target._life, Frame = _world.TimeState.FrameCount });
 
     /// <summary>Step 6 of the frame: routines waiting for the next frame, due timed waits, calls and polled waits.</summary>
     public void RunDue()
@@ -147,7 +154,7 @@ internal sealed class RoutineScheduler
             if (e.Frame == frame) { _deferred.Add(e); continue; }
             if (e.Call is { } call)
             {
-                if (call.Cancelled || !call.Owner.IsAlive) { _calls.Remove(call); continue; }
+                if (call.Cancelled || !call.Owner.IsAlive) { _calls.Remove(call); Release(call); continue; }
                 if (call.Interval >= 0f)
                 {
                     e.Due = Math.Max(e.Due + Math.Max(call.Interval, 1e-6), now);
@@ -156,9 +163,11 @@ internal sealed class RoutineScheduler
                 }
                 else _calls.Remove(call);
                 _world.Invoke(call.Owner, call.Invoke, call.Operation);
+                if (call.Interval < 0f) Release(call);
             }
             else if (e.DestroyTarget is { } target)
             {
+                if (target._life != e.TargetLife) continue; // aimed at an earlier life of a reused copy
                 if (target is SceneObject so) _world.Destroy(so, 0f);
                 else if (target is Component c) _world.Destroy(c, 0f);
             }
@@ -166,6 +175,14 @@ internal sealed class RoutineScheduler
         }
         for (int i = 0; i < _deferred.Count; i++) Push(heap, _deferred[i]);
         _deferred.Clear();
+    }
+
+    private void Release(ScheduledCall call)
+    {
+        call.Cancelled = true;
+        call.Owner = null!;
+        call.Invoke = null!;
+        _spareCalls.Push(call);
     }
 
     /// <summary>After each physics step: routines waiting for it.</summary>
@@ -198,7 +215,7 @@ internal sealed class RoutineScheduler
         {
             if (!r.IsRunning) return;
             if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy) { End(r); return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -210,8 +227,8 @@ internal sealed class RoutineScheduler
             if (!r.IsRunning) return; // stopped from inside its own step
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { End(r); return; }
+                if (r.Outer is not { Count: > 0 } outer) { End(r); return; }
+                r.Top = outer.Pop();
                 continue;
             }
             r.WaitId++;
@@ -237,7 +254,8 @@ internal sealed class RoutineScheduler
                     _endOfFrame.Add(e);
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Top = nested;
                     continue;
                 case Routine other:
                     AddPoll(r, e, new RoutineEnded(other));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Arcade.Engine;
@@ -13,6 +14,8 @@ public sealed class SceneObject : EngineObject
     internal Scene? _scene;
     internal long _sequence;
     internal bool _dying;
+    internal List<object>? _made; // reusable copies: the arrays and records copied into their fields, to refill
+    internal SceneObject? _template; // set on reusable copies only: the template a destroyed copy can be refilled from
 
     /// <summary>Creates an object that belongs to no world yet: a template, or one about to be added to a scene.</summary>
     public SceneObject(string name = "Object")
@@ -174,6 +177,11 @@ public sealed class SceneObject : EngineObject
     public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => World.RequireCurrent().Spawn(template, position, rotation, parent);
 
+    /// <summary>Spawns a copy of <paramref name="template"/> that nobody keeps (shots, debris, explosions): once destroyed
+    /// it may come back as a later copy of the same template, so nothing may hold on to it, not even to see it die.</summary>
+    public static void SpawnReusable(SceneObject template, Vector3 position, Quaternion rotation)
+        => World.RequireCurrent().SpawnReusable(template, position, rotation);
+
     /// <summary>Spawns a copy of <paramref name="template"/> with its own position and rotation.</summary>
     public static SceneObject Spawn(SceneObject template)
         => World.RequireCurrent().Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation, null);
@@ -200,7 +208,26 @@ public sealed class SceneObject : EngineObject
     public static void KeepAcrossScenes(SceneObject obj) => World.RequireCurrent().KeepAcrossScenes(obj);
 
     /// <inheritdoc/>
-    public override string ToString() => $"{Name} ({Tag})";
+    public override string ToString()
+    {
+        // Games log their objects as they go: the text is looked up again only when the name or tag changed, and
+        // copies of one template share theirs.
+        if (!ReferenceEquals(_textName, Name) || !ReferenceEquals(_textTag, Tag))
+        {
+            _textName = Name;
+            _textTag = Tag;
+            if (!Texts.TryGetValue((Name, Tag), out _text))
+            {
+                _text = $"{Name} ({Tag})";
+                if (Texts.Count < MostTexts) Texts.TryAdd((Name, Tag), _text);
+            }
+        }
+        return _text!;
+    }
+
+    private string? _text, _textName, _textTag;
+    private static readonly ConcurrentDictionary<(string Name, string Tag), string> Texts = new();
+    private const int MostTexts = 4096;
 
     internal bool ParentActiveInHierarchy => Transform.Parent is null ? _scene is not null && _world is not null : Transform.Parent.SceneObject._activeInHierarchy;
 

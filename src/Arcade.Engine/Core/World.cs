@@ -167,6 +167,7 @@ public sealed class World : IDisposable
                 for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.PhysicsStep(d), length);        // 3d. 2D, then 3D simulation, each with its contact callbacks
                 Enter(FramePhase.StepRoutines);
                 Scheduler.RunPhysicsWaits();                                                                                    // 3e. routines waiting for the next step
+                _physicsSteps++;
             }
             finally
             {
@@ -357,8 +358,20 @@ public sealed class World : IDisposable
 
     /// <summary>Spawns a deep copy of <paramref name="template"/> at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Place(ObjectCopier.CopyTree(template), position, rotation, parent);
+
+    /// <summary>Spawns a copy of <paramref name="template"/> that no code keeps a reference to, hence no result: once it
+    /// has been destroyed, a later call for the same template may bring it back filled as a new copy instead of
+    /// building one. Copies made by <see cref="Spawn(SceneObject, Vector3, Quaternion, Transform?)"/> are never reused.</summary>
+    public void SpawnReusable(SceneObject template, Vector3 position, Quaternion rotation)
     {
-        var copy = ObjectCopier.CopyTree(template);
+        var copy = _spares.Take(template, _physicsSteps) is { } spare ? ObjectCopier.Refill(template, spare) : ObjectCopier.CopyTree(template, reusable: true);
+        copy._template = template;
+        Place(copy, position, rotation, null);
+    }
+
+    private SceneObject Place(SceneObject copy, Vector3 position, Quaternion rotation, Transform? parent)
+    {
         if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -377,6 +390,9 @@ public sealed class World : IDisposable
         copy.RefreshActive();
         return copy;
     }
+
+    private readonly SpareCopies _spares = new();
+    private long _physicsSteps;
 
     internal void ComponentAdded(Component c)
     {
@@ -506,6 +522,7 @@ public sealed class World : IDisposable
         obj.Transform.DetachFromParentSilently();
         MarkDestroyed(obj);
         _objectsDirty = true;
+        if (obj._template is { } template && ObjectCopier.CanRefill(template, obj)) _spares.Put(template, obj, _physicsSteps);
     }
 
     private void CallDestroyed(SceneObject obj)

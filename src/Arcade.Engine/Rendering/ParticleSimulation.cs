@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Arcade.Engine.Rendering;
 
 /// <summary>Advances every live particle system once a frame, after the late updates, by scaled frame time
@@ -5,29 +7,21 @@ namespace Arcade.Engine.Rendering;
 public sealed class ParticleSimulation : WorldSystem
 {
     // Buffers of destroyed systems, so an effect spawned again and again (an explosion), or the same level loaded
-    // again, reuses them instead of growing fresh ones. One set per thread, since a world runs on one.
-    [ThreadStatic] private static List<Particle[]>? t_spare;
+    // again, reuses them instead of growing fresh ones. One set per thread, since a world runs on one. Buffers come in
+    // powers of two, one stack per size: a request always finds its own size, where a best fit among odd sizes would
+    // let small effects hold the big buffers and make the big effects allocate.
+    [ThreadStatic] private static Stack<Particle[]>[]? t_spare;
     [ThreadStatic] private static int t_spareParticles;
     private const int MostSpareParticles = 1 << 16;
+    private const int SmallestBuffer = 16;
 
-    // A spare buffer of at least `length` particles (the smallest that fits), or a new one of exactly that length.
+    // A spare buffer of at least `length` particles (its size rounded up to a power of two), or a new one.
     internal static Particle[] Rent(int length)
     {
         if (length <= 0) return [];
-        var spare = t_spare;
-        int best = -1;
-        if (spare is not null)
-        {
-            for (int i = 0; i < spare.Count; i++)
-            {
-                int l = spare[i].Length;
-                if (l >= length && (best < 0 || l < spare[best].Length)) best = i;
-            }
-        }
-        if (best < 0) return new Particle[length];
-        var buffer = spare![best];
-        spare[best] = spare[^1];
-        spare.RemoveAt(spare.Count - 1);
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, SmallestBuffer));
+        var stack = t_spare?[BitOperations.Log2((uint)size)];
+        if (stack is null || !stack.TryPop(out var buffer)) return new Particle[size];
         t_spareParticles -= buffer.Length;
         return buffer;
     }
@@ -35,9 +29,11 @@ public sealed class ParticleSimulation : WorldSystem
     internal static void Return(Particle[] buffer)
     {
         // Bounded, so a burst of effects that all die at once does not keep its memory for ever.
-        if (buffer.Length == 0 || t_spareParticles + buffer.Length > MostSpareParticles) return;
-        (t_spare ??= new List<Particle[]>(64)).Add(buffer);
-        t_spareParticles += buffer.Length;
+        int size = buffer.Length;
+        if (size == 0 || !BitOperations.IsPow2(size) || t_spareParticles + size > MostSpareParticles) return;
+        var sizes = t_spare ??= new Stack<Particle[]>[32];
+        (sizes[BitOperations.Log2((uint)size)] ??= new Stack<Particle[]>()).Push(buffer);
+        t_spareParticles += size;
     }
 
     /// <inheritdoc/>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Arcade.Engine;
 using Arcade.Engine.Rendering;
@@ -36,7 +37,7 @@ public static class ParticlePresets
             case "ExplosionBoss":
                 Sparks(system, glow, 70, 1.1f, new FloatRange(3f, 10f), new FloatRange(0.2f, 0.5f), Fire);
                 system.duration = 1.2f;
-                system.bursts = [new ParticleBurst(0f, 70), new ParticleBurst(0.25f, 45), new ParticleBurst(0.55f, 45), new ParticleBurst(0.9f, 30)];
+                system.bursts = BossSparks;
                 system.radius = 1.2f;
                 system.maxParticles = 260;
                 break;
@@ -95,6 +96,13 @@ public static class ParticlePresets
     private static readonly LifeGradient Fire = new(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.55f, 0.12f), 0.3f, new Color(0.7f, 0.12f, 0.05f, 0f));
     private static readonly LifeGradient Ice = new(Color.White, new Color(0.45f, 0.8f, 1f), 0.3f, new Color(0.15f, 0.3f, 1f, 0f));
 
+    // Burst lists are only read by the systems, so every explosion of a kind shares one instead of making its own.
+    private static readonly ParticleBurst[] BossSparks = [new ParticleBurst(0f, 70), new ParticleBurst(0.25f, 45), new ParticleBurst(0.55f, 45), new ParticleBurst(0.9f, 30)];
+    private static readonly ParticleBurst[] RepeatedFlash = [new ParticleBurst(0f, 2), new ParticleBurst(0.25f, 1), new ParticleBurst(0.55f, 1), new ParticleBurst(0.9f, 1)];
+    private static readonly ConcurrentDictionary<(float Time, int Count), ParticleBurst[]> Single = new();
+
+    private static ParticleBurst[] Once(float time, int count) => Single.GetOrAdd((time, count), static k => [new ParticleBurst(k.Time, k.Count)]);
+
     private static void Common(ParticleSystem s, Sprite sprite, bool loop)
     {
         s.sprite = sprite;
@@ -115,7 +123,7 @@ public static class ParticlePresets
         Common(s, sprite, loop: false);
         s.duration = 0.5f;
         s.emissionRate = 0f;
-        s.bursts = [new ParticleBurst(0f, count)];
+        s.bursts = Once(0f, count);
         s.shape = ParticleShape.Sphere;
         s.radius = 0.25f;
         s.lifetime = new FloatRange(life * 0.45f, life);
@@ -134,7 +142,7 @@ public static class ParticlePresets
         Common(s, sprite, loop: false);
         s.duration = repeated ? 1.2f : 0.2f;
         s.emissionRate = 0f;
-        s.bursts = repeated ? [new ParticleBurst(0f, 2), new ParticleBurst(0.25f, 1), new ParticleBurst(0.55f, 1), new ParticleBurst(0.9f, 1)] : [new ParticleBurst(0f, 2)];
+        s.bursts = repeated ? RepeatedFlash : Once(0f, 2);
         s.shape = ParticleShape.Point;
         s.lifetime = new FloatRange(0.12f, 0.2f);
         s.startSpeed = FloatRange.Constant(0f);
@@ -152,7 +160,7 @@ public static class ParticlePresets
         s.additive = false;
         s.duration = 0.3f;
         s.emissionRate = 0f;
-        s.bursts = [new ParticleBurst(0.05f, (int)(10 * scale))];
+        s.bursts = Once(0.05f, (int)(10 * scale));
         s.shape = ParticleShape.Sphere;
         s.radius = 0.3f * scale;
         s.lifetime = new FloatRange(0.8f, 1.4f);

@@ -31,7 +31,7 @@ public class EnemyWeapon : Component
     {
         if (shot is null) return;
         var muzzle = shotSpawn ?? Transform;
-        SceneObject.Spawn(shot, muzzle.Position, muzzle.Rotation);
+        SceneObject.SpawnReusable(shot, muzzle.Position, muzzle.Rotation);
         GetComponent<AudioSource>()?.Play();
     }
 }

@@ -30,21 +30,23 @@ public class Done_EvasiveManeuver : Component
         StartRoutine(Evade());
     }
 
+    // Every ship's waits: a wait's length is read when it is yielded, so one object serves them all.
+    private static readonly WaitSeconds s_wait = new(0f);
+
     private IEnumerator Evade()
     {
-        yield return new WaitSeconds(GameRandom.Range(startWait.X, startWait.Y));
-        var dodgeTime = new WaitSeconds(0f);
-        var restTime = new WaitSeconds(0f);
+        s_wait.Seconds = GameRandom.Range(startWait.X, startWait.Y);
+        yield return s_wait;
         while (true)
         {
             float x = Transform.Position.X;
             float sign = x >= 0f ? 1f : -1f;
             targetManeuver = GameRandom.Range(1f, dodge) * -sign;
-            dodgeTime.Seconds = GameRandom.Range(maneuverTime.X, maneuverTime.Y);
-            yield return dodgeTime;
+            s_wait.Seconds = GameRandom.Range(maneuverTime.X, maneuverTime.Y);
+            yield return s_wait;
             targetManeuver = 0f;
-            restTime.Seconds = GameRandom.Range(maneuverWait.X, maneuverWait.Y);
-            yield return restTime;
+            s_wait.Seconds = GameRandom.Range(maneuverWait.X, maneuverWait.Y);
+            yield return s_wait;
         }
     }
 

@@ -97,7 +97,7 @@ public class Done_PlayerController : Component
     private void Shoot(Transform? muzzle)
     {
         var m = muzzle!;
-        SceneObject.Spawn(shot!, m.Position, m.Rotation);
+        SceneObject.SpawnReusable(shot!, m.Position, m.Rotation);
     }
 
     private void PlayShotSound() => (_audio ??= GetComponent<AudioSource>())?.Play();

@@ -46,7 +46,7 @@ public class SpawnShield : Component
             if (!o.IsAlive || o.IsDestroyRequested || !o.ActiveInHierarchy || o.CompareTag("boss")) continue;
             var rules = o.GetComponent<Done_DestroyByContact>();
             if (rules is null || Vector3.DistanceSquared(o.Transform.Position, centre) > r2) continue;
-            if (rules.explosion is not null) SceneObject.Spawn(rules.explosion, o.Transform.Position, o.Transform.Rotation);
+            if (rules.explosion is not null) SceneObject.SpawnReusable(rules.explosion, o.Transform.Position, o.Transform.Rotation);
             SceneObject.Destroy(o);
         }
     }

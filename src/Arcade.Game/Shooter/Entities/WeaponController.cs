@@ -34,7 +34,7 @@ public class WeaponController : Component
     private IEnumerator shotWait()
     {
         weapon!.CancelCalls();
-        SceneObject.Spawn(shot2!, spawnValues, Quaternion.Identity);
+        SceneObject.SpawnReusable(shot2!, spawnValues, Quaternion.Identity);
         yield return s_soundDelay;
         GetComponent<AudioSource>()?.Play();
         yield return s_resumeDelay;

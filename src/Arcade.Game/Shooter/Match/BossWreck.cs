@@ -28,7 +28,7 @@ public class BossWreck : Component
             _ => _controller.bossIsDead3,
         };
         if (!dead) return;
-        if (explosion is not null) SceneObject.Spawn(explosion, Transform.Position, Transform.Rotation);
+        if (explosion is not null) SceneObject.SpawnReusable(explosion, Transform.Position, Transform.Rotation);
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -34,7 +34,7 @@ public class Done_DestroyByContact : Component
         // A ship just brought back by the continue is protected for a moment: hazards pass through it.
         if (otherObject.CompareTag("Player") && otherObject.GetComponent<SpawnShield>() is { IsProtected: true }) return;
 
-        if (explosion is not null) SceneObject.Spawn(explosion, Transform.Position, Transform.Rotation);
+        if (explosion is not null) SceneObject.SpawnReusable(explosion, Transform.Position, Transform.Rotation);
 
         var gc = gameController!;
         // A boss taken down by the ship's last life leaves the field with it; its fight must end too, or the wave
@@ -49,7 +49,7 @@ public class Done_DestroyByContact : Component
             if (Done_GameController.health < 0)
             {
                 Log.Info(Done_GameController.health);
-                SceneObject.Spawn(playerExplosion!, other.Transform.Position, other.Transform.Rotation);
+                SceneObject.SpawnReusable(playerExplosion!, other.Transform.Position, other.Transform.Rotation);
                 gc.isDead = true;
                 SceneObject.Destroy(otherObject);
                 SceneObject.Destroy(SceneObject);
@@ -59,7 +59,7 @@ public class Done_DestroyByContact : Component
             else if (Done_GameController.health == 0)
             {
                 Log.Info(0);
-                SceneObject.Spawn(playerExplosion!, other.Transform.Position, other.Transform.Rotation);
+                SceneObject.SpawnReusable(playerExplosion!, other.Transform.Position, other.Transform.Rotation);
                 gc.isDead = true;
                 if (gc.packAfterDeath)
                 {

@@ -184,8 +184,14 @@ public class Done_GameController : Component, IMatchState
     private void UpdateScore()
     {
         scoreText!.SetActive(true);
-        score2!.text = " " + score.ToString(CultureInfo.InvariantCulture);
+        // A new text only when the score moved (a hit worth nothing keeps it), made in place: one string per change.
+        if (score == _shownScore && ReferenceEquals(score2!.text, _shownText)) return;
+        _shownScore = score;
+        score2!.text = _shownText = string.Create(CultureInfo.InvariantCulture, $" {score}");
     }
+
+    private int _shownScore;
+    private string? _shownText;
 
     /// <summary>Ends the match: asks for a fresh leaderboard and shows the name entry when the score beats the 10th place.</summary>
     public void GameOver()
@@ -305,31 +311,31 @@ public class Done_GameController : Component, IMatchState
                 if (InBand(3000, 4250) && !bossTriggered)
                 {
                     hazardCount = 25; hazard = hazards[GameRandom.Range(0, 6)];
-                    if (IsGroup(hazard)) foreach (var w in GroupSpawn(hazard)) yield return w;
+                    if (IsGroup(hazard)) yield return GroupSteps.Begin(hazard);
                 }
                 if (InBand(4250, 6000))
                 {
                     hazardCount = 30; hazard = hazards[GameRandom.Range(0, 7)];
-                    if (IsGroup(hazard)) foreach (var w in GroupSpawn(hazard)) yield return w;
+                    if (IsGroup(hazard)) yield return GroupSteps.Begin(hazard);
                 }
                 bossTriggered = false;
                 if (InBand(6000, 7000) && !boss2 && boss2_1) { hazardCount = 0; hazard = hazards[11]; boss2 = true; bossmode = true; bossTriggered = true; }
                 if (InBand(7000, 9000) && !bossTriggered)
                 {
                     hazardCount = 35; hazard = hazards[GameRandom.Range(0, 8)];
-                    if (IsGroup(hazard)) foreach (var w in GroupSpawn(hazard)) yield return w;
+                    if (IsGroup(hazard)) yield return GroupSteps.Begin(hazard);
                 }
                 if (InBand(9000, 11000))
                 {
                     hazardCount = 40; hazard = hazards[GameRandom.Range(0, 9)];
-                    if (IsGroup(hazard)) foreach (var w in GroupSpawn(hazard)) yield return w;
+                    if (IsGroup(hazard)) yield return GroupSteps.Begin(hazard);
                 }
                 bossTriggered = false;
                 if (InBand(11000, 12000) && !boss3 && boss3_1) { hazardCount = 0; hazard = hazards[12]; boss3 = true; bossmode = true; bossTriggered = true; }
                 if (InBand(12000, 22000) && !bossTriggered)
                 {
                     hazardCount = 50; hazard = hazards[GameRandom.Range(0, 9)];
-                    if (IsGroup(hazard)) foreach (var w in GroupSpawn(hazard)) yield return w;
+                    if (IsGroup(hazard)) yield return GroupSteps.Begin(hazard);
                 }
                 if (score >= 22000 && !bonusRound) StartBonusRound();
                 if (bonusRound && InBand(22000, 23000) && !boss1 && boss1_1) { hazardCount = 0; hazard = hazards[10]; boss1 = true; bossmode = true; }
@@ -362,7 +368,7 @@ public class Done_GameController : Component, IMatchState
                 else
                 {
                     var position = new Vector3(GameRandom.Range(-spawnValues.X, spawnValues.X), spawnValues.Y, spawnValues.Z);
-                    SceneObject.Spawn(hazard, position, Quaternion.Identity);
+                    SceneObject.SpawnReusable(hazard, position, Quaternion.Identity);
                 }
                 spawnPause.Seconds = spawnWait;
                 yield return spawnPause;
@@ -404,13 +410,40 @@ public class Done_GameController : Component, IMatchState
 
     private bool IsGroup(SceneObject hazard) => hazards.Length > 7 && ReferenceEquals(hazard, hazards[7]);
 
-    private IEnumerable<object> GroupSpawn(SceneObject hazard)
+    private GroupSpawn? _groupSpawn;
+    private GroupSpawn GroupSteps => _groupSpawn ??= new GroupSpawn(this);
+
+    /// <summary>A pair of the group hazard at one random place half a second apart, run inside the wave routine. One
+    /// object serves every group of the match, so a group costs no garbage.</summary>
+    private sealed class GroupSpawn(Done_GameController owner) : IEnumerator
     {
-        var position = new Vector3(GameRandom.Range(-4.3f, 4.3f), spawnValues.Y, spawnValues.Z);
-        SceneObject.Spawn(hazard, position, Quaternion.Identity);
-        yield return GroupInterval;
-        SceneObject.Spawn(hazard, position, Quaternion.Identity);
-        yield return GroupInterval;
+        private SceneObject? _hazard;
+        private Vector3 _position;
+        private int _step;
+
+        public object? Current => _step is 1 or 2 ? GroupInterval : null;
+
+        public GroupSpawn Begin(SceneObject hazard)
+        {
+            _hazard = hazard;
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0) _position = new Vector3(GameRandom.Range(-4.3f, 4.3f), owner.spawnValues.Y, owner.spawnValues.Z);
+            if (_step >= 2)
+            {
+                _step = 3;
+                return false;
+            }
+            SceneObject.SpawnReusable(_hazard!, _position, Quaternion.Identity);
+            _step++;
+            return true;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     private IEnumerable<object> SwayingBoss(SceneObject hazard, int k)
