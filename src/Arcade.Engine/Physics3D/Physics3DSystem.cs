@@ -12,6 +12,10 @@ public sealed class Physics3DSystem : WorldSystem
 {
     private Collider3D[] _colliders = new Collider3D[64];
     private int _colliderCount;
+
+    // The colliders again in the order they joined, which is mostly the order their objects lie in memory: the step
+    // reads the objects in this order and writes what it takes into each collider's place in the spatial order.
+    private Collider3D[] _joined = new Collider3D[64];
     private RigidBody3D[] _bodies = new RigidBody3D[32];
     private int _bodyCount;
     private uint _nextId;
@@ -75,7 +79,13 @@ public sealed class Physics3DSystem : WorldSystem
         c._system = this;
         c._index = _colliderCount;
         c._body = FindBody(c);
-        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        if (_colliderCount == _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _joined, _colliders.Length);
+        }
+        c._joinedIndex = _colliderCount;
+        _joined[_colliderCount] = c;
         _colliders[_colliderCount++] = c;
     }
 
@@ -89,6 +99,14 @@ public sealed class Physics3DSystem : WorldSystem
             _colliders[i]._index = i;
         }
         _colliders[last] = null!;
+        int k = c._joinedIndex;
+        if (k != last)
+        {
+            _joined[k] = _joined[last];
+            _joined[k]._joinedIndex = k;
+        }
+        _joined[last] = null!;
+        c._joinedIndex = -1;
         c._system = null;
         c._index = -1;
         c._id = 0;
@@ -234,9 +252,10 @@ public sealed class Physics3DSystem : WorldSystem
             _ids = new uint[size];
             _triggers = new bool[size];
         }
-        for (int i = 0; i < _colliderCount; i++)
+        for (int k = 0; k < _colliderCount; k++)
         {
-            var c = _colliders[i];
+            var c = _joined[k];
+            int i = c._index;
             var body = c._body;
             if (together && body is not null && body._movedInStep != _stepStamp)
             {
@@ -297,10 +316,14 @@ public sealed class Physics3DSystem : WorldSystem
             Array.Clear(_lastSeen);
             _stamp = 1;
         }
+        // The grid finds the pairs in much the same order every step, so the last step's pair after the one just
+        // matched is tried before the table: most lookups then read the last pairs in order instead of at random.
+        int guess = 0;
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            int last = FindLast(p.Key);
+            int last = guess < _lastPairCount && _lastPairs[guess].Key == p.Key ? guess : FindLast(p.Key);
+            if (last >= 0) guess = last + 1;
             if (last < 0)
             {
                 AddEvent(p, p.Trigger ? ContactEventKind3D.TriggerBegin : ContactEventKind3D.CollisionBegin);
