@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Arcade.Engine.Physics3D;
 
@@ -214,12 +215,16 @@ internal sealed class BroadPhaseGrid3D
                 ref readonly var first = ref entries[e1];
                 int i = first.Collider;
                 Vector3 aMin = first.Min, aMax = first.Max;
+                var aMin4 = aMin.AsVector128();
+                var aMax4 = aMax.AsVector128();
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
                     ref readonly var second = ref entries[e2];
                     if (second.X != first.X || second.Y != first.Y || second.Z != first.Z) continue; // another cell, same bucket
                     Vector3 bMin = second.Min, bMax = second.Max;
-                    if (aMin.X > bMax.X || bMin.X > aMax.X || aMin.Y > bMax.Y || bMin.Y > aMax.Y || aMin.Z > bMax.Z || bMin.Z > aMax.Z) continue;
+                    // All six sides at once: a branch per side is as unpredictable as the crowd.
+                    var apart = Vector128.GreaterThan(aMin4, bMax.AsVector128()) | Vector128.GreaterThan(bMin.AsVector128(), aMax4);
+                    if (apart != Vector128<float>.Zero) continue;
                     // Report the pair only from the cell holding the lowest corner of the boxes' overlap.
                     var corner = Vector3.Max(aMin, bMin) * _inverseCell + CellOffset;
                     if (Cell(corner.X) != first.X || Cell(corner.Y) != first.Y || Cell(corner.Z) != first.Z) continue;
