@@ -27,10 +27,17 @@ public sealed class Physics3DSystem : WorldSystem
 
     // What the step reads of each collider, copied side by side at its start so the pair tests never chase objects.
     private WorldShape3D[] _shapes = new WorldShape3D[64];
-    private SceneObject[] _owners = new SceneObject[64];
-    private RigidBody3D?[] _ownerBodies = new RigidBody3D?[64];
-    private uint[] _ids = new uint[64];
-    private bool[] _triggers = new bool[64];
+    // What a pair test reads of a collider besides its shape, in one place so a candidate pair costs few cache lines.
+    private struct Taken
+    {
+        public Collider3D Collider;
+        public SceneObject Owner;
+        public RigidBody3D? Body;
+        public uint Id;
+        public bool Trigger;
+    }
+
+    private Taken[] _taken = new Taken[64];
 
     // Every so often the colliders are re-sorted in space (see SortColliders).
     private const int SortEvery = 32;
@@ -224,8 +231,7 @@ public sealed class Physics3DSystem : WorldSystem
         _lastPairCount = _pairCount;
         _pairCount = 0;
         IndexLastPairs();
-        Array.Clear(_owners, 0, _colliderCount);
-        Array.Clear(_ownerBodies, 0, _colliderCount);
+        Array.Clear(_taken, 0, _colliderCount);
         if (++_stepsSinceSort >= SortEvery) SortColliders();
         Tell();
     }
@@ -247,10 +253,7 @@ public sealed class Physics3DSystem : WorldSystem
         {
             int size = _colliders.Length;
             _shapes = new WorldShape3D[size];
-            _owners = new SceneObject[size];
-            _ownerBodies = new RigidBody3D?[size];
-            _ids = new uint[size];
-            _triggers = new bool[size];
+            _taken = new Taken[size];
         }
         for (int k = 0; k < _colliderCount; k++)
         {
@@ -263,10 +266,7 @@ public sealed class Physics3DSystem : WorldSystem
                 body.Integrate(stepLength, gravity);
             }
             _shapes[i] = c.ComputeShape();
-            _owners[i] = c.SceneObject;
-            _ownerBodies[i] = body;
-            _ids[i] = c._id;
-            _triggers[i] = c.isTrigger;
+            _taken[i] = new Taken { Collider = c, Owner = c.SceneObject, Body = body, Id = c._id, Trigger = c.isTrigger };
         }
         if (!together) return;
         for (int i = 0; i < _bodyCount; i++)
@@ -296,13 +296,16 @@ public sealed class Physics3DSystem : WorldSystem
         {
             int i = candidates[k], j = candidates[k + 1];
             // Parts of one object or one body never touch each other.
-            if (_owners[i] == _owners[j] || _ownerBodies[i] is not null && _ownerBodies[i] == _ownerBodies[j]) continue;
+            ref readonly var a = ref _taken[i];
+            ref readonly var b = ref _taken[j];
+            if (a.Owner == b.Owner || a.Body is not null && a.Body == b.Body) continue;
             if (!ShapeOverlap3D.Overlaps(_shapes[i], _shapes[j])) continue;
-            if (_ids[i] > _ids[j]) (i, j) = (j, i);
+            bool swap = a.Id > b.Id;
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairs[_pairCount++] = new ContactPair3D
             {
-                A = _colliders[i], B = _colliders[j], IdA = _ids[i], IdB = _ids[j], Trigger = _triggers[i] || _triggers[j],
+                A = swap ? b.Collider : a.Collider, B = swap ? a.Collider : b.Collider, IdA = swap ? b.Id : a.Id, IdB = swap ? a.Id : b.Id,
+                Trigger = a.Trigger || b.Trigger,
             };
         }
     }
