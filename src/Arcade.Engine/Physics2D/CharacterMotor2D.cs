@@ -136,14 +136,6 @@ public sealed class CharacterMotor2D
         var own = Body._body;
         var pos = start;
 
-        // Something moved into us (a crate, a platform): step out first.
-        for (int i = 0; i < 2; i++)
-        {
-            var push = caster.Penetration(in _shape, pos, LayerMask, own, SkinWidth);
-            if (push == Vector2.Zero) break;
-            pos += push;
-        }
-
         var rules = new MoverRules2D
         {
             OwnBody = own,
@@ -153,6 +145,26 @@ public sealed class CharacterMotor2D
             StepLength = system.StepLength,
             VelocityY = displacement.Y / MathF.Max(system.StepLength, 1e-4f),
         };
+
+        // The first step-out test and the first sweep start from the same place: one query serves both, unless the
+        // body is pushed out first.
+        float firstLength = displacement.Length();
+        bool shared = firstLength >= 1e-6f;
+        if (shared) caster.GatherForMove(in _shape, pos, SkinWidth, displacement / firstLength, firstLength + SkinWidth, LayerMask, own);
+
+        // Something moved into us (a crate, a platform): step out first.
+        for (int i = 0; i < 2; i++)
+        {
+            var push = shared && i == 0 ? caster.PenetrationGathered(in _shape, pos, SkinWidth) : caster.Penetration(in _shape, pos, LayerMask, own, SkinWidth);
+            if (push == Vector2.Zero) break;
+            if (shared)
+            {
+                caster.EndGathered();
+                shared = false;
+            }
+            pos += push;
+        }
+
         var remaining = displacement;
         var previousNormal = Vector2.Zero;
         for (int iter = 0; iter < MaxSlides; iter++)
@@ -160,7 +172,15 @@ public sealed class CharacterMotor2D
             float len = remaining.Length();
             if (len < 1e-6f) break;
             var dir = remaining / len;
-            if (!caster.Cast(in _shape, pos, dir, len + SkinWidth, LayerMask, false, in rules, out var hit))
+            bool met = shared
+                ? caster.CastGathered(in _shape, pos, dir, len + SkinWidth, in rules, out var hit)
+                : caster.Cast(in _shape, pos, dir, len + SkinWidth, LayerMask, false, in rules, out hit);
+            if (shared)
+            {
+                caster.EndGathered();
+                shared = false;
+            }
+            if (!met)
             {
                 pos += remaining;
                 break;
@@ -180,6 +200,7 @@ public sealed class CharacterMotor2D
             if (iter > 0 && Vector2.Dot(remaining, previousNormal) < -1e-6f) remaining = Vector2.Zero;
             previousNormal = n;
         }
+        if (shared) caster.EndGathered();
 
         Place(pos);
         LastDisplacement = pos - start;
