@@ -156,7 +156,7 @@ public sealed class ScaleBench : IBenchSuite
 
     // ---- crowds ----
 
-    /// <summary>Median frame (one physics step) in milliseconds with <paramref name="count"/> shipped walkers spread along
+    /// <summary>Frame (one physics step, the best of five medians) in milliseconds with <paramref name="count"/> shipped walkers spread along
     /// a 4000-cell level with walls every 50 cells, the shipped hero standing idle at one end.</summary>
     private static double EnemiesFrame(int count)
     {
@@ -182,6 +182,11 @@ public sealed class ScaleBench : IBenchSuite
             SceneObject.Spawn(walker, new Vector3(x, 0.01f, 0f), Quaternion.Identity);
         }
         for (int i = 0; i < 250; i++) world.Step(0.02f); // 5 s: settled and patrolling
-        return Measure.MedianMicroseconds(() => world.Step(0.02f), samples: 101, warmup: 20) / 1000.0;
+        // Both crowds get the same wall time of warm-up, so neither is timed on first-tier code (a fixed number of
+        // steps warms the small crowd's code less than the large one's), then the best of several medians.
+        Measure.WarmUp(() => world.Step(0.02f), seconds: 2.0);
+        double best = double.MaxValue;
+        for (int round = 0; round < 5; round++) best = Math.Min(best, Measure.MedianMicroseconds(() => world.Step(0.02f), samples: 101, warmup: 0));
+        return best / 1000.0;
     }
 }

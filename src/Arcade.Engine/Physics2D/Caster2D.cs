@@ -244,6 +244,43 @@ internal sealed class Caster2D
     {
         _system.RefreshTileColliders();
         hit = default;
+        if (!SweepBox(in shape, origin, ref direction, ref distance, out var aabb)) return false;
+        Gather(ref aabb, mask, triggers, mover.OwnBody);
+        bool found = CastOverGathered(in shape, origin, direction, distance, in mover, ref hit);
+        _candidates.Clear();
+        return found;
+    }
+
+    /// <summary>Gathers, with one broad-phase query, what a character motor's first <see cref="Penetration"/> test at
+    /// <paramref name="position"/> and its first sweep from there (as <see cref="Cast"/> takes it, without triggers)
+    /// may meet. Each then works over that with <see cref="PenetrationGathered"/> and <see cref="CastGathered"/>:
+    /// what lies outside its own box is too far to count, and a query lists what it finds in the tree's fixed order,
+    /// so both come out as with queries of their own. <see cref="EndGathered"/> lets the fixtures go.</summary>
+    public void GatherForMove(in CastShape2D shape, Vector2 position, float skin, Vector2 direction, float distance, int mask, Body? ignore)
+    {
+        _system.RefreshTileColliders();
+        var aabb = PenetrationBox(in shape, position, skin);
+        if (SweepBox(in shape, position, ref direction, ref distance, out var sweep))
+        {
+            aabb = new AABB(new AVector2(MathF.Min(aabb.LowerBound.X, sweep.LowerBound.X), MathF.Min(aabb.LowerBound.Y, sweep.LowerBound.Y)),
+                new AVector2(MathF.Max(aabb.UpperBound.X, sweep.UpperBound.X), MathF.Max(aabb.UpperBound.Y, sweep.UpperBound.Y)));
+        }
+        Gather(ref aabb, mask, false, ignore);
+    }
+
+    /// <summary>As <see cref="Cast"/>, over the fixtures gathered by <see cref="GatherForMove"/> for this start.</summary>
+    public bool CastGathered(in CastShape2D shape, Vector2 origin, Vector2 direction, float distance, in MoverRules2D mover, out RayHit2D hit)
+    {
+        hit = default;
+        if (!SweepBox(in shape, origin, ref direction, ref distance, out _)) return false;
+        return CastOverGathered(in shape, origin, direction, distance, in mover, ref hit);
+    }
+
+    /// <summary>The unit direction, the distance as swept and the box the sweep may meet things in; false when there
+    /// is nothing to sweep.</summary>
+    private static bool SweepBox(in CastShape2D shape, Vector2 origin, ref Vector2 direction, ref float distance, out AABB aabb)
+    {
+        aabb = default;
         float len = direction.Length();
         if (len < 1e-9f || !(distance >= 0f)) return false;
         direction /= len;
@@ -252,9 +289,13 @@ internal sealed class Caster2D
         var c0 = origin + shape.Center;
         var c1 = end + shape.Center;
         var margin = shape.HalfExtents + new Vector2(0.02f);
-        var aabb = new AABB(Vector2.Min(c0, c1).ToAether() - margin.ToAether(), Vector2.Max(c0, c1).ToAether() + margin.ToAether());
-        Gather(ref aabb, mask, triggers, mover.OwnBody);
+        aabb = new AABB(Vector2.Min(c0, c1).ToAether() - margin.ToAether(), Vector2.Max(c0, c1).ToAether() + margin.ToAether());
+        return true;
+    }
 
+    private bool CastOverGathered(in CastShape2D shape, Vector2 origin, Vector2 direction, float distance, in MoverRules2D mover, ref RayHit2D hit)
+    {
+        var end = origin + direction * distance;
         float rA = shape.VisualRadius;
         var xfA = new XForm(origin.ToAether(), 0f);
         float bestDistance = float.MaxValue;
@@ -308,7 +349,6 @@ internal sealed class Caster2D
             hit.Centroid = origin + direction * travel;
             hit.Point = pB.ToNumerics() + n * info.VisualRadius;
         }
-        _candidates.Clear();
         return hit.Collider is not null;
     }
 
@@ -317,10 +357,23 @@ internal sealed class Caster2D
     public Vector2 Penetration(in CastShape2D shape, Vector2 position, int mask, Body? ignore, float skin)
     {
         _system.RefreshTileColliders();
+        var aabb = PenetrationBox(in shape, position, skin);
+        Gather(ref aabb, mask, false, ignore);
+        var push = PenetrationGathered(in shape, position, skin);
+        _candidates.Clear();
+        return push;
+    }
+
+    private static AABB PenetrationBox(in CastShape2D shape, Vector2 position, float skin)
+    {
         var c = position + shape.Center;
         var ext = shape.HalfExtents + new Vector2(skin + 0.02f);
-        var aabb = new AABB((c - ext).ToAether(), (c + ext).ToAether());
-        Gather(ref aabb, mask, false, ignore);
+        return new AABB((c - ext).ToAether(), (c + ext).ToAether());
+    }
+
+    /// <summary>As <see cref="Penetration"/>, over the fixtures gathered by <see cref="GatherForMove"/> for this place.</summary>
+    public Vector2 PenetrationGathered(in CastShape2D shape, Vector2 position, float skin)
+    {
         var xfA = new XForm(position.ToAether(), 0f);
         var push = Vector2.Zero;
         for (int i = 0; i < _candidates.Count; i++)
@@ -337,7 +390,6 @@ internal sealed class Caster2D
             float already = Vector2.Dot(push, n);
             if (already < depth) push += n * (depth - already);
         }
-        _candidates.Clear();
         return push;
     }
 

@@ -137,14 +137,6 @@ public sealed class CharacterMotor2D
         var own = Body._body;
         var pos = start;
 
-        // Something moved into us (a crate, a platform): step out first.
-        for (int i = 0; i < 2; i++)
-        {
-            var push = caster.Penetration(in _shape, pos, LayerMask, own, SkinWidth);
-            if (push == Vector2.Zero) break;
-            pos += push;
-        }
-
         var rules = new MoverRules2D
         {
             OwnBody = own,
@@ -154,6 +146,26 @@ public sealed class CharacterMotor2D
             StepLength = system.StepLength,
             VelocityY = displacement.Y / MathF.Max(system.StepLength, 1e-4f),
         };
+
+        // The first step-out test and the first sweep start from the same place: one query serves both, unless the
+        // body is pushed out first.
+        float firstLength = displacement.Length();
+        bool shared = firstLength >= 1e-6f;
+        if (shared) caster.GatherForMove(in _shape, pos, SkinWidth, displacement / firstLength, firstLength + SkinWidth, LayerMask, own);
+
+        // Something moved into us (a crate, a platform): step out first.
+        for (int i = 0; i < 2; i++)
+        {
+            var push = shared && i == 0 ? caster.PenetrationGathered(in _shape, pos, SkinWidth) : caster.Penetration(in _shape, pos, LayerMask, own, SkinWidth);
+            if (push == Vector2.Zero) break;
+            if (shared)
+            {
+                caster.EndGathered();
+                shared = false;
+            }
+            pos += push;
+        }
+
         var remaining = displacement;
         var previousNormal = Vector2.Zero;
         for (int iter = 0; iter < MaxSlides; iter++)
@@ -161,7 +173,15 @@ public sealed class CharacterMotor2D
             float len = remaining.Length();
             if (len < 1e-6f) break;
             var dir = remaining / len;
-            if (!caster.Cast(in _shape, pos, dir, len + SkinWidth, LayerMask, false, in rules, out var hit))
+            bool met = shared
+                ? caster.CastGathered(in _shape, pos, dir, len + SkinWidth, in rules, out var hit)
+                : caster.Cast(in _shape, pos, dir, len + SkinWidth, LayerMask, false, in rules, out hit);
+            if (shared)
+            {
+                caster.EndGathered();
+                shared = false;
+            }
+            if (!met)
             {
                 pos += remaining;
                 break;
@@ -181,11 +201,11 @@ public sealed class CharacterMotor2D
             if (iter > 0 && Vector2.Dot(remaining, previousNormal) < -1e-6f) remaining = Vector2.Zero;
             previousNormal = n;
         }
+        if (shared) caster.EndGathered();
 
         Place(pos);
         LastDisplacement = pos - start;
-        CheckGround();
-        CheckCeiling();
+        CheckGroundAndCeiling(system);
         return LastDisplacement;
     }
 
@@ -193,30 +213,15 @@ public sealed class CharacterMotor2D
     /// right, each reaching <see cref="GroundProbeDistance"/> (plus the skin) below the lowest point.</summary>
     public void CheckGround()
     {
-        IsGrounded = false;
-        Array.Clear(_groundHits);
-        Array.Clear(_groundColliders);
+        ClearGround();
         var system = Body._system;
         if (system is null) return;
         EnsureShape();
-        var pos = Position;
-        float bottom = pos.Y + _center.Y - _halfSize.Y;
-        // Rays start inside the shape (at its centre height); the body's own colliders are skipped.
-        float startY = pos.Y + _center.Y;
-        float length = startY - bottom + SkinWidth + GroundProbeDistance;
-        // One broad-phase query for all three probes.
-        float reach = _halfSize.X * GroundProbeSpread;
+        var ground = GroundProbe(Position);
         var caster = system.Caster;
-        caster.GatherForRays(new Vector2(pos.X + _center.X - reach - 0.01f, startY - length - 0.01f),
-            new Vector2(pos.X + _center.X + reach + 0.01f, startY + 0.01f), LayerMask, false, Body._body);
-        for (int i = 0; i < ProbeCount; i++)
-        {
-            float x = pos.X + _center.X + (i - 1) * reach;
-            if (!FirstGround(system, new Vector2(x, startY), length, bottom, out var hit)) continue;
-            _groundHits[i] = hit;
-            _groundColliders[i] = hit.Collider;
-            IsGrounded = true;
-        }
+        // One broad-phase query for all three probes.
+        caster.GatherForRays(ground.Min, ground.Max, LayerMask, false, Body._body);
+        ProbeGround(system, in ground);
         caster.EndGathered();
         if (_collidedBelow) IsGrounded = true;
     }
@@ -229,28 +234,96 @@ public sealed class CharacterMotor2D
         if (!found && system is not null)
         {
             EnsureShape();
-            var pos = Position;
-            float startY = pos.Y + _center.Y;
-            float length = _halfSize.Y + SkinWidth + CeilingProbeDistance;
-            float reach = _halfSize.X * GroundProbeSpread * 0.8f;
+            var ceiling = CeilingProbe(Position);
             var caster = system.Caster;
-            caster.GatherForRays(new Vector2(pos.X + _center.X - reach - 0.01f, startY - 0.01f),
-                new Vector2(pos.X + _center.X + reach + 0.01f, startY + length + 0.01f), LayerMask, false, Body._body);
-            for (int i = 0; i < ProbeCount && !found; i++)
-            {
-                float x = pos.X + _center.X + (i - 1) * reach;
-                int n = caster.RayAllGathered(new Vector2(x, startY), Vector2.UnitY, length, _probeBuffer);
-                for (int k = 0; k < n; k++)
-                {
-                    var h = _probeBuffer[k];
-                    if (h.Collider!.OneWayPlatform is not null) continue;
-                    if (h.Normal.Y <= -MinGroundNormalY) { found = true; break; }
-                }
-            }
+            caster.GatherForRays(ceiling.Min, ceiling.Max, LayerMask, false, Body._body);
+            found = ProbeCeiling(system, in ceiling);
             caster.EndGathered();
         }
         IsCeilinged = found;
         _collidedAbove = false;
+    }
+
+    /// <summary><see cref="CheckGround"/> then <see cref="CheckCeiling"/>, with one broad-phase query for both: the
+    /// rays of each meet only what lies in their own box, and a query lists what it finds in the tree's fixed order,
+    /// so each sees the same fixtures in the same order as with a query of its own.</summary>
+    private void CheckGroundAndCeiling(Physics2DSystem system)
+    {
+        ClearGround();
+        EnsureShape();
+        var pos = Position;
+        var ground = GroundProbe(pos);
+        bool lookUp = !_collidedAbove;
+        var ceiling = lookUp ? CeilingProbe(pos) : ground;
+        var caster = system.Caster;
+        caster.GatherForRays(Vector2.Min(ground.Min, ceiling.Min), Vector2.Max(ground.Max, ceiling.Max), LayerMask, false, Body._body);
+        ProbeGround(system, in ground);
+        bool found = _collidedAbove || ProbeCeiling(system, in ceiling);
+        caster.EndGathered();
+        if (_collidedBelow) IsGrounded = true;
+        IsCeilinged = found;
+        _collidedAbove = false;
+    }
+
+    /// <summary>Where a set of probes starts, how far and how wide it reaches, and the box holding its rays.</summary>
+    private readonly record struct ProbeRays(Vector2 Min, Vector2 Max, float X, float StartY, float Length, float Reach, float Bottom);
+
+    private void ClearGround()
+    {
+        IsGrounded = false;
+        Array.Clear(_groundHits);
+        Array.Clear(_groundColliders);
+    }
+
+    private ProbeRays GroundProbe(Vector2 pos)
+    {
+        float bottom = pos.Y + _center.Y - _halfSize.Y;
+        // Rays start inside the shape (at its centre height); the body's own colliders are skipped.
+        float startY = pos.Y + _center.Y;
+        float length = startY - bottom + SkinWidth + GroundProbeDistance;
+        float reach = _halfSize.X * GroundProbeSpread;
+        float x = pos.X + _center.X;
+        return new ProbeRays(new Vector2(x - reach - 0.01f, startY - length - 0.01f), new Vector2(x + reach + 0.01f, startY + 0.01f), x, startY, length, reach, bottom);
+    }
+
+    private ProbeRays CeilingProbe(Vector2 pos)
+    {
+        float startY = pos.Y + _center.Y;
+        float length = _halfSize.Y + SkinWidth + CeilingProbeDistance;
+        float reach = _halfSize.X * GroundProbeSpread * 0.8f;
+        float x = pos.X + _center.X;
+        return new ProbeRays(new Vector2(x - reach - 0.01f, startY - 0.01f), new Vector2(x + reach + 0.01f, startY + length + 0.01f), x, startY, length, reach, 0f);
+    }
+
+    /// <summary>The ground rays over the fixtures gathered.</summary>
+    private void ProbeGround(Physics2DSystem system, in ProbeRays ground)
+    {
+        for (int i = 0; i < ProbeCount; i++)
+        {
+            float x = ground.X + (i - 1) * ground.Reach;
+            if (!FirstGround(system, new Vector2(x, ground.StartY), ground.Length, ground.Bottom, out var hit)) continue;
+            _groundHits[i] = hit;
+            _groundColliders[i] = hit.Collider;
+            IsGrounded = true;
+        }
+    }
+
+    /// <summary>The ceiling rays over the fixtures gathered: true when one meets a ceiling.</summary>
+    private bool ProbeCeiling(Physics2DSystem system, in ProbeRays ceiling)
+    {
+        var caster = system.Caster;
+        for (int i = 0; i < ProbeCount; i++)
+        {
+            float x = ceiling.X + (i - 1) * ceiling.Reach;
+            int n = caster.RayAllGathered(new Vector2(x, ceiling.StartY), Vector2.UnitY, ceiling.Length, _probeBuffer);
+            for (int k = 0; k < n; k++)
+            {
+                var h = _probeBuffer[k];
+                if (h.Collider!.OneWayPlatform is not null) continue;
+                if (h.Normal.Y <= -MinGroundNormalY) return true;
+            }
+        }
+        return false;
     }
 
     private bool FirstGround(Physics2DSystem system, Vector2 origin, float length, float bottom, out RayHit2D hit)

@@ -34,6 +34,7 @@ public abstract class Collider2D : Component
     internal Vector2 _builtRelPosition;   // pose relative to the rigid body when the fixtures were built
     internal float _builtRelAngle;
     internal bool _builtTrigger;
+    internal bool _listedTrigger;         // in the system's list of trigger colliders
     internal int _builtLayer;
     internal OneWayPlatform2D? _oneWay;
     internal int _triggerContacts;        // trigger pairs this collider is in, as of the last step

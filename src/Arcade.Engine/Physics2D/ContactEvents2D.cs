@@ -42,6 +42,12 @@ internal sealed class ContactEvents2D
     private readonly List<long> _stale = new();
     private readonly QueryReportFixtureDelegate _collect;
     private Fixture? _probe;
+
+    // The trigger fixtures' broad-phase boxes this step, while there are few enough to scan: a solid fixture meets
+    // only triggers, so when its box touches none of these its broad-phase query would find nothing.
+    private const int MaxScreenedTriggers = 64;
+    private readonly AABB[] _triggerBoxes = new AABB[MaxScreenedTriggers];
+    private int _triggerBoxCount = -1;
     private int _stamp;
     private bool _dispatching;
 
@@ -169,6 +175,7 @@ internal sealed class ContactEvents2D
     public void TrackTriggerOverlaps(List<RigidBody2D> bodies)
     {
         int stamp = ++_stamp;
+        TakeTriggerBoxes();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -198,9 +205,45 @@ internal sealed class ContactEvents2D
         }
     }
 
+    /// <summary>Copies the trigger fixtures' broad-phase boxes, or leaves the count at -1 (no screening) when they are
+    /// many or a tile collider's (whose fixtures sit on bodies of their chunks).</summary>
+    private void TakeTriggerBoxes()
+    {
+        _triggerBoxCount = -1;
+        var broadPhase = _system.Aether.ContactManager.BroadPhase;
+        var triggers = _system.TriggerColliders;
+        int count = 0;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var c = triggers[i];
+            if (c is TilemapCollider2D) return;
+            var fixtures = c._fixtures;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                for (int k = 0; k < fixture.ProxyCount; k++)
+                {
+                    if (count == MaxScreenedTriggers) return;
+                    broadPhase.GetFatAABB(fixture.Proxies[k].ProxyId, out _triggerBoxes[count++]);
+                }
+            }
+        }
+        _triggerBoxCount = count;
+    }
+
+    private bool TouchesTriggerBox(ref AABB aabb)
+    {
+        for (int i = 0; i < _triggerBoxCount; i++)
+        {
+            if (AABB.TestOverlap(ref _triggerBoxes[i], ref aabb)) return true;
+        }
+        return false;
+    }
+
     private void TrackFixture(Fixture fixture, ref XForm xfA, int stamp)
     {
         fixture.Shape.ComputeAABB(out var aabb, ref xfA, 0);
+        if (_triggerBoxCount >= 0 && !fixture.IsSensor && !TouchesTriggerBox(ref aabb)) return;
         _candidates.Clear();
         _probe = fixture;
         _system.Aether.QueryAABB(_collect, ref aabb);

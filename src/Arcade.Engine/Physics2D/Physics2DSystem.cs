@@ -17,6 +17,7 @@ public sealed class Physics2DSystem : WorldSystem
     private readonly List<Collider2D> _ownBodies = new();    // static colliders with a library body of their own
     private readonly List<Collider2D> _scratch = new();
     private readonly List<TilemapCollider2D> _tileColliders = new();
+    private readonly List<Collider2D> _triggerColliders = new();
     private readonly List<(Component Item, bool Add)> _deferred = new();
     private readonly List<RigidBody2D> _early = new();       // bodies registered ahead of their own enabling
     private readonly ShapeBuilder2D _builder = new();
@@ -263,6 +264,7 @@ public sealed class Physics2DSystem : WorldSystem
         else c._fixtures.Clear();
         c._body = null;
         c._rigidBody = null;
+        NoteTrigger(c);
     }
 
     /// <summary>Puts a parked collider's fixtures back when it returns to the body it left and nothing about its
@@ -301,6 +303,7 @@ public sealed class Physics2DSystem : WorldSystem
             f.Restitution = c.bounciness;
         }
         c._builtLayer = c.Layer;
+        NoteTrigger(c);
         if (rb is not null) ApplyMass(rb);
         return true;
     }
@@ -329,6 +332,20 @@ public sealed class Physics2DSystem : WorldSystem
         c._builtRelAngle = relAngle;
         c._builtTrigger = c.isTrigger;
         c._builtLayer = c.Layer;
+        NoteTrigger(c);
+    }
+
+    /// <summary>The colliders whose fixtures in the world are triggers, for <see cref="ContactEvents2D"/>.</summary>
+    internal List<Collider2D> TriggerColliders => _triggerColliders;
+
+    // Keeps the trigger list in step with what the collider has in the world now.
+    private void NoteTrigger(Collider2D c)
+    {
+        bool listed = c._body is not null && c._builtTrigger;
+        if (listed == c._listedTrigger) return;
+        c._listedTrigger = listed;
+        if (listed) _triggerColliders.Add(c);
+        else _triggerColliders.Remove(c);
     }
 
     private static void RelativePose(Collider2D c, RigidBody2D rb, out Vector2 rel, out float relAngle)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Arcade.Engine.Physics3D;
 
@@ -177,7 +178,7 @@ internal sealed class BroadPhaseGrid3D
                     for (int z = _range[r + 2]; z <= _range[r + 5]; z++)
                     {
                         int bucket = _dense ? b++ : Bucket(x, y, z);
-                        _entries[starts[bucket]++] = new Entry { Collider = i, X = x, Y = y, Z = z };
+                        _entries[starts[bucket]++] = new Entry { Collider = i, X = x, Y = y, Z = z, Min = _min[i], Max = _max[i] };
                     }
                 }
             }
@@ -213,18 +214,21 @@ internal sealed class BroadPhaseGrid3D
             {
                 ref readonly var first = ref entries[e1];
                 int i = first.Collider;
-                Vector3 aMin = _min[i], aMax = _max[i];
+                Vector3 aMin = first.Min, aMax = first.Max;
+                var aMin4 = aMin.AsVector128();
+                var aMax4 = aMax.AsVector128();
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
                     ref readonly var second = ref entries[e2];
                     if (second.X != first.X || second.Y != first.Y || second.Z != first.Z) continue; // another cell, same bucket
-                    int j = second.Collider;
-                    Vector3 bMin = _min[j], bMax = _max[j];
-                    if (aMin.X > bMax.X || bMin.X > aMax.X || aMin.Y > bMax.Y || bMin.Y > aMax.Y || aMin.Z > bMax.Z || bMin.Z > aMax.Z) continue;
+                    Vector3 bMin = second.Min, bMax = second.Max;
+                    // All six sides at once: a branch per side is as unpredictable as the crowd.
+                    var apart = Vector128.GreaterThan(aMin4, bMax.AsVector128()) | Vector128.GreaterThan(bMin.AsVector128(), aMax4);
+                    if (apart != Vector128<float>.Zero) continue;
                     // Report the pair only from the cell holding the lowest corner of the boxes' overlap.
                     var corner = Vector3.Max(aMin, bMin) * _inverseCell + CellOffset;
                     if (Cell(corner.X) != first.X || Cell(corner.Y) != first.Y || Cell(corner.Z) != first.Z) continue;
-                    AddCandidate(i, j);
+                    AddCandidate(i, second.Collider);
                 }
             }
             begin = end;
@@ -277,8 +281,10 @@ internal sealed class BroadPhaseGrid3D
         _candidateCount++;
     }
 
+    // Each entry carries its collider's box, so the pass over a cell's entries reads them in order.
     private struct Entry
     {
         public int Collider, X, Y, Z;
+        public Vector3 Min, Max;
     }
 }

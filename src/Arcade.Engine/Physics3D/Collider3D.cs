@@ -15,7 +15,7 @@ public abstract class Collider3D : Component
 
     // Set while registered: the id changes with every registration, so contacts from an earlier stay never match.
     internal Physics3DSystem? _system;
-    internal int _index = -1;
+    internal int _index = -1, _joinedIndex = -1;
     internal uint _id;
     internal RigidBody3D? _body;
     private Transform? _transform;

@@ -12,6 +12,10 @@ public sealed class Physics3DSystem : WorldSystem
 {
     private Collider3D[] _colliders = new Collider3D[64];
     private int _colliderCount;
+
+    // The colliders again in the order they joined, which is mostly the order their objects lie in memory: the step
+    // reads the objects in this order and writes what it takes into each collider's place in the spatial order.
+    private Collider3D[] _joined = new Collider3D[64];
     private RigidBody3D[] _bodies = new RigidBody3D[32];
     private int _bodyCount;
     private uint _nextId;
@@ -23,10 +27,17 @@ public sealed class Physics3DSystem : WorldSystem
 
     // What the step reads of each collider, copied side by side at its start so the pair tests never chase objects.
     private WorldShape3D[] _shapes = new WorldShape3D[64];
-    private SceneObject[] _owners = new SceneObject[64];
-    private RigidBody3D?[] _ownerBodies = new RigidBody3D?[64];
-    private uint[] _ids = new uint[64];
-    private bool[] _triggers = new bool[64];
+    // What a pair test reads of a collider besides its shape, in one place so a candidate pair costs few cache lines.
+    private struct Taken
+    {
+        public Collider3D Collider;
+        public SceneObject Owner;
+        public RigidBody3D? Body;
+        public uint Id;
+        public bool Trigger;
+    }
+
+    private Taken[] _taken = new Taken[64];
 
     // Every so often the colliders are re-sorted in space (see SortColliders).
     private const int SortEvery = 32;
@@ -75,7 +86,13 @@ public sealed class Physics3DSystem : WorldSystem
         c._system = this;
         c._index = _colliderCount;
         c._body = FindBody(c);
-        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        if (_colliderCount == _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _joined, _colliders.Length);
+        }
+        c._joinedIndex = _colliderCount;
+        _joined[_colliderCount] = c;
         _colliders[_colliderCount++] = c;
     }
 
@@ -89,6 +106,14 @@ public sealed class Physics3DSystem : WorldSystem
             _colliders[i]._index = i;
         }
         _colliders[last] = null!;
+        int k = c._joinedIndex;
+        if (k != last)
+        {
+            _joined[k] = _joined[last];
+            _joined[k]._joinedIndex = k;
+        }
+        _joined[last] = null!;
+        c._joinedIndex = -1;
         c._system = null;
         c._index = -1;
         c._id = 0;
@@ -206,8 +231,7 @@ public sealed class Physics3DSystem : WorldSystem
         _lastPairCount = _pairCount;
         _pairCount = 0;
         IndexLastPairs();
-        Array.Clear(_owners, 0, _colliderCount);
-        Array.Clear(_ownerBodies, 0, _colliderCount);
+        Array.Clear(_taken, 0, _colliderCount);
         if (++_stepsSinceSort >= SortEvery) SortColliders();
         Tell();
     }
@@ -229,14 +253,12 @@ public sealed class Physics3DSystem : WorldSystem
         {
             int size = _colliders.Length;
             _shapes = new WorldShape3D[size];
-            _owners = new SceneObject[size];
-            _ownerBodies = new RigidBody3D?[size];
-            _ids = new uint[size];
-            _triggers = new bool[size];
+            _taken = new Taken[size];
         }
-        for (int i = 0; i < _colliderCount; i++)
+        for (int k = 0; k < _colliderCount; k++)
         {
-            var c = _colliders[i];
+            var c = _joined[k];
+            int i = c._index;
             var body = c._body;
             if (together && body is not null && body._movedInStep != _stepStamp)
             {
@@ -244,10 +266,7 @@ public sealed class Physics3DSystem : WorldSystem
                 body.Integrate(stepLength, gravity);
             }
             _shapes[i] = c.ComputeShape();
-            _owners[i] = c.SceneObject;
-            _ownerBodies[i] = body;
-            _ids[i] = c._id;
-            _triggers[i] = c.isTrigger;
+            _taken[i] = new Taken { Collider = c, Owner = c.SceneObject, Body = body, Id = c._id, Trigger = c.isTrigger };
         }
         if (!together) return;
         for (int i = 0; i < _bodyCount; i++)
@@ -277,13 +296,16 @@ public sealed class Physics3DSystem : WorldSystem
         {
             int i = candidates[k], j = candidates[k + 1];
             // Parts of one object or one body never touch each other.
-            if (_owners[i] == _owners[j] || _ownerBodies[i] is not null && _ownerBodies[i] == _ownerBodies[j]) continue;
+            ref readonly var a = ref _taken[i];
+            ref readonly var b = ref _taken[j];
+            if (a.Owner == b.Owner || a.Body is not null && a.Body == b.Body) continue;
             if (!ShapeOverlap3D.Overlaps(_shapes[i], _shapes[j])) continue;
-            if (_ids[i] > _ids[j]) (i, j) = (j, i);
+            bool swap = a.Id > b.Id;
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairs[_pairCount++] = new ContactPair3D
             {
-                A = _colliders[i], B = _colliders[j], IdA = _ids[i], IdB = _ids[j], Trigger = _triggers[i] || _triggers[j],
+                A = swap ? b.Collider : a.Collider, B = swap ? a.Collider : b.Collider, IdA = swap ? b.Id : a.Id, IdB = swap ? a.Id : b.Id,
+                Trigger = a.Trigger || b.Trigger,
             };
         }
     }
@@ -297,10 +319,14 @@ public sealed class Physics3DSystem : WorldSystem
             Array.Clear(_lastSeen);
             _stamp = 1;
         }
+        // The grid finds the pairs in much the same order every step, so the last step's pair after the one just
+        // matched is tried before the table: most lookups then read the last pairs in order instead of at random.
+        int guess = 0;
         for (int i = 0; i < _pairCount; i++)
         {
             ref var p = ref _pairs[i];
-            int last = FindLast(p.Key);
+            int last = guess < _lastPairCount && _lastPairs[guess].Key == p.Key ? guess : FindLast(p.Key);
+            if (last >= 0) guess = last + 1;
             if (last < 0)
             {
                 AddEvent(p, p.Trigger ? ContactEventKind3D.TriggerBegin : ContactEventKind3D.CollisionBegin);

@@ -52,6 +52,31 @@ public class ContactTests
         Assert.Equal(new[] { "zone trigger+ mover", "mover trigger+ zone", "zone trigger- mover", "mover trigger- zone" }, ContactJournal.Lines);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(70)] // more triggers than the step screens solid movers against one by one
+    public void A_kinematic_mover_meets_every_trigger_on_its_way_and_one_made_a_trigger_meanwhile(int zones)
+    {
+        using var world = new World();
+        Floor(-10, 40);
+        // Three zones on the mover's path; the rest stand out of reach.
+        for (int i = 0; i < zones; i++)
+            Block($"zone{i}", new Vector2(i < 3 ? 2f + 2f * i : -5f + 0.1f * i, i < 3 ? 1f : 20f), new Vector2(0.5f, 2f), trigger: true);
+        var late = Block("late", new Vector2(9f, 1f), new Vector2(0.5f, 2f));
+        var motor = Mover(new Vector2(0f, 0.01f));
+        motor.Body.SceneObject.AddComponent<ContactJournal>();
+        world.Step(0.02f);
+        late.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        world.Step(0.02f);
+
+        for (int i = 0; i < 120; i++) { motor.Move(new Vector2(0.1f, -0.06f)); world.Step(0.02f); }
+
+        var expected = new List<string>();
+        foreach (var name in new[] { "zone0", "zone1", "zone2", "late" }) expected.AddRange(new[] { $"mover trigger+ {name}", $"mover trigger- {name}" });
+        Assert.Equal(expected, ContactJournal.Lines);
+        Assert.Equal(12f, motor.Position.X, 2);
+    }
+
     [Fact]
     public void A_kinematic_mover_leaving_the_trigger_of_a_sleeping_body_is_told_the_end()
     {

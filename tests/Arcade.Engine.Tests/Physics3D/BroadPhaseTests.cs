@@ -103,4 +103,34 @@ public class BroadPhaseTests : IDisposable
             Assert.Equal(!clusters, _world.GetSystem<Physics3DSystem>()!.GridWasDense);
         }
     }
+    [Fact]
+    public void A_crowd_entering_and_leaving_a_volume_at_once_is_told_in_the_order_its_colliders_joined()
+    {
+        ContactLog.Clear();
+        var volume = Shapes.Make("volume", "box 10 2 10 trigger", new Vector3(0f, 0f, 0f));
+        volume.AddComponent<ContactLog>();
+        // Joined in an order that is not their order in space, and some leave and come back (joining again last).
+        var random = new Random(7);
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 120; i++) crowd.Add(Shapes.Make($"s{i}", "sphere 0.2", new Vector3(random.Next(-40, 40) + 60f, 0f, random.Next(-40, 40)), body: true));
+        for (int step = 0; step < 40; step++) _world.Step(0.02f); // long enough to be re-sorted in space
+        var order = new List<SceneObject>();
+        for (int i = 0; i < crowd.Count; i++) if (i % 7 != 3) order.Add(crowd[i]);
+        for (int i = 3; i < crowd.Count; i += 7) { crowd[i].SetActive(false); _world.Step(0.02f); crowd[i].SetActive(true); order.Add(crowd[i]); }
+        _world.Step(0.02f);
+        Assert.Empty(ContactLog.Journal);
+
+        // All inside in one step, then all outside in one step.
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(random.Next(-4, 5), 0f, random.Next(-4, 5));
+        _world.Step(0.02f);
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position += new Vector3(100f, 0f, 0f);
+        _world.Step(0.02f);
+
+        var expected = new List<string>();
+        foreach (var what in new[] { "begin", "end" })
+        {
+            foreach (var o in order) expected.Add($"volume {what} {o.Name}");
+        }
+        Assert.Equal(expected, ContactLog.Journal);
+    }
 }
