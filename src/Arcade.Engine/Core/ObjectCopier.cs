@@ -189,7 +189,7 @@ public static class ObjectCopier
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsLiteral || editor.Contains(f)) continue;
+                if (f.IsLiteral || editor.Contains(f) || f.IsDefined(typeof(KeptOnReuseAttribute), false)) continue;
                 var value = f.GetValue(pristine);
                 if (f.IsInitOnly)
                 {
