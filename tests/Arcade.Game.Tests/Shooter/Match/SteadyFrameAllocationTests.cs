@@ -10,10 +10,12 @@ namespace Arcade.Game.Tests.Shooter.Match;
 /// steady.</summary>
 public sealed class SteadyFrameAllocationTests
 {
-    [Fact]
-    public void A_warmed_match_in_steady_play_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // hazards that dodge: each reused one starts its dodging again
+    public void A_warmed_match_in_steady_play_allocates_nothing(bool evasive)
     {
-        using var m = new PlayableMatch(seed: 5, hazardScore: 0);
+        using var m = new PlayableMatch(seed: 5, hazardScore: 0, evasive: evasive);
         ShooterAutopilot.AddTo(m.World, seed: 5);
         m.Run(180f);
         // The in-memory log keeps every line; room for the stretch's lines first, as what it keeps is not garbage.
