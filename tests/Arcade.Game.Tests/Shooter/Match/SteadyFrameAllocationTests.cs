@@ -33,4 +33,17 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(log.Lines.Count > 10, "hazards must be shot down");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_moving_score_shows_its_digits_without_making_a_string()
+    {
+        using var f = new ShooterFixture();
+        f.World.Step(0.02f);
+        f.Controller.AddScore(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) f.Controller.AddScore(25);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(" 25010", f.Controller.score2!.Shown.ToString());
+        Assert.Equal(0, bytes);
+    }
 }
