@@ -59,7 +59,14 @@ public class SpareCopyTests : IDisposable
     {
         public Bounds bounds = new();
         public float[] steps = [1f, 2f];
+        public Mark[] marks = [new Mark { at = 1f, count = 2 }]; // structs, as a particle effect's bursts
         public SceneObject[] parts = [];
+    }
+
+    public struct Mark
+    {
+        public float at;
+        public int count;
     }
 
     private sealed class Spark : Component
