@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Arcade.Engine;
 using Arcade.Engine.Content;
 using Arcade.Game.Platformer.Autopilot;
+using Arcade.Kits.Platformer.LevelPieces;
 
 namespace Arcade.Bench;
 
@@ -102,7 +103,8 @@ public sealed class PlatformerBench : IBenchSuite
     }
 
     // Level 1 played by the autopilot to its exit, twice: the first run warms the code paths up (a player's first
-    // level has paid for them), the second is measured from its third second of play to the goal.
+    // level has paid for them), the second is measured from its third second of play up to the frame it touches the
+    // exit.
     // Returns the frames played before the goal.
     private static int Played(string dir, BenchOutput output)
     {
@@ -127,6 +129,7 @@ public sealed class PlatformerBench : IBenchSuite
     {
         using var world = Open(dir, "Level1");
         var pilot = PlatformerAutopilot.AddTo(world, PlaySeed);
+        var exits = Exits(world);
         bytes = 0;
         measured = 0;
         for (int f = 0; f < 300 / Step; f++)
@@ -136,14 +139,25 @@ public sealed class PlatformerBench : IBenchSuite
             world.Step(Step);
             double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
-            // The frame that reaches the goal ends the level (its time and records): counted for neither figure.
-            if (pilot.Summary is { ReachedGoal: true }) break;
+            // The frame whose exit contact ends the level (the time recorded, the closing scene started, the fade)
+            // is no steady play: counted for neither figure, nor any after it.
+            if (pilot.Summary is { ReachedGoal: true } || exits.Exists(static e => e.IsTransitioning)) break;
             if (f < WarmUpFrames) continue;
             frames?.Add(us);
             bytes += frameBytes;
             measured++;
         }
         return pilot.Summary;
+    }
+
+    private static List<TransitionPoint> Exits(World world)
+    {
+        var exits = new List<TransitionPoint>();
+        foreach (var o in world.AllObjects)
+        {
+            if (o.GetComponent<TransitionPoint>() is { } exit) exits.Add(exit);
+        }
+        return exits;
     }
 
     // A new world on the build list with the level loaded and its objects started.

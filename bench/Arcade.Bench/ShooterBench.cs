@@ -10,7 +10,7 @@ namespace Arcade.Bench;
 
 /// <summary>The shipped shooter scene played headless by the autopilot: the frame time (update and physics, nothing
 /// drawn) at the median and the 99th percentile, the bytes allocated per frame in steady play after a warm-up
-/// (spawning included), the same for the game alone beside the autopilot's planning, and the most objects alive at once. Then recording: the bytes the recorder adds per frame (the
+/// (spawning included; a whole match played before it pays the process's one-off work), the same for the game alone beside the autopilot's planning, and the most objects alive at once. Then recording: the bytes the recorder adds per frame (the
 /// same seeded match run with and without it), and how many game seconds a ten-minute recording replays in one real
 /// second headless.</summary>
 public sealed class ShooterBench : IBenchSuite
@@ -25,12 +25,13 @@ public sealed class ShooterBench : IBenchSuite
     {
         Arcade.Desktop.ContentGateway.Prepare();
         string dir = ContentLibrary.FindContentDirectory() ?? throw new InvalidOperationException("no content folder");
-        using var world = new World(new WorldOptions { Seed = 12345 });
-        Done_GameController.health = 1;
-        new ContentLibrary(dir).RegisterWith(world);
-        var pilot = ShooterAutopilot.AddTo(world, seed: 12345);
-        pilot.RestartAfterGameOver = true;
-        world.Scenes.Load("Shooter");
+        // A whole match played first, as the measured one: the process's one-off work (code made ready, caches of
+        // types and texts filled) is paid there, as a player's first match has paid it.
+        using (var first = NewMatch(dir, replaying: false))
+        {
+            for (int f = 0; f < WarmupFrames + MeasuredFrames; f++) first.Step(Step);
+        }
+        using var world = NewMatch(dir, replaying: false, out var pilot);
 
         int peak = 0;
         for (int f = 0; f < WarmupFrames; f++)
@@ -112,12 +113,14 @@ public sealed class ShooterBench : IBenchSuite
 
     private const int RecordedFrames = 10 * 60 * 60;
 
-    private static World NewMatch(string dir, bool replaying)
+    private static World NewMatch(string dir, bool replaying) => NewMatch(dir, replaying, out _);
+
+    private static World NewMatch(string dir, bool replaying, out ShooterAutopilot pilot)
     {
         var world = new World(new WorldOptions { Seed = 12345 });
         Done_GameController.health = 1;
         new ContentLibrary(dir).RegisterWith(world);
-        var pilot = ShooterAutopilot.AddTo(world, seed: 12345);
+        pilot = ShooterAutopilot.AddTo(world, seed: 12345);
         pilot.RestartAfterGameOver = true;
         pilot.FeedsInput = !replaying;
         world.Scenes.Load("Shooter");

@@ -489,7 +489,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     break;
                 case UiDrawKind.Label:
                     var label = item.Label;
-                    _text.DrawBox(label.text, left, top, width, height, label.fontSize * item.Scale, label.alignment, label.wrap,
+                    _text.DrawBox(label.Shown, left, top, width, height, label.fontSize * item.Scale, label.alignment, label.wrap,
                         label.lineSpacing, LitShader.ToByteColor(label.color), label.bold);
                     break;
                 case UiDrawKind.Caret:

@@ -76,10 +76,10 @@ public sealed class TextPainter
 
     /// <summary>Draws text in a box (top-left origin): '\n' breaks lines, long lines wrap at spaces when
     /// <paramref name="wrap"/> is set, and the block is placed by <paramref name="alignment"/>.</summary>
-    public void DrawBox(string text, float left, float top, float width, float height, float pixelSize, TextAlignment alignment,
+    public void DrawBox(ReadOnlySpan<char> text, float left, float top, float width, float height, float pixelSize, TextAlignment alignment,
         bool wrap, float lineSpacing, Raylib_cs.Color color, bool bold = false)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         float lineHeight = LineHeight(pixelSize, lineSpacing);
         int lines = 0;
         for (int start = 0; start <= text.Length; lines++) NextBreak(text, start, width, pixelSize, wrap, out start);
@@ -93,7 +93,7 @@ public sealed class TextPainter
         for (int start = 0, line = 0; line < lines; line++)
         {
             int end = NextBreak(text, start, width, pixelSize, wrap, out int next);
-            var span = text.AsSpan(start, end - start);
+            var span = text.Slice(start, end - start);
             float w = MeasureLine(span, pixelSize);
             float x = HorizontalColumn(alignment) switch
             {
@@ -131,7 +131,7 @@ public sealed class TextPainter
     }
 
     // The end of the line starting at start, and where the next one starts.
-    private int NextBreak(string text, int start, float width, float pixelSize, bool wrap, out int next)
+    private int NextBreak(ReadOnlySpan<char> text, int start, float width, float pixelSize, bool wrap, out int next)
     {
         int k = ScaleFor(pixelSize);
         float x = 0f;
@@ -145,7 +145,7 @@ public sealed class TextPainter
                 return i;
             }
             if (c == ' ') lastSpace = i;
-            x += Advance(text.AsSpan(i, ElementLength(text, i)), k);
+            x += Advance(text.Slice(i, ElementLength(text, i)), k);
             if (wrap && x - k > width && i > start)
             {
                 if (lastSpace > start)

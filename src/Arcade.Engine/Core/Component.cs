@@ -83,7 +83,12 @@ public abstract class Component : EngineObject
     // ---- Timed routines and repeating calls ----
 
     /// <summary>Starts a timed routine; it runs at once up to its first wait. Returns a handle to stop it.</summary>
-    public Routine StartRoutine(IEnumerator routine) => RequireWorld().Scheduler.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => RequireWorld().Scheduler.Start(this, routine, null);
+
+    /// <summary>As <see cref="StartRoutine(IEnumerator)"/>, on the handle of an ended routine of this component when
+    /// <paramref name="reuse"/> is one (else a new handle): for a routine started again and again whose handle only
+    /// this component keeps, since the old handle reads as running again.</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => RequireWorld().Scheduler.Start(this, routine, reuse);
 
     /// <summary>Stops a routine started by this component (null is ignored).</summary>
     public void StopRoutine(Routine? routine)

@@ -78,15 +78,28 @@ internal static class EventTargets
             if (c.IsAlive && (c.GetType().Name == b.component || c.GetType().FullName == b.component)) { comp = c; break; }
         }
         if (comp is null) return;
-        var type = comp.GetType();
+        // Looked up once per component type and operation: each copy of an enemy resolves its bindings on its first
+        // hit, and reading a type's methods allocates.
+        var (call, kind) = Operations.GetOrAdd((comp.GetType(), b.operation, b.argument?.GetType(), args), static key => FindCall(key));
+        if (call is null) return;
+        b.ResolvedCall = call;
+        b.ResolvedKind = kind;
+        b.ResolvedComponent = comp;
+    }
+
+    private static readonly ConcurrentDictionary<(Type Type, string Operation, Type? Argument, Type[] Args), (Delegate? Call, EventCallKind Kind)> Operations = new();
+
+    private static (Delegate? Call, EventCallKind Kind) FindCall((Type Type, string Operation, Type? Argument, Type[] Args) key)
+    {
+        var (type, operation, argument, args) = key;
         MethodInfo? pass = null, none = null, constant = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (m.Name != b.operation || m.IsGenericMethodDefinition) continue;
+            if (m.Name != operation || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
-            if (b.argument is not null)
+            if (argument is not null)
             {
-                if (ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(b.argument)) constant ??= m;
+                if (ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argument)) constant ??= m;
             }
             else if (args.Length > 0 && Takes(ps, args)) pass ??= m;
             else if (ps.Length == 0) none ??= m;
@@ -94,10 +107,8 @@ internal static class EventTargets
         var (method, kind) = constant is not null ? (constant, EventCallKind.Constant)
             : pass is not null ? (pass, EventCallKind.PassArguments)
             : (none, EventCallKind.NoArguments);
-        if (method is null) return;
-        b.ResolvedCall = Calls.GetOrAdd((method, kind, args), static key => Compile(key.Item1, key.Item2, key.Item3));
-        b.ResolvedKind = kind;
-        b.ResolvedComponent = comp;
+        if (method is null) return (null, kind);
+        return (Calls.GetOrAdd((method, kind, args), static k => Compile(k.Item1, k.Item2, k.Item3)), kind);
     }
 
     // Action<Component>, Action<Component, object?> (a constant) or Action<Component, T1, ...> (the event's arguments).

@@ -20,8 +20,9 @@ public static class Log
     /// <summary>Writes an information line with a number, formatted invariantly.</summary>
     public static void Info(float value)
     {
-        // Games log counters and health as they change: whole values share the whole numbers' texts.
-        if (value == MathF.Floor(value) && value >= 0f && value < CachedNumbers) Write(LogLevel.Info, NumberText((int)value));
+        // Games log counters and health as they change: whole values share the whole numbers' texts (not -0, which
+        // reads "-0").
+        if (value == MathF.Floor(value) && value > -CachedNumbers && value < CachedNumbers && (value != 0f || !float.IsNegative(value))) Write(LogLevel.Info, NumberText((int)value));
         else Write(LogLevel.Info, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
@@ -29,14 +30,16 @@ public static class Log
     private const int NumbersPerBlock = 100;
     [ThreadStatic] private static string?[]?[]? t_numbers;
 
-    // The text of a whole number; those below ten thousand are made once per thread and kept, in blocks of a hundred
-    // made as they are first needed.
+    // The text of a whole number; those within ten thousand of zero are made once per thread and kept, in blocks of a
+    // hundred made as they are first needed. Negative ones too: a count run on past zero (a beaten boss's health) is
+    // logged as it goes.
     private static string NumberText(int value)
     {
-        if ((uint)value >= CachedNumbers) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var blocks = t_numbers ??= new string?[]?[CachedNumbers / NumbersPerBlock];
-        var block = blocks[value / NumbersPerBlock] ??= new string?[NumbersPerBlock];
-        return block[value % NumbersPerBlock] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (value <= -CachedNumbers || value >= CachedNumbers) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int slot = value + CachedNumbers;
+        var blocks = t_numbers ??= new string?[]?[2 * CachedNumbers / NumbersPerBlock];
+        var block = blocks[slot / NumbersPerBlock] ??= new string?[NumbersPerBlock];
+        return block[slot % NumbersPerBlock] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes an information line with "True" or "False".</summary>

@@ -189,7 +189,7 @@ public static class ObjectCopier
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsLiteral || editor.Contains(f)) continue;
+                if (f.IsLiteral || editor.Contains(f) || f.IsDefined(typeof(KeptOnReuseAttribute), false)) continue;
                 var value = f.GetValue(pristine);
                 if (f.IsInitOnly)
                 {
@@ -290,12 +290,18 @@ public static class ObjectCopier
     {
         if (t == typeof(string) || t.IsEnum || t.IsPrimitive || t == typeof(decimal)) return true;
         if (!t.IsValueType) return false;
-        // A struct is plain when none of its fields holds a reference that may need remapping.
-        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        // Kept per type: a refill asks again for each array of structs it writes, and reading the fields allocates.
+        return PlainStructs.GetOrAdd(t, static t =>
         {
-            if (f.FieldType == t) continue;
-            if (!IsPlainValue(f.FieldType)) return false;
-        }
-        return true;
+            // A struct is plain when none of its fields holds a reference that may need remapping.
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (f.FieldType == t) continue;
+                if (!IsPlainValue(f.FieldType)) return false;
+            }
+            return true;
+        });
     }
+
+    private static readonly ConcurrentDictionary<Type, bool> PlainStructs = new();
 }

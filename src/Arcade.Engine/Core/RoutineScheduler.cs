@@ -36,14 +36,24 @@ internal sealed class RoutineScheduler
     /// <summary>Number of routines currently waiting in any list (for tests and benchmarks).</summary>
     public int PendingCount => _gameTimed.Count + _realTimed.Count + _nextFrame.Count + _physics.Count + _endOfFrame.Count + _poll.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body, Routine? reuse)
     {
+        bool reusable = reuse is not null && !reuse.IsRunning && ReferenceEquals(reuse.Owner, owner);
         if (!owner.SceneObject.ActiveInHierarchy)
         {
             _world.LogBook.Write(LogLevel.Error, $"Cannot start a routine on '{owner.SceneObject.Name}': the object is inactive.");
-            return new Routine(owner, body) { IsRunning = false };
+            return reusable ? reuse! : new Routine(owner, body) { IsRunning = false };
         }
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reusable)
+        {
+            // Its wait number only grows, so entries left from its last run stay stale.
+            routine = reuse!;
+            routine.Top = body;
+            routine.Outer?.Clear();
+            routine.IsRunning = true;
+        }
+        else routine = new Routine(owner, body);
         (owner._routines ??= new List<Routine>()).Add(routine);
         Resume(routine);
         return routine;

@@ -176,4 +176,33 @@ public sealed class ArgumentEventBindingTests : IDisposable
         Assert.Equal(101 * 14, watcher.total);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_copy_s_binding_resolves_on_its_first_raise_without_allocating_once_one_of_its_kind_has()
+    {
+        using var world = new World();
+        var dealer = world.AddObject(new SceneObject("dealer")).AddComponent<Dealer>();
+        var health = world.AddObject(new SceneObject("health")).AddComponent<Health>();
+        // As each copy of a pooled enemy has its own bindings to its own components.
+        (BoundEvent<Dealer, Health> Event, Watcher Watcher) Copy()
+        {
+            var o = world.AddObject(new SceneObject("watcher"));
+            var w = o.AddComponent<Watcher>();
+            var e = new BoundEvent<Dealer, Health>();
+            e.bindings.Add(new EventBinding { target = o, component = "Watcher", operation = "Tally" });
+            e.bindings.Add(new EventBinding { target = o, component = "Watcher", operation = "Add", argument = 3 });
+            return (e, w);
+        }
+        var first = Copy();
+        first.Event.Invoke(dealer, health);
+        Copy().Event.Invoke(dealer, health); // the runtime sets up its key comparers on the first look-up that finds one
+        var second = Copy();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Event.Invoke(dealer, health);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((13, 13), (first.Watcher.total, second.Watcher.total));
+        Assert.Equal(0, allocated);
+    }
 }

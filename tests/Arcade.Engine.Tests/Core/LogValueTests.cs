@@ -10,7 +10,7 @@ public class LogValueTests : IDisposable
 
     private string Last => _world.LogBook.Memory.Lines[^1].Text;
 
-    public static TheoryData<object> Values => new() { 0, 7, 299, 990, 9999, 10000, 123456, -5, int.MinValue, 990f, 2.5f, -10f, 9999f, 10000f, 1e9f, float.NaN, true, false };
+    public static TheoryData<object> Values => new() { 0, 7, 299, 990, 9999, 10000, 123456, -5, -9999, -10000, int.MinValue, 990f, 2.5f, -10f, -0f, -9999f, -10000f, 9999f, 10000f, 1e9f, float.NaN, true, false };
 
     [Theory]
     [MemberData(nameof(Values))]
@@ -28,16 +28,16 @@ public class LogValueTests : IDisposable
     }
 
     [Fact]
-    public void Whole_numbers_seen_before_log_without_allocating_their_text()
+    public void Whole_numbers_seen_before_log_without_allocating_their_text_negative_ones_too()
     {
         // Three rounds first, so the memory log's own list has room for the measured one.
         for (int round = 0; round < 3; round++)
         {
-            for (int i = 0; i < 2000; i += 10) Log.Info((float)i);
-            for (int i = 0; i < 2000; i += 10) Log.Info(i);
+            for (int i = -2000; i < 2000; i += 10) Log.Info((float)i);
+            for (int i = -2000; i < 2000; i += 10) Log.Info(i);
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i += 10)
+        for (int i = -2000; i < 2000; i += 10)
         {
             Log.Info((float)i);
             Log.Info(i);

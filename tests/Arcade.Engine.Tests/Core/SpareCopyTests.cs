@@ -59,7 +59,14 @@ public class SpareCopyTests : IDisposable
     {
         public Bounds bounds = new();
         public float[] steps = [1f, 2f];
+        public Mark[] marks = [new Mark { at = 1f, count = 2 }]; // structs, as a particle effect's bursts
         public SceneObject[] parts = [];
+    }
+
+    public struct Mark
+    {
+        public float at;
+        public int count;
     }
 
     private sealed class Spark : Component
@@ -71,6 +78,36 @@ public class SpareCopyTests : IDisposable
     {
         private readonly List<int> _own = new();
         public int Count => _own.Count;
+    }
+
+    /// <summary>Starts its steps again on each life, on the handle it kept, as a reused ship's dodging does.</summary>
+    private sealed class Pulser : Component
+    {
+        [KeptOnReuse] private Steps? _steps;
+        [KeptOnReuse] private Routine? _routine;
+        public int pulses;
+        public Steps? StepsMade => _steps;
+        public Routine? Handle => _routine;
+
+        protected internal override void OnStart()
+        {
+            var steps = _steps ??= new Steps(this);
+            steps.Reset();
+            _routine = StartRoutine(steps, _routine);
+        }
+
+        public sealed class Steps(Pulser owner) : IEnumerator
+        {
+            private int _done;
+            public object? Current => null;
+            public void Reset() => _done = 0;
+
+            public bool MoveNext()
+            {
+                if (_done++ > 0) owner.pulses++;
+                return _done < 4;
+            }
+        }
     }
 
     private static SceneObject ShotTemplate()
@@ -251,6 +288,58 @@ public class SpareCopyTests : IDisposable
             SceneObject.SpawnReusable(template, Vector3.One, Quaternion.Identity);
             _world.Step(0.02f);
             SceneObject.Destroy(_world.FindByName("shot"));
+            Cool();
+        }
+        for (int i = 0; i < 50; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_refilled_copy_keeps_its_kept_fields_and_starts_its_routine_again_on_the_same_handle()
+    {
+        var template = new SceneObject("pulser");
+        template.AddComponent<Pulser>();
+        var first = SpawnReusable(template, Vector3.Zero);
+        _world.Step(0.02f);
+        var p = first.GetComponent<Pulser>()!;
+        var (steps, handle) = (p.StepsMade, p.Handle);
+        Assert.True(handle!.IsRunning);
+        SceneObject.Destroy(first); // mid-routine: its pending wait belongs to the old life
+        Cool();
+        Assert.False(handle.IsRunning);
+
+        var again = SpawnReusable(template, Vector3.Zero);
+        Assert.Same(first, again);
+        for (int i = 0; i < 6; i++) _world.Step(0.02f);
+        var q = again.GetComponent<Pulser>()!;
+        Assert.Same(steps, q.StepsMade);
+        Assert.Same(handle, q.Handle);
+        Assert.Equal(3, q.pulses); // a whole run from the start, none carried over from the last life
+        Assert.False(handle.IsRunning);
+
+        // A running handle is never taken over: the call makes a new one.
+        var other = new SceneObject("other");
+        var c = other.AddComponent<Pulser>();
+        _world.AddObject(other);
+        _world.Step(0.02f);
+        var running = c.Handle!;
+        Assert.True(running.IsRunning);
+        Assert.NotSame(running, c.StartRoutine(new Pulser.Steps(c), running));
+    }
+
+    [Fact]
+    public void Spawning_and_destroying_a_copy_that_runs_a_kept_routine_allocates_nothing_once_warm()
+    {
+        var template = new SceneObject("pulser");
+        template.AddComponent<Pulser>();
+        void Round()
+        {
+            SceneObject.SpawnReusable(template, Vector3.One, Quaternion.Identity);
+            _world.Step(0.02f);
+            SceneObject.Destroy(_world.FindByName("pulser"));
             Cool();
         }
         for (int i = 0; i < 50; i++) Round();

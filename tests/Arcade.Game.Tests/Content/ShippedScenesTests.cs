@@ -181,7 +181,7 @@ public class ShippedScenesTests
         Assert.False(old.IsAlive);
         Assert.Equal(1f, Clock.Scale);
         Assert.Equal(0, fresh.score);
-        Assert.Equal(" 0", fresh.score2!.text);
+        Assert.Equal(" 0", fresh.score2!.Shown.ToString());
         Assert.Equal(1, Done_GameController.health);
         Assert.False(fresh.pauseButton!.ActiveSelf);
         Assert.Equal("Shooter", world.Scenes.Active?.Name);

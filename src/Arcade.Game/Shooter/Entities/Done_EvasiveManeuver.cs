@@ -23,30 +23,53 @@ public class Done_EvasiveManeuver : Component
     /// <summary>The sideways speed being approached.</summary>
     public float TargetManeuver => targetManeuver;
 
+    // A reused ship keeps its routine and its steps: starting again makes nothing.
+    [KeptOnReuse] private EvadeSteps? _steps;
+    [KeptOnReuse] private Routine? _evading;
+
     protected override void OnStart()
     {
         _body = GetComponent<RigidBody3D>();
         currentSpeed = _body!.velocity.Z;
-        StartRoutine(Evade());
+        var steps = _steps ??= new EvadeSteps(this);
+        steps.Reset();
+        _evading = StartRoutine(steps, _evading);
     }
 
     // Every ship's waits: a wait's length is read when it is yielded, so one object serves them all.
     private static readonly WaitSeconds s_wait = new(0f);
 
-    private IEnumerator Evade()
+    /// <summary>The dodging routine, written out so it can be started again: a first wait, then a dodge and a pause
+    /// for ever, each of random length.</summary>
+    private sealed class EvadeSteps(Done_EvasiveManeuver ship) : IEnumerator
     {
-        s_wait.Seconds = GameRandom.Range(startWait.X, startWait.Y);
-        yield return s_wait;
-        while (true)
+        private int _next; // 0: the first wait, 1: a dodge, 2: a pause
+
+        public object Current => s_wait;
+
+        public void Reset() => _next = 0;
+
+        public bool MoveNext()
         {
-            float x = Transform.Position.X;
-            float sign = x >= 0f ? 1f : -1f;
-            targetManeuver = GameRandom.Range(1f, dodge) * -sign;
-            s_wait.Seconds = GameRandom.Range(maneuverTime.X, maneuverTime.Y);
-            yield return s_wait;
-            targetManeuver = 0f;
-            s_wait.Seconds = GameRandom.Range(maneuverWait.X, maneuverWait.Y);
-            yield return s_wait;
+            switch (_next)
+            {
+                case 0:
+                    s_wait.Seconds = GameRandom.Range(ship.startWait.X, ship.startWait.Y);
+                    _next = 1;
+                    break;
+                case 1:
+                    float sign = ship.Transform.Position.X >= 0f ? 1f : -1f;
+                    ship.targetManeuver = GameRandom.Range(1f, ship.dodge) * -sign;
+                    s_wait.Seconds = GameRandom.Range(ship.maneuverTime.X, ship.maneuverTime.Y);
+                    _next = 2;
+                    break;
+                default:
+                    ship.targetManeuver = 0f;
+                    s_wait.Seconds = GameRandom.Range(ship.maneuverWait.X, ship.maneuverWait.Y);
+                    _next = 1;
+                    break;
+            }
+            return true;
         }
     }
 

@@ -181,17 +181,12 @@ public class Done_GameController : Component, IMatchState
         UpdateScore();
     }
 
+    // The digits are written into the label's own buffer: a score change makes no string.
     private void UpdateScore()
     {
         scoreText!.SetActive(true);
-        // A new text only when the score moved (a hit worth nothing keeps it), made in place: one string per change.
-        if (score == _shownScore && ReferenceEquals(score2!.text, _shownText)) return;
-        _shownScore = score;
-        score2!.text = _shownText = string.Create(CultureInfo.InvariantCulture, $" {score}");
+        score2!.ShowNumber(" ", score);
     }
-
-    private int _shownScore;
-    private string? _shownText;
 
     /// <summary>Ends the match: asks for a fresh leaderboard and shows the name entry when the score beats the 10th place.</summary>
     public void GameOver()

@@ -25,7 +25,7 @@ public sealed class PlayableMatch : IDisposable
     public readonly UiButton Restart;
     public readonly TextInput NameField;
 
-    public PlayableMatch(int seed = 7, float hazardSpeed = -5f, int hazardScore = 20)
+    public PlayableMatch(int seed = 7, float hazardSpeed = -5f, int hazardScore = 20, bool evasive = false)
     {
         AdvertSettings.Reset();
         Adverts.Use(null);
@@ -92,6 +92,19 @@ public sealed class PlayableMatch : IDisposable
         explosion.AddComponent(new Done_DestroyByTime { lifetime = 1f });
         var hazards = new SceneObject[13];
         for (int i = 0; i < 10; i++) hazards[i] = Hazard("asteroid" + i, 0.4f + 0.05f * i, hazardSpeed, hazardScore, explosion);
+        if (evasive)
+        {
+            // Every other hazard dodges as the enemy fighters do.
+            for (int i = 0; i < 10; i += 2)
+            {
+                hazards[i].AddComponent(new Done_EvasiveManeuver
+                {
+                    boundary = new Done_Boundary { xMin = -6f, xMax = 6f, zMin = -20f, zMax = 40f },
+                    tilt = 10f, dodge = 5f, smoothing = 7.5f,
+                    startWait = new Vector2(0.5f, 1f), maneuverTime = new Vector2(1f, 2f), maneuverWait = new Vector2(1f, 2f),
+                });
+            }
+        }
         var enemyShot = Hazard("enemyBolt", 0.15f, -9f, 0, null);
         hazards[10] = Boss("UAT", 500, explosion, enemyShot);
         hazards[11] = Boss("BLUE", 750, explosion, enemyShot);

@@ -102,7 +102,7 @@ public class ContactRuleTests
         Assert.False(shot.Exists());
         Assert.False(rig.Hazard.Exists());
         Assert.Equal(10, rig.F.Controller.score);
-        Assert.Equal(" 10", rig.F.Controller.score2!.text);
+        Assert.Equal(" 10", rig.F.Controller.score2!.Shown.ToString());
         Assert.Contains("explosion", rig.F.SpawnedNames);
     }
 
@@ -200,7 +200,7 @@ public class ContactRuleTests
         rig.Hit(rig.Other("Shot"));
         Assert.False(rig.Hazard.Exists());
         Assert.Equal(50, rig.F.Controller.score);
-        Assert.Equal(" 50", rig.F.Controller.score2!.text);
+        Assert.Equal(" 50", rig.F.Controller.score2!.Shown.ToString());
     }
 
     [Fact]

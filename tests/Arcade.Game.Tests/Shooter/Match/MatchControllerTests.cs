@@ -29,7 +29,7 @@ public class MatchControllerTests
         Done_GameController.health = 4;
         f.World.Step(0.02f);
         Assert.Equal(1, Done_GameController.health);
-        Assert.Equal(" 0", f.Controller.score2!.text);
+        Assert.Equal(" 0", f.Controller.score2!.Shown.ToString());
         Assert.True(f.Controller.scoreText!.ActiveSelf);
         Assert.True(f.Controller.pauser!.ActiveSelf);
         Assert.False(f.Controller.AdMenu!.ActiveSelf);

@@ -10,10 +10,12 @@ namespace Arcade.Game.Tests.Shooter.Match;
 /// steady.</summary>
 public sealed class SteadyFrameAllocationTests
 {
-    [Fact]
-    public void A_warmed_match_in_steady_play_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // hazards that dodge: each reused one starts its dodging again
+    public void A_warmed_match_in_steady_play_allocates_nothing(bool evasive)
     {
-        using var m = new PlayableMatch(seed: 5, hazardScore: 0);
+        using var m = new PlayableMatch(seed: 5, hazardScore: 0, evasive: evasive);
         ShooterAutopilot.AddTo(m.World, seed: 5);
         m.Run(180f);
         // The in-memory log keeps every line; room for the stretch's lines first, as what it keeps is not garbage.
@@ -29,6 +31,19 @@ public sealed class SteadyFrameAllocationTests
         Assert.False(m.Controller.IsGameOver, "the ship must survive for the stretch to be steady");
         Assert.True(m.Controller.waveCounter > waves + 3, "waves must keep coming");
         Assert.True(log.Lines.Count > 10, "hazards must be shot down");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_moving_score_shows_its_digits_without_making_a_string()
+    {
+        using var f = new ShooterFixture();
+        f.World.Step(0.02f);
+        f.Controller.AddScore(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) f.Controller.AddScore(25);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(" 25010", f.Controller.score2!.Shown.ToString());
         Assert.Equal(0, bytes);
     }
 }
