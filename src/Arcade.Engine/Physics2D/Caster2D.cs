@@ -43,6 +43,7 @@ internal struct MoverRules2D
 internal sealed class Caster2D
 {
     private readonly Physics2DSystem _system;
+    private readonly OverlapScreen2D _screen;
     private readonly List<FixtureInfo2D> _candidates = new();
     private readonly List<RayHit2D> _rayHits = new();
     private readonly QueryReportFixtureDelegate _collect;
@@ -64,6 +65,7 @@ internal sealed class Caster2D
     public Caster2D(Physics2DSystem system)
     {
         _system = system;
+        _screen = new OverlapScreen2D(system);
         _collect = Collect;
         _rayProxy = RayProxy;
     }
@@ -403,6 +405,7 @@ internal sealed class Caster2D
         float reach = shape.HalfExtents.Length() + 0.02f;
         var ext = MathF.Abs(angle) < 1e-6f ? shape.HalfExtents + new Vector2(0.02f) : new Vector2(reach);
         var aabb = new AABB((c - ext).ToAether(), (c + ext).ToAether());
+        if (!_screen.MayFind(ref aabb, mask, triggers)) return 0;
         Gather(ref aabb, mask, triggers, null);
         var xfA = new XForm(position.ToAether(), angle);
         int count = 0;
