@@ -53,7 +53,8 @@ internal sealed class Caster2D
     private readonly Dictionary<(float, float), DistanceProxy> _boxes = new();
     private int _stamp;
     private AABB _gatheredBox;                          // box of the last GatherForMove
-    private readonly AABB[] _notedBoxes = new AABB[8];  // a mover's own broad-phase boxes before it was placed
+    private const int MaxNotedBoxes = 8;
+    private readonly AABB[] _notedBoxes = new AABB[MaxNotedBoxes];  // a mover's own broad-phase boxes before it was placed
     private int _notedCount = -1;
 
     // State of the query under way (the callbacks read it).
@@ -293,20 +294,8 @@ internal sealed class Caster2D
     /// <summary>Notes the broad-phase boxes of <paramref name="body"/>'s fixtures; false when it has too many to note.</summary>
     public bool NoteProxies(Body body)
     {
-        var broadPhase = _system.Aether.ContactManager.BroadPhase;
-        int count = 0;
-        var fixtures = body.FixtureList;
-        for (int i = 0; i < fixtures.Count; i++)
-        {
-            var f = fixtures[i];
-            for (int k = 0; k < f.ProxyCount; k++)
-            {
-                if (count == _notedBoxes.Length) { _notedCount = -1; return false; }
-                broadPhase.GetFatAABB(f.Proxies[k].ProxyId, out _notedBoxes[count++]);
-            }
-        }
-        _notedCount = count;
-        return true;
+        _notedCount = ProxyBoxes(body, _notedBoxes);
+        return _notedCount >= 0;
     }
 
     /// <summary>True when <paramref name="body"/>'s broad-phase boxes are still those <see cref="NoteProxies"/> saw:
@@ -315,6 +304,19 @@ internal sealed class Caster2D
     public bool ProxiesUnchanged(Body body)
     {
         if (_notedCount < 0) return false;
+        Span<AABB> now = stackalloc AABB[MaxNotedBoxes];
+        if (ProxyBoxes(body, now) != _notedCount) return false;
+        for (int i = 0; i < _notedCount; i++)
+        {
+            ref var was = ref _notedBoxes[i];
+            if (now[i].LowerBound != was.LowerBound || now[i].UpperBound != was.UpperBound) return false;
+        }
+        return true;
+    }
+
+    // The fat boxes of the body's proxies, in fixture order; -1 when they do not fit.
+    private int ProxyBoxes(Body body, Span<AABB> boxes)
+    {
         var broadPhase = _system.Aether.ContactManager.BroadPhase;
         int count = 0;
         var fixtures = body.FixtureList;
@@ -323,13 +325,11 @@ internal sealed class Caster2D
             var f = fixtures[i];
             for (int k = 0; k < f.ProxyCount; k++)
             {
-                if (count == _notedCount) return false;
-                broadPhase.GetFatAABB(f.Proxies[k].ProxyId, out var box);
-                ref var was = ref _notedBoxes[count++];
-                if (box.LowerBound != was.LowerBound || box.UpperBound != was.UpperBound) return false;
+                if (count == boxes.Length) return -1;
+                broadPhase.GetFatAABB(f.Proxies[k].ProxyId, out boxes[count++]);
             }
         }
-        return count == _notedCount;
+        return count;
     }
 
     /// <summary>As <see cref="Cast"/>, over the fixtures gathered by <see cref="GatherForMove"/> for this start.</summary>
