@@ -14,10 +14,15 @@ internal sealed class OverlapScreen2D
     private const int MaxKeys = 4;
 
     private readonly Physics2DSystem _system;
-    private readonly Entry?[] _entries = new Entry?[MaxKeys];
+    private readonly Entry[] _entries = new Entry[MaxKeys];
     private int _replace;
 
-    public OverlapScreen2D(Physics2DSystem system) => _system = system;
+    // The entries are made with the world, so no step allocates one.
+    public OverlapScreen2D(Physics2DSystem system)
+    {
+        _system = system;
+        for (int i = 0; i < _entries.Length; i++) _entries[i] = new Entry();
+    }
 
     /// <summary>False only when a query of <paramref name="aabb"/> on <paramref name="mask"/> is sure to find no
     /// fixture it accepts.</summary>
@@ -46,12 +51,13 @@ internal sealed class OverlapScreen2D
         for (int i = 0; i < _entries.Length; i++)
         {
             var e = _entries[i];
-            if (e is not null && e.Mask == mask && e.Triggers == triggers) { entry = e; break; }
+            if (e.InUse && e.Mask == mask && e.Triggers == triggers) { entry = e; break; }
         }
         if (entry is null)
         {
-            entry = _entries[_replace] ??= new Entry();
+            entry = _entries[_replace];
             _replace = (_replace + 1) % MaxKeys;
+            entry.InUse = true;
             entry.Mask = mask;
             entry.Triggers = triggers;
             entry.FixtureVersion = -1;
@@ -93,6 +99,7 @@ internal sealed class OverlapScreen2D
 
     private sealed class Entry
     {
+        public bool InUse;
         public int Mask;
         public bool Triggers;
         public int FixtureVersion = -1;
