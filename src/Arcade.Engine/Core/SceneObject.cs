@@ -31,7 +31,22 @@ public sealed class SceneObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The physics and rendering layer, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
+        }
+    }
+
+    private int _layer;
+    private static int s_layerChanges;
+
+    /// <summary>Counts layer changes of any object, so caches keyed by layer can tell when to refresh.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <summary>Position, rotation, scale and hierarchy.</summary>
     public Transform Transform { get; }

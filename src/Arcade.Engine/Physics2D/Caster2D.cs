@@ -43,6 +43,7 @@ internal struct MoverRules2D
 internal sealed class Caster2D
 {
     private readonly Physics2DSystem _system;
+    private readonly OverlapScreen2D _screen;
     private readonly List<FixtureInfo2D> _candidates = new();
     private readonly List<RayHit2D> _rayHits = new();
     private readonly QueryReportFixtureDelegate _collect;
@@ -51,6 +52,10 @@ internal sealed class Caster2D
     private readonly Dictionary<float, DistanceProxy> _circles = new();
     private readonly Dictionary<(float, float), DistanceProxy> _boxes = new();
     private int _stamp;
+    private AABB _gatheredBox;                          // box of the last GatherForMove
+    private const int MaxNotedBoxes = 8;
+    private readonly AABB[] _notedBoxes = new AABB[MaxNotedBoxes];  // a mover's own broad-phase boxes before it was placed
+    private int _notedCount = -1;
 
     // State of the query under way (the callbacks read it).
     private int _mask;
@@ -64,6 +69,7 @@ internal sealed class Caster2D
     public Caster2D(Physics2DSystem system)
     {
         _system = system;
+        _screen = new OverlapScreen2D(system);
         _collect = Collect;
         _rayProxy = RayProxy;
     }
@@ -256,7 +262,7 @@ internal sealed class Caster2D
     /// may meet. Each then works over that with <see cref="PenetrationGathered"/> and <see cref="CastGathered"/>:
     /// what lies outside its own box is too far to count, and a query lists what it finds in the tree's fixed order,
     /// so both come out as with queries of their own. <see cref="EndGathered"/> lets the fixtures go.</summary>
-    public void GatherForMove(in CastShape2D shape, Vector2 position, float skin, Vector2 direction, float distance, int mask, Body? ignore)
+    public void GatherForMove(in CastShape2D shape, Vector2 position, float skin, Vector2 direction, float distance, float reach, int mask, Body? ignore)
     {
         _system.RefreshTileColliders();
         var aabb = PenetrationBox(in shape, position, skin);
@@ -265,7 +271,65 @@ internal sealed class Caster2D
             aabb = new AABB(new AVector2(MathF.Min(aabb.LowerBound.X, sweep.LowerBound.X), MathF.Min(aabb.LowerBound.Y, sweep.LowerBound.Y)),
                 new AVector2(MathF.Max(aabb.UpperBound.X, sweep.UpperBound.X), MathF.Max(aabb.UpperBound.Y, sweep.UpperBound.Y)));
         }
+        // Grown by the reach of the later sweeps and probes, so they can mostly work over the same fixtures.
+        var grow = new AVector2(MathF.Max(reach, 0f));
+        aabb = new AABB(aabb.LowerBound - grow, aabb.UpperBound + grow);
+        _gatheredBox = aabb;
         Gather(ref aabb, mask, false, ignore);
+    }
+
+    /// <summary>True when a sweep as <see cref="Cast"/> takes it lies inside the box of the last
+    /// <see cref="GatherForMove"/>, so <see cref="CastGathered"/> sees what a query of its own would.</summary>
+    public bool GatheredCoversSweep(in CastShape2D shape, Vector2 origin, Vector2 direction, float distance)
+        => !SweepBox(in shape, origin, ref direction, ref distance, out var box) || Contains(in _gatheredBox, in box);
+
+    /// <summary>True when the box from <paramref name="min"/> to <paramref name="max"/> lies inside the box of the
+    /// last <see cref="GatherForMove"/>, so rays in it can use <see cref="RayAllGathered"/>.</summary>
+    public bool GatheredCovers(Vector2 min, Vector2 max) => Contains(in _gatheredBox, new AABB(min.ToAether(), max.ToAether()));
+
+    private static bool Contains(in AABB outer, in AABB inner)
+        => outer.LowerBound.X <= inner.LowerBound.X && outer.LowerBound.Y <= inner.LowerBound.Y
+            && inner.UpperBound.X <= outer.UpperBound.X && inner.UpperBound.Y <= outer.UpperBound.Y;
+
+    /// <summary>Notes the broad-phase boxes of <paramref name="body"/>'s fixtures; false when it has too many to note.</summary>
+    public bool NoteProxies(Body body)
+    {
+        _notedCount = ProxyBoxes(body, _notedBoxes);
+        return _notedCount >= 0;
+    }
+
+    /// <summary>True when <paramref name="body"/>'s broad-phase boxes are still those <see cref="NoteProxies"/> saw:
+    /// none of its proxies was put back into the tree, so the tree (and the order its queries list things in) is as
+    /// it was.</summary>
+    public bool ProxiesUnchanged(Body body)
+    {
+        if (_notedCount < 0) return false;
+        Span<AABB> now = stackalloc AABB[MaxNotedBoxes];
+        if (ProxyBoxes(body, now) != _notedCount) return false;
+        for (int i = 0; i < _notedCount; i++)
+        {
+            ref var was = ref _notedBoxes[i];
+            if (now[i].LowerBound != was.LowerBound || now[i].UpperBound != was.UpperBound) return false;
+        }
+        return true;
+    }
+
+    // The fat boxes of the body's proxies, in fixture order; -1 when they do not fit.
+    private int ProxyBoxes(Body body, Span<AABB> boxes)
+    {
+        var broadPhase = _system.Aether.ContactManager.BroadPhase;
+        int count = 0;
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            for (int k = 0; k < f.ProxyCount; k++)
+            {
+                if (count == boxes.Length) return -1;
+                broadPhase.GetFatAABB(f.Proxies[k].ProxyId, out boxes[count++]);
+            }
+        }
+        return count;
     }
 
     /// <summary>As <see cref="Cast"/>, over the fixtures gathered by <see cref="GatherForMove"/> for this start.</summary>
@@ -403,6 +467,7 @@ internal sealed class Caster2D
         float reach = shape.HalfExtents.Length() + 0.02f;
         var ext = MathF.Abs(angle) < 1e-6f ? shape.HalfExtents + new Vector2(0.02f) : new Vector2(reach);
         var aabb = new AABB((c - ext).ToAether(), (c + ext).ToAether());
+        if (!_screen.MayFind(ref aabb, mask, triggers)) return 0;
         Gather(ref aabb, mask, triggers, null);
         var xfA = new XForm(position.ToAether(), angle);
         int count = 0;

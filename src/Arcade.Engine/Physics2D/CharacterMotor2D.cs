@@ -151,7 +151,7 @@ public sealed class CharacterMotor2D
         // body is pushed out first.
         float firstLength = displacement.Length();
         bool shared = firstLength >= 1e-6f;
-        if (shared) caster.GatherForMove(in _shape, pos, SkinWidth, displacement / firstLength, firstLength + SkinWidth, LayerMask, own);
+        if (shared) caster.GatherForMove(in _shape, pos, SkinWidth, displacement / firstLength, firstLength + SkinWidth, Reach(firstLength), LayerMask, own);
 
         // Something moved into us (a crate, a platform): step out first.
         for (int i = 0; i < 2; i++)
@@ -173,14 +173,16 @@ public sealed class CharacterMotor2D
             float len = remaining.Length();
             if (len < 1e-6f) break;
             var dir = remaining / len;
-            bool met = shared
-                ? caster.CastGathered(in _shape, pos, dir, len + SkinWidth, in rules, out var hit)
-                : caster.Cast(in _shape, pos, dir, len + SkinWidth, LayerMask, false, in rules, out hit);
-            if (shared)
+            // Later slides start near the first sweep: they reuse its fixtures while their box lies inside the
+            // gathered one (nothing moved in between, so a query of their own would list the same in the same order).
+            if (shared && !caster.GatheredCoversSweep(in _shape, pos, dir, len + SkinWidth))
             {
                 caster.EndGathered();
                 shared = false;
             }
+            bool met = shared
+                ? caster.CastGathered(in _shape, pos, dir, len + SkinWidth, in rules, out var hit)
+                : caster.Cast(in _shape, pos, dir, len + SkinWidth, LayerMask, false, in rules, out hit);
             if (!met)
             {
                 pos += remaining;
@@ -201,11 +203,20 @@ public sealed class CharacterMotor2D
             if (iter > 0 && Vector2.Dot(remaining, previousNormal) < -1e-6f) remaining = Vector2.Zero;
             previousNormal = n;
         }
-        if (shared) caster.EndGathered();
-
+        // Placing the body may put its proxy back into the tree, which can change the order queries list things in.
+        if (shared && (own is null || !caster.NoteProxies(own)))
+        {
+            caster.EndGathered();
+            shared = false;
+        }
         Place(pos);
+        if (shared && !caster.ProxiesUnchanged(own!))
+        {
+            caster.EndGathered();
+            shared = false;
+        }
         LastDisplacement = pos - start;
-        CheckGroundAndCeiling(system);
+        CheckGroundAndCeiling(system, shared);
         return LastDisplacement;
     }
 
@@ -247,7 +258,7 @@ public sealed class CharacterMotor2D
     /// <summary><see cref="CheckGround"/> then <see cref="CheckCeiling"/>, with one broad-phase query for both: the
     /// rays of each meet only what lies in their own box, and a query lists what it finds in the tree's fixed order,
     /// so each sees the same fixtures in the same order as with a query of its own.</summary>
-    private void CheckGroundAndCeiling(Physics2DSystem system)
+    private void CheckGroundAndCeiling(Physics2DSystem system, bool gathered)
     {
         ClearGround();
         EnsureShape();
@@ -256,7 +267,14 @@ public sealed class CharacterMotor2D
         bool lookUp = !_collidedAbove;
         var ceiling = lookUp ? CeilingProbe(pos) : ground;
         var caster = system.Caster;
-        caster.GatherForRays(Vector2.Min(ground.Min, ceiling.Min), Vector2.Max(ground.Max, ceiling.Max), LayerMask, false, Body._body);
+        var min = Vector2.Min(ground.Min, ceiling.Min);
+        var max = Vector2.Max(ground.Max, ceiling.Max);
+        // The move's fixtures serve when they cover the probes' box.
+        if (!gathered || !caster.GatheredCovers(min, max))
+        {
+            if (gathered) caster.EndGathered();
+            caster.GatherForRays(min, max, LayerMask, false, Body._body);
+        }
         ProbeGround(system, in ground);
         bool found = _collidedAbove || ProbeCeiling(system, in ceiling);
         caster.EndGathered();
@@ -264,6 +282,10 @@ public sealed class CharacterMotor2D
         IsCeilinged = found;
         _collidedAbove = false;
     }
+
+    // How far past the first sweep's box the later slides and the ground and ceiling probes may reach.
+    private float Reach(float moveLength)
+        => moveLength + SkinWidth * (MaxSlides + 2) + MathF.Max(GroundProbeDistance, CeilingProbeDistance) + 0.02f;
 
     /// <summary>Where a set of probes starts, how far and how wide it reaches, and the box holding its rays.</summary>
     private readonly record struct ProbeRays(Vector2 Min, Vector2 Max, float X, float StartY, float Length, float Reach, float Bottom);

@@ -25,6 +25,7 @@ public sealed class Physics2DSystem : WorldSystem
     private readonly ContactEvents2D _contacts;
     private int _nextId;
     private int _seenTileChanges = -1;   // Tilemap.AnyChange when the tile colliders were last brought up to date
+    private int _fixtureSetVersion;      // bumped whenever a collider's fixtures enter or leave the world
 
     /// <summary>Creates an empty physics world.</summary>
     public Physics2DSystem()
@@ -91,6 +92,7 @@ public sealed class Physics2DSystem : WorldSystem
         c._id = ++_nextId;
         c._oneWay = c.SceneObject.GetComponent<OneWayPlatform2D>();
         _colliders.Add(c);
+        _fixtureSetVersion++;
         if (c is TilemapCollider2D tiles) _tileColliders.Add(tiles);
         AttachTo(c, FindBody(c));
     }
@@ -107,6 +109,7 @@ public sealed class Physics2DSystem : WorldSystem
     {
         Detach(c, park);
         _colliders.Remove(c);
+        _fixtureSetVersion++;
         if (c is TilemapCollider2D tiles) _tileColliders.Remove(tiles);
         c._system = null;
         _contacts.ColliderRemoved(c);
@@ -338,9 +341,16 @@ public sealed class Physics2DSystem : WorldSystem
     /// <summary>The colliders whose fixtures in the world are triggers, for <see cref="ContactEvents2D"/>.</summary>
     internal List<Collider2D> TriggerColliders => _triggerColliders;
 
+    /// <summary>Registered colliders, for <see cref="OverlapScreen2D"/>.</summary>
+    internal List<Collider2D> Colliders => _colliders;
+
+    /// <summary>Changes whenever some collider's fixtures were built, put away or put back.</summary>
+    internal int FixtureSetVersion => _fixtureSetVersion;
+
     // Keeps the trigger list in step with what the collider has in the world now.
     private void NoteTrigger(Collider2D c)
     {
+        _fixtureSetVersion++;
         bool listed = c._body is not null && c._builtTrigger;
         if (listed == c._listedTrigger) return;
         c._listedTrigger = listed;

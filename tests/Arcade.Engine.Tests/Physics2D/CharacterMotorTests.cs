@@ -79,6 +79,33 @@ public class CharacterMotorTests
     }
 
     [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.2f, false)] // the floor and the ceiling lie 0.3 away, out of reach
+    public void Long_probes_find_floor_and_ceiling_well_beyond_the_moving_shape(float probe, bool reached)
+    {
+        using var world = new World();
+        var floor = Floor(-10, 20);                                                  // top at y = 0
+        var ceiling = Block("ceiling", new Vector2(0f, 2.1f), new Vector2(30f, 1f)); // underside at y = 1.6
+        var motor = Mover(new Vector2(-5f, 0.3f));
+        motor.GroundProbeDistance = probe;
+        motor.CeilingProbeDistance = probe;
+        world.Step(0.02f);
+
+        // Short steps, so the body mostly stays inside its broad-phase box.
+        for (int i = 0; i < 100; i++)
+        {
+            motor.Move(new Vector2(0.02f, 0f));
+            world.Step(0.02f);
+            Assert.Equal(reached, motor.IsGrounded);
+            Assert.Equal(reached, motor.IsCeilinged);
+            Assert.Same(reached ? floor : null, motor.GroundColliders[1]);
+        }
+        Assert.Equal(-3f, motor.Position.X, 3);
+        Assert.Equal(0.3f, motor.Position.Y, 3);
+        GC.KeepAlive(ceiling);
+    }
+
+    [Theory]
     [InlineData(0.3f, 20)]
     [InlineData(30f, 1)]
     public void Rising_into_a_ceiling_stops_below_it_and_reports_it(float dy, int steps)

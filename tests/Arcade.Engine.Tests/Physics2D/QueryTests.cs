@@ -165,6 +165,68 @@ public class QueryTests
         Assert.Null(Physics2DQueries.OverlapPoint(new Vector2(5.6f, 0.9f)));
     }
 
+    [Theory]
+    [InlineData("few")]
+    [InlineData("many")]  // more fixtures on the layer than an overlap checks one by one
+    [InlineData("tiles")] // a tile collider on the layer
+    public void A_box_overlap_on_a_sparse_layer_finds_what_moved_joined_or_came_back(string others)
+    {
+        using var world = new World();
+        for (int i = 0; i < 20; i++) Block($"crowd{i}", new Vector2(i, -3f), new Vector2(0.5f, 0.5f), layer: 2);
+        if (others == "many")
+            for (int i = 0; i < 70; i++) Block($"far{i}", new Vector2(i, 50f), new Vector2(0.5f, 0.5f), layer: 5);
+        if (others == "tiles")
+        {
+            var tiles = SceneObject.Create("tiles");
+            tiles.Layer = 5;
+            tiles.AddComponent<TilemapCollider2D>().SetCells(40, 1, (_, _) => true, new Vector2(0f, 50f));
+        }
+        var target = Block("target", Vector2.Zero, new Vector2(1f, 1f), layer: 5);
+        world.Step(0.02f);
+        const int mask = 1 << 5;
+        Collider2D? At(float x, float y, bool ignoreTriggers = true)
+            => Physics2DQueries.OverlapBox(new Vector2(x, y), new Vector2(0.5f, 0.5f), 0f, mask, ignoreTriggers);
+        var targetCollider = target.GetComponent<Collider2D>()!;
+
+        Assert.Same(targetCollider, At(0f, 0f));
+        Assert.Null(At(10f, 0f));
+
+        target.Transform.Position = new Vector3(10f, 0f, 0f);
+        Physics2DQueries.SyncTransforms();
+        Assert.Same(targetCollider, At(10f, 0f));
+        Assert.Null(At(0f, 0f));
+
+        var crowd3 = world.FindByName("crowd3")!;
+        Assert.Null(At(3f, -3f));
+        crowd3.Layer = 5;
+        Assert.Same(crowd3.GetComponent<Collider2D>(), At(3f, -3f));
+
+        var late = Block("late", new Vector2(20f, 0f), new Vector2(1f, 1f), layer: 5);
+        world.Step(0.02f);
+        Assert.Same(late.GetComponent<Collider2D>(), At(20f, 0f));
+
+        target.SetActive(false);
+        world.Step(0.02f);
+        Assert.Null(At(10f, 0f));
+        target.SetActive(true);
+        world.Step(0.02f);
+        Assert.Same(targetCollider, At(10f, 0f));
+
+        var zone = Block("zone", new Vector2(30f, 0f), new Vector2(1f, 1f), layer: 5, trigger: true);
+        world.Step(0.02f);
+        Assert.Null(At(30f, 0f));
+        Assert.Same(zone.GetComponent<Collider2D>(), At(30f, 0f, ignoreTriggers: false));
+
+        var bare = SceneObject.Create("bare");
+        bare.Layer = 5;
+        bare.Transform.Position = new Vector3(40f, 0f, 0f);
+        Assert.Null(At(40f, 0f));
+        var added = bare.AddComponent<BoxCollider2D>();
+        world.Step(0.02f);
+        Assert.Same(added, At(40f, 0f));
+        if (others != "few") Assert.Same(world.FindByName(others == "many" ? "far7" : "tiles")!.GetComponent<Collider2D>(), At(7f, 50f));
+    }
+
     [Fact]
     public void Bounds_follow_offset_scale_and_moves_and_a_body_lists_its_colliders()
     {
