@@ -31,6 +31,7 @@ public sealed class Enemy : PooledObject<EnemySpawner, Enemy, Vector2>
         m_ReturnListener = ReturnToPoolEvent;
         damageable.OnDie.AddListener(m_ReturnListener);
         m_RemoveWait = new WaitSeconds(Pool.removalDelay);
+        m_ReturnSteps = new ReturnSteps(this);
     }
 
     /// <summary>Hands the enemy out at <paramref name="info"/>: standing still, alive, at full health, vulnerable, with

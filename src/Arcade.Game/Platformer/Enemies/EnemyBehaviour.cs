@@ -171,6 +171,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
         m_Animator = GetComponent<AnimationController>()!;
         m_SpriteRenderer = GetComponent<SpriteRenderer>()!;
         m_OriginalColor = m_SpriteRenderer.color;
+        m_FlickerSteps = new FlickerSteps(this);
         if (projectileTemplate is not null) m_BulletPool = BulletPool.GetObjectPool(projectileTemplate, 8);
         m_SpriteForward = spriteFaceLeft ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
         if (m_SpriteRenderer.flipX) m_SpriteForward = -m_SpriteForward;
