@@ -773,6 +773,7 @@ public sealed class World : IDisposable
     /// <summary>Stops being the current world; its objects and components then answer as missing.</summary>
     public void Dispose()
     {
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.WorldDisposing(), 0f);
         Scheduler.Clear();
         // Class-wide references (single instances) may outlive the world: they must not look alive afterwards.
         for (int i = 0; i < _objects.Count; i++) MarkDestroyed(_objects[i]);

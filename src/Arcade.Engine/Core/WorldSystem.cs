@@ -45,4 +45,8 @@ public abstract class WorldSystem
 
     /// <summary>Scenes changed (after step 10 loaded or unloaded one).</summary>
     public virtual void ScenesChanged() { }
+
+    /// <summary>The world is being disposed: its objects are still there, but no component hears of it. A system hands
+    /// back what it lent them from stores that outlive the world.</summary>
+    public virtual void WorldDisposing() { }
 }

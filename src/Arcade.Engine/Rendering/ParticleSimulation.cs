@@ -36,6 +36,14 @@ public sealed class ParticleSimulation : WorldSystem
         t_spareParticles += size;
     }
 
+    /// <summary>Takes back the buffers of the systems still playing, which no destruction will return, so the next
+    /// world's effects find them.</summary>
+    public override void WorldDisposing()
+    {
+        var systems = World.GetOrAddSystem<RenderRegistry>().ParticleSystems;
+        for (int i = 0; i < systems.Count; i++) systems[i].ReleaseBuffer();
+    }
+
     /// <inheritdoc/>
     public override void LateFrame(float delta, float unscaledDelta)
     {

@@ -359,7 +359,10 @@ public sealed class ParticleSystem : Component, IRenderListMember
     private const int ReservedParticles = 64;
 
     /// <inheritdoc/>
-    protected internal override void OnDestroyed()
+    protected internal override void OnDestroyed() => ReleaseBuffer();
+
+    // Hands the particle buffer back to the shared store; the system plays on from an empty one if used again.
+    internal void ReleaseBuffer()
     {
         ParticleSimulation.Return(_particles);
         _particles = [];

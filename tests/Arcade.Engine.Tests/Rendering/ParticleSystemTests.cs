@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Arcade.Engine.Rendering;
 
 namespace Arcade.Engine.Tests.Rendering;
@@ -229,5 +231,21 @@ public class ParticleSystemTests
                 default: Assert.Equal(Vector3.Zero, p.Position); break;
             }
         }
+    }
+
+    [Fact]
+    public void A_disposed_world_gives_its_playing_effects_buffers_back_for_the_next_world()
+    {
+        var world = new World();
+        var ps = MakeSystem(8f, 1f);
+        ps.maxParticles = 64;
+        ps.Emit(4);
+        ref readonly var first = ref MemoryMarshal.GetReference(ps.Particles);
+        world.Dispose();
+
+        using var next = new World();
+        var buffer = ParticleSimulation.Rent(64);
+        Assert.True(Unsafe.AreSame(ref Unsafe.AsRef(in first), ref MemoryMarshal.GetArrayDataReference(buffer)));
+        ParticleSimulation.Return(buffer);
     }
 }

@@ -20,6 +20,8 @@ public sealed class Enemy : PooledObject<EnemySpawner, Enemy, Vector2>
 
     private WaitSeconds m_RemoveWait = null!;
     private Action<DamageDealer, HealthComponent>? m_ReturnListener;
+    private ReturnSteps? m_ReturnSteps;
+    private Routine? m_Returning;
 
     /// <inheritdoc/>
     protected override void SetReferences()
@@ -29,6 +31,7 @@ public sealed class Enemy : PooledObject<EnemySpawner, Enemy, Vector2>
         m_ReturnListener = ReturnToPoolEvent;
         damageable.OnDie.AddListener(m_ReturnListener);
         m_RemoveWait = new WaitSeconds(Pool.removalDelay);
+        m_ReturnSteps = new ReturnSteps(this);
     }
 
     /// <summary>Hands the enemy out at <paramref name="info"/>: standing still, alive, at full health, vulnerable, with
@@ -53,11 +56,39 @@ public sealed class Enemy : PooledObject<EnemySpawner, Enemy, Vector2>
     }
 
     /// <summary>Listener on the death event: the spawner brings the enemy back after the removal delay.</summary>
-    private void ReturnToPoolEvent(DamageDealer dmgr, HealthComponent dmgbl) => Pool.StartRoutine(ReturnToPoolAfterDelay());
-
-    private IEnumerator ReturnToPoolAfterDelay()
+    private void ReturnToPoolEvent(DamageDealer dmgr, HealthComponent dmgbl)
     {
-        yield return m_RemoveWait;
-        ReturnToPool();
+        // A return still waiting (the enemy woken and killed again meanwhile) keeps its own steps.
+        if (m_Returning is { IsRunning: true })
+        {
+            Pool.StartRoutine(new ReturnSteps(this));
+            return;
+        }
+        var steps = m_ReturnSteps ??= new ReturnSteps(this);
+        steps.Restart();
+        m_Returning = Pool.StartRoutine(steps, m_Returning);
+    }
+
+    /// <summary>The wait for the removal delay and the return, written out so each death reuses it.</summary>
+    private sealed class ReturnSteps(Enemy enemy) : IEnumerator
+    {
+        private bool _waited;
+
+        public object Current => enemy.m_RemoveWait;
+
+        public void Restart() => _waited = false;
+
+        public void Reset() => _waited = false;
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            enemy.ReturnToPool();
+            return false;
+        }
     }
 }

@@ -115,6 +115,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     protected RayHit2D[] m_RaycastHitCache = new RayHit2D[8];
     protected ContactFilter2D m_Filter;
     protected Routine? m_FlickeringRoutine;
+    private FlickerSteps? m_FlickerSteps;
     protected Color m_OriginalColor;
     protected BulletPool? m_BulletPool;
     protected bool m_Dead;
@@ -170,6 +171,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
         m_Animator = GetComponent<AnimationController>()!;
         m_SpriteRenderer = GetComponent<SpriteRenderer>()!;
         m_OriginalColor = m_SpriteRenderer.color;
+        m_FlickerSteps = new FlickerSteps(this);
         if (projectileTemplate is not null) m_BulletPool = BulletPool.GetObjectPool(projectileTemplate, 8);
         m_SpriteForward = spriteFaceLeft ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
         if (m_SpriteRenderer.flipX) m_SpriteForward = -m_SpriteForward;
@@ -461,7 +463,7 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
             StopRoutine(m_FlickeringRoutine);
             m_SpriteRenderer.color = m_OriginalColor;
         }
-        m_FlickeringRoutine = StartRoutine(Flicker(damageable));
+        m_FlickeringRoutine = StartRoutine(Flicker(damageable), m_FlickeringRoutine);
         CameraShaker.Shake(0.15f, 0.3f);
     }
 
@@ -482,32 +484,59 @@ public class EnemyBehaviour : Component, IEnemyStateOperations
     /// seconds for the health component's invulnerability duration, then shows the stored colour.</summary>
     protected IEnumerator Flicker(HealthComponent damageable)
     {
-        var transparent = m_OriginalColor.WithAlpha(0.2f);
-        float timer = 0f;
-        float sinceLastChange = 0f;
-        int state = 1;
-        m_SpriteRenderer.color = transparent;
-        while (timer < damageable.invulnerabilityDuration)
+        var steps = m_FlickerSteps ??= new FlickerSteps(this);
+        steps.Restart(damageable);
+        return steps;
+    }
+
+    /// <summary>The flicker written out so one object serves every hit: a hit restarts it instead of making a new
+    /// one.</summary>
+    private sealed class FlickerSteps(EnemyBehaviour enemy) : IEnumerator
+    {
+        private HealthComponent _damageable = null!;
+        private Color _transparent;
+        private float _timer;
+        private float _sinceLastChange;
+        private bool _transparentShown;
+        private bool _started;
+
+        public object? Current => null;
+
+        public void Restart(HealthComponent damageable)
         {
-            yield return null;
-            float dt = Clock.Delta;
-            timer += dt;
-            sinceLastChange += dt;
-            if (sinceLastChange > flickeringDuration)
+            _damageable = damageable;
+            _started = false;
+        }
+
+        public void Reset() => _started = false;
+
+        public bool MoveNext()
+        {
+            var sprite = enemy.m_SpriteRenderer;
+            if (!_started)
             {
-                sinceLastChange -= flickeringDuration;
-                if (state == 1)
+                _started = true;
+                _transparent = enemy.m_OriginalColor.WithAlpha(0.2f);
+                _timer = 0f;
+                _sinceLastChange = 0f;
+                _transparentShown = true;
+                sprite.color = _transparent;
+            }
+            else
+            {
+                float dt = Clock.Delta;
+                _timer += dt;
+                _sinceLastChange += dt;
+                if (_sinceLastChange > enemy.flickeringDuration)
                 {
-                    m_SpriteRenderer.color = m_OriginalColor;
-                    state = 0;
-                }
-                else
-                {
-                    m_SpriteRenderer.color = transparent;
-                    state = 1;
+                    _sinceLastChange -= enemy.flickeringDuration;
+                    _transparentShown = !_transparentShown;
+                    sprite.color = _transparentShown ? _transparent : enemy.m_OriginalColor;
                 }
             }
+            if (_timer < _damageable.invulnerabilityDuration) return true;
+            sprite.color = enemy.m_OriginalColor;
+            return false;
         }
-        m_SpriteRenderer.color = m_OriginalColor;
     }
 }

@@ -24,7 +24,7 @@ public class The_PowerUp : Component
     /// <summary>Spawns the effect here and hides and removes this pickup (when any pickup is about, as this one normally is).</summary>
     public void PickUp()
     {
-        SceneObject.Spawn(pickupeffect!, Transform.Position, Transform.Rotation);
+        SceneObject.SpawnReusable(pickupeffect!, Transform.Position, Transform.Rotation);
         // Any active pickup about, this one or another, makes this one vanish; once is enough.
         var world = SceneObject.World!;
         bool any = false;

@@ -501,6 +501,6 @@ public class Done_GameController : Component, IMatchState
     private void DropPowerUp(SceneObject powerup)
     {
         var position = new Vector3(GameRandom.Range(-4.3f, 4.3f), spawnValues.Y, spawnValues.Z);
-        SceneObject.Spawn(powerup, position, Quaternion.Identity);
+        SceneObject.SpawnReusable(powerup, position, Quaternion.Identity);
     }
 }

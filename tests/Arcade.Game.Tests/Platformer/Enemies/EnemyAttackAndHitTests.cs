@@ -242,15 +242,37 @@ public class EnemyAttackAndHitTests : IDisposable
         health.invulnerabilityDuration = 0.3f;
         _world.Step(Dt);
         health.TakeDamage(Dealer(new Vector3(1f, 10f, 0f), 1));
-        var first = e.FlickeringRoutine;
         Steps(_world, 10);
         health.DisableInvulnerability();
         health.TakeDamage(Dealer(new Vector3(1f, 10f, 0f), 1));
-        Assert.False(first!.IsRunning);
-        Assert.NotSame(first, e.FlickeringRoutine);
+        Assert.Equal(0.2f, e.GetComponent<SpriteRenderer>()!.color.a, 3);
         Steps(_world, 13);
         Assert.True(e.FlickeringRoutine!.IsRunning);
         Steps(_world, 3);
+        Assert.False(e.FlickeringRoutine.IsRunning);
+        Assert.Equal(e.OriginalColor, e.GetComponent<SpriteRenderer>()!.color);
+    }
+
+    [Fact]
+    public void A_hit_after_the_first_flicker_allocates_nothing_and_flickers_in_full_again()
+    {
+        var e = Floating(x => x.flickeringDuration = 0.05f);
+        var health = e.GetComponent<HealthComponent>()!;
+        health.invulnerabilityDuration = 0.1f;
+        var dealer = Dealer(new Vector3(1f, 10f, 0f), 1);
+        _world.Step(Dt);
+        health.TakeDamage(dealer);
+        Steps(_world, 10);
+        Assert.False(e.FlickeringRoutine!.IsRunning);
+
+        health.DisableInvulnerability();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        health.TakeDamage(dealer);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Equal(0.2f, e.GetComponent<SpriteRenderer>()!.color.a, 3);
+        Assert.True(e.FlickeringRoutine.IsRunning);
+        Steps(_world, 10);
         Assert.False(e.FlickeringRoutine.IsRunning);
         Assert.Equal(e.OriginalColor, e.GetComponent<SpriteRenderer>()!.color);
     }

@@ -75,6 +75,26 @@ public class EnemySpawnerTests : IDisposable
         Assert.False(s.IsRefilling);
     }
 
+    [Fact]
+    public void A_reused_enemy_s_death_allocates_nothing_and_it_still_comes_back_after_the_removal_delay()
+    {
+        var s = Spawner(total: 3, concurrent: 1, initialPool: 1);
+        var enemy = Out(s)[0];
+        Kill(enemy);
+        RunFor(1f);
+        Assert.Same(enemy, Out(s)[0]);
+
+        var dealer = Dealer(enemy.Instance.Transform.Position, 99);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        enemy.damageable.TakeDamage(dealer);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        RunFor(0.28f);
+        Assert.Single(Out(s));
+        RunFor(0.06f);
+        Assert.Empty(Out(s));
+    }
+
     [Theory]
     [InlineData(0f, 3f, true)]    // no hold: on time, beside the hero
     [InlineData(10f, 3f, false)]  // the hero close: held back
