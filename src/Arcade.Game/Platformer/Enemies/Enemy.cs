@@ -65,7 +65,7 @@ public sealed class Enemy : PooledObject<EnemySpawner, Enemy, Vector2>
             return;
         }
         var steps = m_ReturnSteps ??= new ReturnSteps(this);
-        steps.Restart();
+        steps.Reset();
         m_Returning = Pool.StartRoutine(steps, m_Returning);
     }
 
@@ -75,8 +75,6 @@ public sealed class Enemy : PooledObject<EnemySpawner, Enemy, Vector2>
         private bool _waited;
 
         public object Current => enemy.m_RemoveWait;
-
-        public void Restart() => _waited = false;
 
         public void Reset() => _waited = false;
 
